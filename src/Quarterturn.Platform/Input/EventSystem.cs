@@ -1,0 +1,191 @@
+using System.Numerics;
+
+namespace Quarterturn.Platform;
+
+/// <summary>
+/// Turns the pointer state of each frame into UI notifications. The object under the pointer is
+/// found among elements that take pointer events: screen-space canvases first (top-most first),
+/// then world-space canvases along the camera ray (nearest first). A press becomes a drag once the
+/// pointer has moved <see cref="DragThreshold"/> pixels from the press point; one drag gives one
+/// drag start. A press and release without a drag is a click. Handlers are searched on the
+/// pressed object and then its parents, nearest first; the drag start goes to the handler of the
+/// pressed object and reports the object under the pointer at that moment.
+/// </summary>
+public sealed class EventSystem
+{
+    private readonly Scene _scene;
+    private readonly PointerEventData _data = new();
+    private readonly List<Canvas> _canvases = new();
+    private bool _wasPressed;
+    private bool _dragging;
+    private Vector2 _lastPosition;
+    private SceneObject? _pressObject;
+    private IBeginDragHandler? _dragStartHandler;
+    private IDragHandler? _dragHandler;
+    private IEndDragHandler? _endDragHandler;
+
+    internal EventSystem(Scene scene) => _scene = scene;
+
+    /// <summary>Pixels of movement before a press becomes a drag (about 10 at 1× scale).</summary>
+    public float DragThreshold { get; set; } = 10f;
+
+    public bool IsDragging => _dragging;
+
+    internal void Process()
+    {
+        var p = _scene.Pointer;
+        var pos = p.Position;
+        if (p.TappedSinceLastFrame && !p.Pressed && !_wasPressed)
+        {
+            // A press and release that both fell between two frames: a click where it happened.
+            p.TappedSinceLastFrame = false;
+            Press(pos);
+            Release(pos);
+            _lastPosition = pos;
+            return;
+        }
+        p.TappedSinceLastFrame = false;
+
+        if (p.Pressed && !_wasPressed) Press(pos);
+        else if (p.Pressed && _wasPressed) Move(pos);
+        else if (!p.Pressed && _wasPressed)
+        {
+            if (pos != _lastPosition) Move(pos);
+            Release(pos);
+        }
+        _lastPosition = pos;
+    }
+
+    private void Press(Vector2 pos)
+    {
+        _wasPressed = true;
+        _dragging = false;
+        _pressObject = Raycast(pos);
+        _data.PointerPress = _pressObject;
+        _data.PointerEnter = _pressObject;
+        _data.PressPosition = pos;
+        _data.Position = pos;
+        _data.Delta = Vector2.Zero;
+        _lastPosition = pos;
+        _pressObject?.GetComponentInParent<IPointerDownHandler>()?.OnPointerDown(_data);
+    }
+
+    private void Move(Vector2 pos)
+    {
+        var delta = pos - _lastPosition;
+        if (delta == Vector2.Zero) return;
+        _data.Delta = delta;
+        _data.Position = pos;
+        if (!_dragging)
+        {
+            if (Vector2.Distance(pos, _data.PressPosition) < DragThreshold) return;
+            _dragging = true;
+            _data.PointerEnter = Raycast(pos);
+            _dragStartHandler = _pressObject?.GetComponentInParent<IBeginDragHandler>();
+            _dragHandler = _pressObject?.GetComponentInParent<IDragHandler>();
+            _endDragHandler = _pressObject?.GetComponentInParent<IEndDragHandler>();
+            if (_dragStartHandler is Component { IsActiveAndEnabled: true }) _dragStartHandler.OnBeginDrag(_data);
+            return;
+        }
+        _data.PointerEnter = Raycast(pos);
+        if (_dragHandler is Component { IsActiveAndEnabled: true }) _dragHandler.OnDrag(_data);
+    }
+
+    private void Release(Vector2 pos)
+    {
+        _wasPressed = false;
+        _data.Position = pos;
+        var under = Raycast(pos);
+        _data.PointerEnter = under;
+        _pressObject?.GetComponentInParent<IPointerUpHandler>()?.OnPointerUp(_data);
+        if (_dragging)
+        {
+            if (_endDragHandler is Component { IsActiveAndEnabled: true }) _endDragHandler.OnEndDrag(_data);
+        }
+        else if (_pressObject != null && !_pressObject.IsDestroyed)
+        {
+            var handler = _pressObject.GetComponentInParent<IPointerClickHandler>();
+            var underHandler = under?.GetComponentInParent<IPointerClickHandler>();
+            if (handler != null && handler == underHandler && handler is Component { IsActiveAndEnabled: true })
+                handler.OnPointerClick(_data);
+        }
+        _dragging = false;
+        _pressObject = null;
+        _dragStartHandler = null;
+        _dragHandler = null;
+        _endDragHandler = null;
+    }
+
+    /// <summary>The object under a screen point that takes pointer events, or null.</summary>
+    public SceneObject? Raycast(Vector2 screen)
+    {
+        _scene.FindComponents(_canvases);
+        // Screen space: highest sort order first, and within a canvas the last drawn first.
+        SceneObject? best = null;
+        var bestOrder = int.MinValue;
+        foreach (var c in _canvases)
+        {
+            if (c.Mode != CanvasMode.ScreenSpace || !c.IsActiveAndEnabled || c.SortOrder < bestOrder) continue;
+            var hit = HitTopMost(c.Node, c, screen, worldRay: null, out _);
+            if (hit != null && (best == null || c.SortOrder >= bestOrder)) { best = hit; bestOrder = c.SortOrder; }
+        }
+        if (best != null) return best;
+
+        var cam = _scene.MainCamera;
+        if (cam == null || !cam.IsActiveAndEnabled) return null;
+        var ray = cam.ScreenPointToRay(screen);
+        var bestDist = float.MaxValue;
+        foreach (var c in _canvases)
+        {
+            if (c.Mode != CanvasMode.WorldSpace || !c.IsActiveAndEnabled) continue;
+            var hit = HitTopMost(c.Node, c, screen, ray, out var dist);
+            if (hit != null && dist < bestDist) { best = hit; bestDist = dist; }
+        }
+        return best;
+    }
+
+    // Depth-first in drawing order; a later hit is drawn on top, so it wins.
+    private static SceneObject? HitTopMost(Node node, Canvas canvas, Vector2 screen, Ray? worldRay, out float distance)
+    {
+        distance = float.MaxValue;
+        SceneObject? result = null;
+        Visit(node, canvas, screen, worldRay, ref result, ref distance);
+        return result;
+    }
+
+    private static void Visit(Node node, Canvas canvas, Vector2 screen, Ray? ray, ref SceneObject? result, ref float distance)
+    {
+        var o = node.Object;
+        if (!o.ActiveInHierarchy) return;
+        var g = o.GetComponent<Graphic>();
+        if (g != null && g.RaycastTarget && g.IsActiveAndEnabled && o.GetComponent<RectTransform>() is { } rt)
+        {
+            var m = canvas.ElementToTarget(rt);
+            if (HitRect(m, rt.LocalRect, screen, ray, out var d)) { result = o; distance = d; }
+        }
+        for (var i = 0; i < node.ChildCount; i++) Visit(node.GetChild(i), canvas, screen, ray, ref result, ref distance);
+    }
+
+    private static bool HitRect(Matrix4x4 elementToTarget, Rect rect, Vector2 screen, Ray? ray, out float distance)
+    {
+        distance = 0;
+        if (!Matrix4x4.Invert(elementToTarget, out var inv)) return false;
+        Vector3 local;
+        if (ray is not { } r)
+        {
+            local = Vector3.Transform(new Vector3(screen, 0), inv);
+        }
+        else
+        {
+            // Intersect the ray with the element's plane (z = 0 in its frame).
+            var o = Vector3.Transform(r.Origin, inv);
+            var d = Vector3.TransformNormal(r.Direction, inv);
+            if (MathF.Abs(d.Z) < 1e-9f) return false;
+            var t = -o.Z / d.Z;
+            if (t < 0) return false;
+            local = o + d * t;
+            distance = Vector3.Distance(r.Origin, Vector3.Transform(local, elementToTarget));
+        }
+        return rect.Contains(new Vector2(local.X, local.Y));
+    }
+}

@@ -1,0 +1,52 @@
+namespace Quarterturn.Platform;
+
+/// <summary>The keys the game and its tools know.</summary>
+public enum Key
+{
+    None = 0,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Space, Enter, Escape, Delete, Backspace, Tab,
+    Left, Right, Up, Down,
+    D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+}
+
+/// <summary>
+/// Keyboard state for one frame. The backend (or a test) says which keys are held; a key "went
+/// down" in the frame in which it is first seen held. Holding a key does not repeat it.
+/// </summary>
+public sealed class Keyboard
+{
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    private readonly bool[] _held = new bool[KeyCount];
+    private readonly bool[] _heldLastFrame = new bool[KeyCount];
+    private readonly bool[] _down = new bool[KeyCount];
+    private readonly bool[] _pressedSinceLastFrame = new bool[KeyCount];
+
+    /// <summary>Sets whether a key is held now (from the window or a test).</summary>
+    public void SetHeld(Key key, bool held)
+    {
+        _held[(int)key] = held;
+        if (held) _pressedSinceLastFrame[(int)key] = true;
+    }
+
+    /// <summary>A press and release between two frames: counts as going down in the next frame.</summary>
+    public void Tap(Key key) => _pressedSinceLastFrame[(int)key] = true;
+
+    public void ReleaseAll() => Array.Clear(_held);
+
+    public bool IsHeld(Key key) => _held[(int)key];
+
+    /// <summary>True in the one frame in which the key went down.</summary>
+    public bool WentDown(Key key) => _down[(int)key];
+
+    internal void BeginFrame()
+    {
+        for (var i = 0; i < KeyCount; i++)
+        {
+            _down[i] = _pressedSinceLastFrame[i] && !_heldLastFrame[i];
+            _heldLastFrame[i] = _held[i];
+            _pressedSinceLastFrame[i] = false;
+        }
+    }
+}

@@ -1,0 +1,30 @@
+namespace Quarterturn.Platform;
+
+public enum MeshKind
+{
+    /// <summary>A unit cube centred on the node.</summary>
+    Cube,
+    /// <summary>A unit square in the node's x-y plane, facing −z.</summary>
+    Quad,
+    /// <summary>A unit square with rounded corners, in the x-y plane, facing −z.</summary>
+    RoundedQuad,
+}
+
+/// <summary>A material of one renderer: its own colour, so colours are set per object.</summary>
+public sealed class Material
+{
+    public Color Color = Color.White;
+}
+
+/// <summary>Draws a mesh at its node with its own material.</summary>
+public sealed class MeshRenderer : Component
+{
+    public MeshKind Mesh = MeshKind.Cube;
+    public Material Material { get; } = new();
+
+    /// <summary>Drawn after opaque meshes, blended by alpha.</summary>
+    public bool Transparent;
+
+    /// <summary>Higher draws later among meshes of one kind (for decals laid on each other).</summary>
+    public int Layer;
+}

@@ -1,0 +1,101 @@
+using System.Collections;
+
+namespace Quarterturn.Platform;
+
+/// <summary>
+/// Base of every scene component. Hook order:
+/// <list type="number">
+/// <item><see cref="Awake"/> once at creation: at once for a component added on its own, or, for
+/// a tree built in one batch (a <see cref="Prefab{T}"/> or a scene builder), after the whole tree
+/// exists, in creation order; then <see cref="OnEnable"/> if the object is shown.</item>
+/// <item><see cref="Start"/> once, at scene start (after every component exists, in creation
+/// order), or before the first <see cref="Update"/> of a component added later.</item>
+/// <item><see cref="Update"/> each frame while enabled and shown.</item>
+/// <item><see cref="OnEnable"/> / <see cref="OnDisable"/> on changes of "enabled and shown" only.</item>
+/// </list>
+/// Frame tasks started here belong to this component and end with its object.
+/// </summary>
+public abstract class Component
+{
+    private SceneObject? _object;
+    private bool _enabled = true;
+    internal bool Awoken;
+    internal bool Started;
+    internal bool Destroyed;
+    internal bool Live; // enabled, shown and awoken: OnEnable has been called
+
+    public SceneObject Object => _object ?? throw new InvalidOperationException("Component is not attached.");
+    public Node Node => Object.Node;
+    public Scene Scene => Object.Scene;
+    public GameClock Clock => Object.Scene.Clock;
+    public bool IsDestroyed => Destroyed;
+
+    /// <summary>Enabled and shown: gets its per-frame hook.</summary>
+    public bool IsActiveAndEnabled => Live;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            UpdateLive();
+        }
+    }
+
+    internal void Attach(SceneObject o) => _object = o;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void OnDisable() { }
+
+    internal void DoAwake()
+    {
+        if (Awoken || Destroyed) return;
+        Awoken = true;
+        Awake();
+        UpdateLive();
+    }
+
+    internal void SetHierarchyActive(bool _) => UpdateLive();
+
+    internal void MarkDestroyed()
+    {
+        Scene.Tasks.StopAll(this);
+        Destroyed = true;
+    }
+
+    private void UpdateLive()
+    {
+        if (!Awoken) return;
+        var now = !Destroyed && _enabled && Object.ActiveInHierarchy;
+        if (now == Live) return;
+        Live = now;
+        if (now) OnEnable(); else OnDisable();
+    }
+
+    // ---- frame tasks ----
+
+    /// <summary>
+    /// Starts a frame task. Its first step runs inside this call; <c>yield return null</c> waits one
+    /// frame, <c>yield return new WaitForSeconds(s)</c> waits s seconds of scaled game time. The
+    /// task's name is the name of the iterator method that made it.
+    /// </summary>
+    public FrameTask? StartTask(IEnumerator routine) => Scene.Tasks.Start(this, routine, null);
+
+    /// <summary>Starts a frame task under an explicit name.</summary>
+    public FrameTask? StartTask(IEnumerator routine, string name) => Scene.Tasks.Start(this, routine, name);
+
+    /// <summary>Stops every running task of this component made by the routine of that name.</summary>
+    public void StopTasks(string routineName) => Scene.Tasks.StopByName(this, routineName);
+
+    public void StopTask(FrameTask? task) => Scene.Tasks.Stop(task);
+
+    /// <summary>Stops every running task of this component.</summary>
+    public void StopAllTasks() => Scene.Tasks.StopAll(this);
+
+    public int RunningTaskCount => Scene.Tasks.CountFor(this);
+}

@@ -1,0 +1,181 @@
+using System.Numerics;
+
+namespace Quarterturn.Platform;
+
+/// <summary>
+/// A place in the scene tree: local position, rotation and scale relative to the parent node,
+/// ordered children, and the world placement derived from them. Every node belongs to one
+/// <see cref="SceneObject"/>. World values are cached and recomputed after a change.
+/// </summary>
+public sealed class Node
+{
+    private Vector3 _position;
+    private Quaternion _rotation = Quaternion.Identity;
+    private Vector3 _scale = Vector3.One;
+    private Node? _parent;
+    private readonly List<Node> _children = new();
+    private Matrix4x4 _world = Matrix4x4.Identity;
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private Vector3 _worldScale = Vector3.One;
+    private bool _dirty = true;
+
+    internal Node(SceneObject owner) => Object = owner;
+
+    /// <summary>The object this node belongs to.</summary>
+    public SceneObject Object { get; }
+
+    public Node? Parent => _parent;
+
+    /// <summary>The children in order; do not modify — use <see cref="SetParent"/>.</summary>
+    public IReadOnlyList<Node> Children => _children;
+
+    public int ChildCount => _children.Count;
+
+    public Node GetChild(int index) => _children[index];
+
+    public Vector3 LocalPosition
+    {
+        get => _position;
+        set { _position = value; MarkDirty(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _rotation;
+        set { _rotation = value; MarkDirty(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _scale;
+        set { _scale = value; MarkDirty(); }
+    }
+
+    /// <summary>Local to world: scale, then rotation, then translation, then the parent's world.</summary>
+    public Matrix4x4 WorldMatrix
+    {
+        get { Refresh(); return _world; }
+    }
+
+    public Vector3 Position
+    {
+        get { Refresh(); return _world.Translation; }
+        set
+        {
+            if (_parent == null) { LocalPosition = value; return; }
+            LocalPosition = _parent.InverseTransformPoint(value);
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get { Refresh(); return _worldRotation; }
+        set
+        {
+            if (_parent == null) { LocalRotation = value; return; }
+            LocalRotation = Quaternion.Normalize(Quaternion.Concatenate(value, Quaternion.Inverse(_parent.Rotation)));
+        }
+    }
+
+    /// <summary>The product of the scales up the tree (exact when no parent is scaled unevenly and rotated).</summary>
+    public Vector3 LossyScale
+    {
+        get { Refresh(); return _worldScale; }
+    }
+
+    /// <summary>Turns the local Euler triple (x, y, z) in degrees into the local rotation (z, then x, then y).</summary>
+    public void SetLocalEuler(float x, float y, float z) => LocalRotation = MathX.Euler(x, y, z);
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Refresh();
+        var d = Vector3.Transform(world - _world.Translation, Quaternion.Inverse(_worldRotation));
+        return new Vector3(Div(d.X, _worldScale.X), Div(d.Y, _worldScale.Y), Div(d.Z, _worldScale.Z));
+    }
+
+    private static float Div(float a, float b) => b == 0f ? 0f : a / b;
+
+    /// <summary>
+    /// Moves this node under <paramref name="parent"/> (null: a root) as its last child. With
+    /// <paramref name="keepWorld"/> the world position, rotation and scale stay as they were.
+    /// </summary>
+    public void SetParent(Node? parent, bool keepWorld = true)
+    {
+        if (parent == _parent) return;
+        for (var p = parent; p != null; p = p._parent)
+            if (p == this) throw new InvalidOperationException("A node cannot be its own ancestor.");
+        if (parent != null && parent.Object.Scene != Object.Scene)
+            throw new InvalidOperationException("Nodes of different scenes cannot be joined.");
+
+        Vector3 worldPos = default, worldScale = default;
+        Quaternion worldRot = default;
+        if (keepWorld) { worldPos = Position; worldRot = Rotation; worldScale = LossyScale; }
+
+        var wasRoot = _parent == null;
+        _parent?._children.Remove(this);
+        _parent = parent;
+        parent?._children.Add(this);
+        Object.Scene.OnRootChanged(Object, wasRoot, parent == null);
+
+        if (keepWorld)
+        {
+            if (parent == null)
+            {
+                _position = worldPos; _rotation = worldRot; _scale = worldScale;
+            }
+            else
+            {
+                _position = parent.InverseTransformPoint(worldPos);
+                _rotation = Quaternion.Normalize(Quaternion.Concatenate(worldRot, Quaternion.Inverse(parent.Rotation)));
+                var ps = parent.LossyScale;
+                _scale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+            }
+        }
+        MarkDirty();
+        Object.RefreshActiveInHierarchy();
+    }
+
+    /// <summary>Turns this node by <paramref name="degrees"/> about a world axis through a world point.</summary>
+    public void RotateAround(Vector3 point, Vector3 axis, float degrees)
+    {
+        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathX.Deg2Rad * degrees);
+        var newPos = point + Vector3.Transform(Position - point, q);
+        var newRot = Quaternion.Concatenate(Rotation, q);
+        Position = newPos;
+        Rotation = newRot;
+    }
+
+    internal void DetachForDestroy()
+    {
+        _parent?._children.Remove(this);
+        _parent = null;
+    }
+
+    private void MarkDirty()
+    {
+        if (_dirty) return;
+        _dirty = true;
+        for (var i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+    }
+
+    private void Refresh()
+    {
+        if (!_dirty) return;
+        var local = Matrix4x4.CreateScale(_scale) * Matrix4x4.CreateFromQuaternion(_rotation) * Matrix4x4.CreateTranslation(_position);
+        if (_parent == null)
+        {
+            _world = local;
+            _worldRotation = _rotation;
+            _worldScale = _scale;
+        }
+        else
+        {
+            _world = local * _parent.WorldMatrix;
+            _worldRotation = Quaternion.Concatenate(_rotation, _parent.Rotation);
+            _worldScale = _scale * _parent.LossyScale;
+        }
+        _dirty = false;
+    }
+}

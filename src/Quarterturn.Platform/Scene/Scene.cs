@@ -1,0 +1,191 @@
+using System.Numerics;
+
+namespace Quarterturn.Platform;
+
+/// <summary>
+/// One scene: its objects and components, frame tasks, clock, input and services.
+/// <see cref="Tick"/> runs one frame: scene-start hooks still due → input events (keys,
+/// pointer) → per-frame hooks → frame tasks. Drawing happens outside, after the tick.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<Component> _components = new();
+    private readonly List<Component> _awakeQueue = new();
+    private readonly List<Component> _startQueue = new();
+    private readonly List<SceneObject> _roots = new();
+    private int _batchDepth;
+    private bool _needsCompact;
+    private int _liveObjects;
+
+    public Scene(ISettingsStore? settings = null, Log? log = null, int seed = 0)
+    {
+        Clock = new GameClock();
+        Tasks = new TaskRunner(Clock);
+        Settings = settings ?? new MemorySettingsStore();
+        Log = log ?? new Log();
+        Random = new RandomSource(seed);
+        Keyboard = new Keyboard();
+        Pointer = new PointerInput();
+        Events = new EventSystem(this);
+    }
+
+    public GameClock Clock { get; }
+    public TaskRunner Tasks { get; }
+    public ISettingsStore Settings { get; }
+    public Log Log { get; }
+    public RandomSource Random { get; set; }
+    public Keyboard Keyboard { get; }
+    public PointerInput Pointer { get; }
+    public EventSystem Events { get; }
+
+    /// <summary>The camera that draws the scene and casts pointer rays.</summary>
+    public Camera? MainCamera { get; set; }
+
+    /// <summary>Size of the window's drawing area in pixels.</summary>
+    public Vector2 ScreenSize { get; set; } = new(540, 960);
+
+    public bool IsStarted { get; private set; }
+
+    /// <summary>Objects without a parent, in creation order.</summary>
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>Every live component in creation order.</summary>
+    public IReadOnlyList<Component> Components => _components;
+
+    public int ObjectCount => _liveObjects;
+
+    /// <summary>Creates an empty, shown object under <paramref name="parent"/> (null: a root).</summary>
+    public SceneObject CreateObject(string name, Node? parent = null)
+    {
+        var o = new SceneObject(this, name);
+        _liveObjects++;
+        _roots.Add(o);
+        if (parent != null) o.Node.SetParent(parent, keepWorld: false);
+        return o;
+    }
+
+    /// <summary>
+    /// Builds a tree in one batch: components added inside get their creation hooks only when
+    /// the outermost batch ends, so their settings can be filled in first.
+    /// </summary>
+    public BatchScope Batch()
+    {
+        _batchDepth++;
+        return new BatchScope(this);
+    }
+
+    public readonly struct BatchScope : IDisposable
+    {
+        private readonly Scene _scene;
+        internal BatchScope(Scene scene) => _scene = scene;
+        public void Dispose() => _scene.EndBatch();
+    }
+
+    private void EndBatch()
+    {
+        if (--_batchDepth > 0) return;
+        FlushAwake();
+    }
+
+    private void FlushAwake()
+    {
+        // Awake may add components of its own; they join the queue and wake in turn.
+        for (var i = 0; i < _awakeQueue.Count; i++) _awakeQueue[i].DoAwake();
+        _awakeQueue.Clear();
+    }
+
+    internal void Register(Component c)
+    {
+        _components.Add(c);
+        if (IsStarted) _startQueue.Add(c);
+        if (_batchDepth > 0) _awakeQueue.Add(c);
+        else c.DoAwake();
+    }
+
+    /// <summary>Scene start: every component so far gets its start hook, in creation order.</summary>
+    public void Start()
+    {
+        if (IsStarted) return;
+        FlushAwake();
+        IsStarted = true;
+        for (var i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (c.Destroyed) continue;
+            if (c.Live) { c.Started = true; c.Start(); }
+            else _startQueue.Add(c);
+        }
+    }
+
+    /// <summary>Runs one frame of <paramref name="seconds"/> unscaled time.</summary>
+    public void Tick(float seconds)
+    {
+        if (!IsStarted) Start();
+        Clock.Advance(seconds);
+        RunPendingStarts();
+        Keyboard.BeginFrame();
+        Events.Process();
+        var count = _components.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _components[i];
+            if (!c.Live || c.Destroyed) continue;
+            if (!c.Started) { c.Started = true; c.Start(); if (!c.Live) continue; }
+            c.Update();
+        }
+        Tasks.RunFrame();
+        Compact();
+    }
+
+    private void RunPendingStarts()
+    {
+        if (_startQueue.Count == 0) return;
+        var w = 0;
+        for (var i = 0; i < _startQueue.Count; i++)
+        {
+            var c = _startQueue[i];
+            if (c.Destroyed || c.Started) continue;
+            if (c.Live) { c.Started = true; c.Start(); }
+            else _startQueue[w++] = c;
+        }
+        _startQueue.RemoveRange(w, _startQueue.Count - w);
+    }
+
+    internal void OnRootChanged(SceneObject o, bool wasRoot, bool isRoot)
+    {
+        if (wasRoot == isRoot) return;
+        if (isRoot) _roots.Add(o); else _roots.Remove(o);
+    }
+
+    internal void OnDestroyed(SceneObject o, bool wasRoot)
+    {
+        if (wasRoot) _roots.Remove(o);
+        _needsCompact = true;
+    }
+
+    internal void CountDestroyed() => _liveObjects--;
+
+    private void Compact()
+    {
+        if (!_needsCompact) return;
+        _components.RemoveAll(static c => c.Destroyed);
+        _startQueue.RemoveAll(static c => c.Destroyed);
+        _needsCompact = false;
+    }
+
+    /// <summary>Finds the first shown component of type T in creation order.</summary>
+    public T? FindComponent<T>() where T : class
+    {
+        for (var i = 0; i < _components.Count; i++)
+            if (!_components[i].Destroyed && _components[i] is T t) return t;
+        return null;
+    }
+
+    /// <summary>Fills <paramref name="into"/> with every live component of type T (no allocation once sized).</summary>
+    public void FindComponents<T>(List<T> into) where T : class
+    {
+        into.Clear();
+        for (var i = 0; i < _components.Count; i++)
+            if (!_components[i].Destroyed && _components[i] is T t) into.Add(t);
+    }
+}

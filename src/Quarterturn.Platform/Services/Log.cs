@@ -1,0 +1,68 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Quarterturn.Platform;
+
+/// <summary>
+/// The debug log: information lines to stderr (optional), to a log file (optional) and to any
+/// listeners (tests read them). Formatting helpers use the invariant culture.
+/// </summary>
+public sealed class Log : IDisposable
+{
+    private readonly List<Action<string>> _listeners = new();
+    private readonly bool _toStderr;
+    private StreamWriter? _file;
+
+    public Log(bool toStderr = false) => _toStderr = toStderr;
+
+    /// <summary>Every line written so far, when <see cref="Keep"/> is on (tests).</summary>
+    public List<string> Lines { get; } = new();
+
+    public bool Keep { get; set; } = true;
+
+    /// <summary>Also writes to a file (appending); a file that cannot be opened is reported once and skipped.</summary>
+    public void OpenFile(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            _file = new StreamWriter(stream) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Info($"Log file {path} cannot be opened ({e.Message}); logging to stderr only");
+        }
+    }
+
+    public void AddListener(Action<string> listener) => _listeners.Add(listener);
+
+    public void Info(string line)
+    {
+        if (Keep) Lines.Add(line);
+        if (_toStderr) Console.Error.WriteLine(line);
+        try { _file?.WriteLine(line); }
+        catch (IOException) { _file = null; }
+        foreach (var l in _listeners) l(line);
+    }
+
+    /// <summary>Composite format with one argument, invariant culture: Format("OnPointerClick {0}", x).</summary>
+    public static string Format(string format, object? arg) => string.Format(CultureInfo.InvariantCulture, format, arg);
+
+    /// <summary>Decimal text of an integer.</summary>
+    public static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>A 2-D vector with one decimal place: "(-1.0, 1.0)".</summary>
+    public static string Vector(Vector2 v) =>
+        "(" + v.X.ToString("F1", CultureInfo.InvariantCulture) + ", " + v.Y.ToString("F1", CultureInfo.InvariantCulture) + ")";
+
+    /// <summary>A boolean as "True" or "False".</summary>
+    public static string Bool(bool b) => b ? "True" : "False";
+
+    public void Dispose()
+    {
+        _file?.Dispose();
+        _file = null;
+    }
+}

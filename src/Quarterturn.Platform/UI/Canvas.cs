@@ -1,0 +1,68 @@
+using System.Numerics;
+
+namespace Quarterturn.Platform;
+
+public enum CanvasMode { ScreenSpace, WorldSpace }
+
+/// <summary>
+/// The root of a UI tree. A screen-space canvas covers the window and is scaled from a reference
+/// resolution so that it fits the window (its frame: origin at the bottom-left, canvas units).
+/// A world-space canvas is a rectangle lying in its node's local x-y plane, one canvas unit per
+/// node unit (scale the node to size it); it faces the node's −z.
+/// </summary>
+public sealed class Canvas : Component
+{
+    public CanvasMode Mode = CanvasMode.ScreenSpace;
+
+    /// <summary>Reference resolution of a screen-space canvas (portrait).</summary>
+    public Vector2 ReferenceResolution = new(1080, 1920);
+
+    /// <summary>Drawn and hit-tested in this order among canvases of the same mode (higher on top).</summary>
+    public int SortOrder;
+
+    public RectTransform Rect => Object.GetComponent<RectTransform>() ?? throw new InvalidOperationException("A canvas needs a RectTransform.");
+
+    /// <summary>Screen pixels per canvas unit of a screen-space canvas.</summary>
+    public float ScaleFactor
+    {
+        get
+        {
+            var s = Scene.ScreenSize;
+            if (ReferenceResolution.X <= 0 || ReferenceResolution.Y <= 0 || s.X <= 0 || s.Y <= 0) return 1;
+            return MathF.Min(s.X / ReferenceResolution.X, s.Y / ReferenceResolution.Y);
+        }
+    }
+
+    /// <summary>Size of a screen-space canvas in canvas units: the window divided by the scale.</summary>
+    public Vector2 CanvasSize
+    {
+        get
+        {
+            if (Mode == CanvasMode.WorldSpace) return Object.GetComponent<RectTransform>()?.SizeDelta ?? Vector2.Zero;
+            var f = ScaleFactor;
+            return Scene.ScreenSize / f;
+        }
+    }
+
+    /// <summary>
+    /// Canvas frame → screen pixels (screen-space) or → world (world-space). For screen space the
+    /// canvas rect's pivot is its bottom-left corner.
+    /// </summary>
+    public Matrix4x4 CanvasToTarget
+    {
+        get
+        {
+            if (Mode == CanvasMode.ScreenSpace)
+            {
+                var f = ScaleFactor;
+                var rt = Rect;
+                var size = CanvasSize;
+                return Matrix4x4.CreateTranslation(size.X * rt.Pivot.X, size.Y * rt.Pivot.Y, 0) * Matrix4x4.CreateScale(f, f, 1);
+            }
+            return Node.WorldMatrix;
+        }
+    }
+
+    /// <summary>An element's frame → screen pixels or world.</summary>
+    public Matrix4x4 ElementToTarget(RectTransform element) => element.LocalToCanvas * CanvasToTarget;
+}
