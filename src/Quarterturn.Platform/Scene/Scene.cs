@@ -37,6 +37,7 @@ public sealed class Scene
     public Keyboard Keyboard { get; }
     public PointerInput Pointer { get; }
     public EventSystem Events { get; }
+    public AppEvents App { get; } = new();
 
     /// <summary>The camera that draws the scene and casts pointer rays.</summary>
     public Camera? MainCamera { get; set; }
