@@ -18,14 +18,15 @@ public sealed class FrameTask
     internal string Name = "";
     internal float WaitLeft;
     internal bool Done;
+    internal long SteppedFrame;
 
     public string RoutineName => Name;
     public bool IsRunning => !Done;
 }
 
 /// <summary>
-/// Runs the frame tasks of one scene in the order they were started. A task started during
-/// another's step has already run its first step and is resumed from the next frame on.
+/// Runs the frame tasks of one scene in the order they were started. A task started at any point
+/// of a frame has already run its first step and is resumed from the next frame on.
 /// </summary>
 public sealed class TaskRunner
 {
@@ -112,6 +113,9 @@ public sealed class TaskRunner
             var t = _tasks[i];
             if (t.Done) continue;
             if (t.Owner!.IsDestroyed) { Finish(t); continue; }
+            // A task started earlier in this frame (by an input event or a per-frame hook) has
+            // already run its first step; it resumes from the next frame on.
+            if (t.SteppedFrame == _clock.FrameCount) continue;
             if (t.WaitLeft > 0)
             {
                 t.WaitLeft -= dt;
@@ -125,6 +129,7 @@ public sealed class TaskRunner
 
     private void Step(FrameTask t)
     {
+        t.SteppedFrame = _clock.FrameCount;
         bool more;
         try
         {
