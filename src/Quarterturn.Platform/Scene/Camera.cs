@@ -22,6 +22,9 @@ public sealed class Camera : Component
     public float Far = 100f;
     public Color Background = Color.Black;
 
+    /// <summary>Shifts the image in normalised device units (−1..1 spans the screen) without turning the camera.</summary>
+    public Vector2 LensShift;
+
     public float Aspect
     {
         get
@@ -64,7 +67,7 @@ public sealed class Camera : Component
             return new Matrix4x4(
                 f / a, 0, 0, 0,
                 0, f, 0, 0,
-                0, 0, (fa + n) / (fa - n), 1,
+                LensShift.X, LensShift.Y, (fa + n) / (fa - n), 1,
                 0, 0, -2 * fa * n / (fa - n), 0);
         }
     }

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Quarterturn.Platform;
+
+namespace Game;
+
+/// <summary>
+/// One outer square of a piece: its number (0 = empty, else a power of two), the face it looks
+/// out of, and an upright label. Game logic reads the stored <see cref="Value"/> only; the label
+/// and body colour catch up during the effects (see StickerEffects).
+/// </summary>
+public partial class Sticker : Component
+{
+    /// <summary>Shows the number; empty text for 0.</summary>
+    public TextLabel ValueCell = null!;
+
+    /// <summary>The label platform: carries the label and is oriented relative to the cube.</summary>
+    public Node RotatePlatform = null!;
+
+    /// <summary>The sticker's own node, scaled and spun by the effects; the platform hangs under it.</summary>
+    public Node TransformSticker = null!;
+
+    public MeshRenderer MeshSticker = null!;
+    public MeshRenderer MeshShine = null!;
+
+    // Per-number colour settings of the template. Nothing reads them: colours come from the palette.
+    public Color Color_0 = Color.White, Color_2 = Color.White, Color_4 = Color.White, Color_8 = Color.White,
+        Color_16 = Color.White, Color_32 = Color.White, Color_64 = Color.White, Color_128 = Color.White,
+        Color_256 = Color.White, Color_512 = Color.White, Color_1024 = Color.White, Color_2048 = Color.White,
+        Color_4096 = Color.White, Color_8192 = Color.White, Color_16384 = Color.White, Color_32768 = Color.White,
+        Color_65536 = Color.White;
+
+    private PlaneType _currentPlane;
+    private int _value;
+
+    /// <summary>The face the sticker looks out of; written only through <see cref="SetPlaneType"/>.</summary>
+    public PlaneType CurrentPlane => _currentPlane;
+
+    /// <summary>
+    /// The stored number. Writing stores v when v &gt; 0 and 0 otherwise, shows it on the label
+    /// (empty for 0) and gives the body the palette colour of the stored number.
+    /// </summary>
+    public int Value
+    {
+        get => _value;
+        set
+        {
+            _value = value > 0 ? value : 0;
+            ValueCell.Text = value > 0 ? NumberText.Of(_value) : "";
+            ApplyPaletteColor();
+        }
+    }
+
+    protected override void Awake()
+    {
+        Value = 0;
+        ApplyPaletteColor();
+    }
+
+    private void ApplyPaletteColor() => MeshSticker.Material.Color = Config.Configs!.GetColorComponent(_value).ColorSticker;
+
+    /// <summary>Places a new number: the value and label show it at once and the sticker grows in.</summary>
+    public void SpawnValue(int val)
+    {
+        StopEffect();
+        StartTask(SpawnValueEffect(val));
+    }
+
+    /// <summary>Doubles the stored number at once; the label follows at the effect's turning point.</summary>
+    public void UpdateValue()
+    {
+        StopEffect();
+        _value <<= 1;
+        StartTask(UpdateValueEffect());
+    }
+
+    /// <summary>Empties the sticker at once; the label follows at the effect's turning point.</summary>
+    public void ClearValue()
+    {
+        StopEffect();
+        _value = 0;
+        StartTask(ClearValueEffect());
+    }
+
+    /// <summary>
+    /// Records the face and turns the label platform so that the number reads upright on that
+    /// face. The orientation is given relative to the cube's parent node.
+    /// </summary>
+    public void SetPlaneType(PlaneType plane)
+    {
+        _currentPlane = plane;
+        var index = (int)plane;
+        if (index < 0 || index >= PlatformEuler.Length) return;
+
+        var cube = CubeController.ControllerCube!.Generator.CubeParentTransform;
+        var wanted = Quaternion.Concatenate(PlatformEuler[index], cube.Rotation);
+        // The platform's orientation is worked out against the sticker node at rest (no spin of an
+        // effect), so a label set while its sticker is mid-effect still ends upright once the
+        // effect puts the node back to rest. Position and scale of the platform never change.
+        var rest = TransformSticker.Parent?.Rotation ?? Quaternion.Identity;
+        RotatePlatform.LocalRotation = Quaternion.Normalize(Quaternion.Concatenate(wanted, Quaternion.Inverse(rest)));
+    }
+
+    // Platform orientation per face, relative to the cube: its y axis points out of the face and,
+    // on the four side faces, its z axis points to the cube's top.
+    private static readonly Quaternion[] PlatformEuler =
+    {
+        MathX.Euler(-90, 0, 0),   // FrontPlane
+        MathX.Euler(180, 0, 0),   // DownPlane
+        MathX.Euler(-90, 0, 180), // BackPlane
+        MathX.Euler(0, 0, 0),     // UpPlane
+        MathX.Euler(-90, 0, 90),  // LeftPlane
+        MathX.Euler(-90, 0, -90), // RightPlane
+    };
+}

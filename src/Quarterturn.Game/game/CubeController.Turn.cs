@@ -1,0 +1,83 @@
+using System.Collections;
+using System.Numerics;
+using Quarterturn.Platform;
+
+namespace Game;
+
+// A swipe on a touch cell and the quarter turn of one layer.
+public partial class CubeController
+{
+    // Panel kind and swipe direction → the turn. Columns: which layer query, its Euler turn,
+    // the layer code handed to the merge, and how the pieces re-assign their slots.
+    private enum LayerQuery { Hor, Ver, Side }
+
+    private readonly record struct TurnRow(LayerQuery Query, bool ByColumn, Vector3 Rotate, int TypeSwipe, RotateType RotateType);
+
+    private static TurnRow? ChooseTurn(SwipePanelType panel, SwipeType swipe) => (panel, swipe) switch
+    {
+        (SwipePanelType.Front, SwipeType.Left) => new TurnRow(LayerQuery.Hor, false, new Vector3(0, 90, 0), 1, RotateType.Left),
+        (SwipePanelType.Front, SwipeType.Right) => new TurnRow(LayerQuery.Hor, false, new Vector3(0, -90, 0), 1, RotateType.Right),
+        (SwipePanelType.Front, SwipeType.Up) => new TurnRow(LayerQuery.Ver, true, new Vector3(90, 0, 0), 2, RotateType.Up),
+        (SwipePanelType.Front, SwipeType.Down) => new TurnRow(LayerQuery.Ver, true, new Vector3(-90, 0, 0), 2, RotateType.Down),
+        (SwipePanelType.Right, SwipeType.Left) => new TurnRow(LayerQuery.Hor, false, new Vector3(0, 90, 0), 1, RotateType.Left),
+        (SwipePanelType.Right, SwipeType.Right) => new TurnRow(LayerQuery.Hor, false, new Vector3(0, -90, 0), 1, RotateType.Right),
+        (SwipePanelType.Right, SwipeType.Up) => new TurnRow(LayerQuery.Side, true, new Vector3(0, 0, 90), 3, RotateType.UpSide),
+        (SwipePanelType.Right, SwipeType.Down) => new TurnRow(LayerQuery.Side, true, new Vector3(0, 0, -90), 3, RotateType.DownSide),
+        _ => null,
+    };
+
+    /// <summary>Turns the layer under the touch cell in the swipe's direction, when the game allows it.</summary>
+    public void Swipe(SwipeType swipeType, SwipeElement? swipeElement)
+    {
+        if (swipeElement == null || _isGameOver || _isRotate) return;
+        if (!CheckTuturial(swipeType)) return;
+        if (ChooseTurn(swipeElement.TypeThisPanel, swipeType) is not { } row) return;
+
+        var coordinate = row.ByColumn ? swipeElement.CoordinateX : swipeElement.CoordinateY;
+        var pieces = row.Query switch
+        {
+            LayerQuery.Hor => HorPlanes(coordinate),
+            LayerQuery.Ver => VerPlanes(coordinate),
+            _ => SidePlanes(coordinate),
+        };
+        TurnsStarted++;
+        StartTask(Rotate(pieces, row.Rotate, coordinate + 1, row.TypeSwipe, row.RotateType));
+    }
+
+    /// <summary>Turns accepted since the scene began (for tools and tests).</summary>
+    public int TurnsStarted { get; private set; }
+
+    /// <summary>Turns whose end steps have run (for tools and tests).</summary>
+    public int TurnsCompleted { get; private set; }
+
+    private IEnumerator Rotate(List<CubePiece> pieces, Vector3 rotate, int coorditaneTarget, int typeSwipe, RotateType rotateType)
+    {
+        _isRotate = true;
+        var pivot = Generator.CubeCenterPiece;
+        var cubeParent = Generator.CubeParentTransform;
+        pivot.Node.LocalRotation = Quaternion.Identity;
+        var startQuaternion = MathX.Euler(0, 0, 0);
+        var targetQuaternion = MathX.Euler(rotate);
+        foreach (var piece in pieces)
+            if (piece != pivot) piece.Node.SetParent(pivot.Node, keepWorld: true);
+
+        float currentTime = 0;
+        do
+        {
+            currentTime += Clock.DeltaTime;
+            pivot.Node.LocalRotation = MathX.Lerp(startQuaternion, targetQuaternion, currentTime / Constraints.TIME_ROTATE);
+            yield return null;
+        } while (currentTime < Constraints.TIME_ROTATE);
+
+        foreach (var piece in pieces)
+        {
+            if (piece != pivot) piece.Node.SetParent(cubeParent, keepWorld: true);
+            piece.ChangeOfPlane(rotateType);
+        }
+        pivot.Node.LocalRotation = startQuaternion;
+        _isRotate = false;
+        TurnsCompleted++;
+        CheckSwipeNumbers(coorditaneTarget, typeSwipe);
+        SpawnNumber();
+    }
+}

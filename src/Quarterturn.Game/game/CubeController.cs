@@ -1,0 +1,167 @@
+using Monetization;
+using Quarterturn.Platform;
+
+namespace Game;
+
+/// <summary>
+/// Runs a game on the cube: starts and restarts games, places new numbers, ends a game when no
+/// number can be placed, runs the first-time tutorial's sequence of swipes, accepts swipes and
+/// turns layers (CubeController.Turn), and merges equal numbers (CubeController.Merge).
+/// </summary>
+public partial class CubeController : Component
+{
+    /// <summary>The scene's one controller (one per thread, so headless scenes can run side by side).</summary>
+    [ThreadStatic] public static CubeController? ControllerCube;
+
+    public UIController ControllerUI = null!;
+    public CubeGenerator Generator = null!;
+    public TuturialBehaviour TuturialBH = null!;
+    public FacebookController FB = null!;
+    public MarrowbyTrackingEvents QX_Events = null!;
+
+    private readonly int _defaultTargetNumber = 16;
+    private int _currentTargetNumber = 8;
+    private bool _isGameOver;
+    private bool _isRotate;
+    private bool _isShowTuturial;
+    private SwipeType _currentTutorialSwipeType = SwipeType.Up;
+
+    public const string ViewedTutorialKey = "ViewedTutorial";
+
+    /// <summary>The number whose creation by a merge shows the congratulation panel.</summary>
+    public int CurrentTargetNumber => _currentTargetNumber;
+    public bool IsGameOver => _isGameOver;
+    public bool IsRotate => _isRotate;
+    public bool IsShowTutorial => _isShowTuturial;
+    public SwipeType CurrentTutorialSwipeType => _currentTutorialSwipeType;
+
+    protected override void Awake()
+    {
+        ControllerCube = this;
+        var services = Scene.FindComponent<GameServices>() ?? GameServices.Local(Scene);
+        FB = new FacebookController(services.Social, Clock, Scene.Log);
+        QX_Events = new MarrowbyTrackingEvents(services.Analytics);
+    }
+
+    protected override void Start()
+    {
+        StartGame();
+        if (Scene.Settings.GetInt(ViewedTutorialKey, 0) == 0)
+        {
+            _isShowTuturial = true;
+            TuturialBH.Init(SwipeType.Up);
+        }
+        FB.Initialize();
+    }
+
+    /// <summary>Builds a fresh cube and places two 2s on each of the six faces.</summary>
+    public void StartGame()
+    {
+        Generator.CreateCube();
+        _isGameOver = false;
+        _isRotate = false;
+        _currentTargetNumber = _defaultTargetNumber;
+        SpawnNumber(GetEmptyStickers(PlaneType.FrontPlane), 2);
+        SpawnNumber(GetEmptyStickers(PlaneType.UpPlane), 2);
+        SpawnNumber(GetEmptyStickers(PlaneType.RightPlane), 2);
+        SpawnNumber(GetEmptyStickers(PlaneType.BackPlane), 2);
+        SpawnNumber(GetEmptyStickers(PlaneType.LeftPlane), 2);
+        SpawnNumber(GetEmptyStickers(PlaneType.DownPlane), 2);
+        QX_Events.EventStartLevel(0);
+    }
+
+    /// <summary>Stops a running turn where it is (none of its end steps run) and starts a new game.</summary>
+    public void Restart()
+    {
+        StopAllTasks();
+        StartGame();
+    }
+
+    /// <summary>After a congratulation the game simply goes on.</summary>
+    public void Continue()
+    {
+    }
+
+    public void GameOver()
+    {
+        _isGameOver = true;
+        ControllerUI.ShowGameOver();
+    }
+
+    /// <summary>Lets a swipe through, or refuses it while the tutorial waits for another direction.</summary>
+    public bool CheckTuturial(SwipeType swipeType)
+    {
+        if (!_isShowTuturial) return true;
+        if (swipeType != _currentTutorialSwipeType) return false;
+        switch (swipeType)
+        {
+            case SwipeType.Up: AdvanceTutorial(SwipeType.Down); return true;
+            case SwipeType.Down: AdvanceTutorial(SwipeType.Left); return true;
+            case SwipeType.Left: AdvanceTutorial(SwipeType.Right); return true;
+            default:
+                _isShowTuturial = false;
+                Scene.Settings.SetInt(ViewedTutorialKey, 1);
+                TuturialBH.HideTutorial();
+                return true;
+        }
+    }
+
+    private void AdvanceTutorial(SwipeType next)
+    {
+        _currentTutorialSwipeType = next;
+        TuturialBH.Init(next);
+    }
+
+    // Development shortcuts; they bypass every flag.
+    private static readonly (Key Key, int Target, int Type)[] MergeKeys =
+    {
+        (Key.Q, 0, 1), (Key.W, 1, 1), (Key.E, 2, 1),
+        (Key.A, 0, 2), (Key.S, 1, 2), (Key.D, 2, 2),
+        (Key.Z, 0, 3), (Key.X, 1, 3), (Key.C, 2, 3),
+    };
+
+    protected override void Update()
+    {
+        var keys = Scene.Keyboard;
+        if (keys.WentDown(Key.Space)) SpawnNumber();
+        if (keys.WentDown(Key.R)) { StopAllTasks(); StartGame(); }
+        foreach (var (key, target, type) in MergeKeys)
+            if (keys.WentDown(key)) CheckSwipeNumbers(target, type);
+    }
+
+    /// <summary>Places one 2 on a random empty sticker of the Front, Up and Right faces; none left ends the game.</summary>
+    public void SpawnNumber()
+    {
+        var list = GetEmptyStickers(PlaneType.FrontPlane);
+        list.AddRange(GetEmptyStickers(PlaneType.UpPlane));
+        list.AddRange(GetEmptyStickers(PlaneType.RightPlane));
+        SpawnNumber(list, 1);
+    }
+
+    /// <summary>Places <paramref name="countSpawnNumber"/> 2s on distinct stickers of the list.</summary>
+    public void SpawnNumber(List<Sticker> stickers, int countSpawnNumber)
+    {
+        for (var i = 0; i < countSpawnNumber; i++)
+        {
+            if (stickers.Count == 0)
+            {
+                GameOver();
+                return;
+            }
+            var index = Scene.Random.Range(0, stickers.Count);
+            stickers[index].SpawnValue(2);
+            LastSpawn = stickers[index];
+            SpawnCount++;
+            stickers.RemoveAt(index);
+        }
+    }
+
+    public void SpawnNumberTargetPlane(PlaneType plane, int countSpawnNumber) =>
+        SpawnNumber(GetEmptyStickers(plane), countSpawnNumber);
+
+    /// <summary>The sticker that received the last new 2 (for tools and tests).</summary>
+    public Sticker? LastSpawn { get; private set; }
+
+    /// <summary>New 2s placed since the scene began (for tools and tests).</summary>
+    public int SpawnCount { get; private set; }
+}

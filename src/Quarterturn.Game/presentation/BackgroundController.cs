@@ -1,0 +1,41 @@
+using System.Collections;
+using Quarterturn.Platform;
+
+/// <summary>Owns the background image and fades it to the background colour of a number over one second.</summary>
+public class BackgroundController : Component
+{
+    internal Image _imageBackground = null!;
+    private Color CurrentColor = Color.Clear;
+    private Color NextColor = Color.Clear;
+
+    public Color CurrentColorValue => CurrentColor;
+    public Color NextColorValue => NextColor;
+
+    protected override void Start()
+    {
+        CurrentColor = Config.Configs!.GetColorComponent(0).ColorBackground;
+        NextColor = CurrentColor;
+        SetBackgroundColor(0);
+    }
+
+    public void SetBackgroundColor(int number)
+    {
+        NextColor = Config.Configs!.GetColorComponent(number).ColorBackground;
+        StopTasks(nameof(SetBackgroundColorEffect));
+        StartTask(SetBackgroundColorEffect());
+    }
+
+    private IEnumerator SetBackgroundColorEffect()
+    {
+        const float time = 1.0f;
+        float currentTime = 0;
+        do
+        {
+            currentTime += Clock.DeltaTime;
+            _imageBackground.Color = MathX.Lerp(CurrentColor, NextColor, currentTime / time);
+            yield return null;
+        } while (currentTime < time);
+        CurrentColor = NextColor;
+        _imageBackground.Color = NextColor;
+    }
+}

@@ -1,0 +1,32 @@
+using Quarterturn.Platform;
+
+/// <summary>One palette entry: the colours of a number on a sticker and on the background.</summary>
+public class ColorComponent
+{
+    public int ColorNumber;
+    public Color ColorSticker = Color.White;
+    public Color ColorBackground = Color.White;
+}
+
+/// <summary>Holds the palette; every colour lookup of the game goes through <see cref="Configs"/>.</summary>
+public class Config : Component
+{
+    /// <summary>The scene's palette holder (one per thread, like the controller).</summary>
+    [ThreadStatic] public static Config? Configs;
+
+    public ColorComponent[] ColorComponents = Array.Empty<ColorComponent>();
+
+    protected override void Awake() => Configs = this;
+
+    /// <summary>
+    /// The first entry whose number is exactly <paramref name="colorNumber"/>; else the first entry;
+    /// with an empty palette a new all-white entry.
+    /// </summary>
+    public ColorComponent GetColorComponent(int colorNumber)
+    {
+        if (ColorComponents.Length == 0) return new ColorComponent();
+        foreach (var entry in ColorComponents)
+            if (entry.ColorNumber == colorNumber) return entry;
+        return ColorComponents[0];
+    }
+}

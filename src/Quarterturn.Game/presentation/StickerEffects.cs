@@ -1,0 +1,91 @@
+using System.Collections;
+using System.Numerics;
+using Quarterturn.Platform;
+
+namespace Game;
+
+// The sticker's three animations. Each works on the sticker node's scale and rotation and on the
+// shine's colour only; every value operation stops the running one first.
+public partial class Sticker
+{
+    private const float EffectHalf = 0.3f;
+    private static readonly Quaternion StepQuaternion = MathX.Euler(0, 90, 0);
+
+    /// <summary>Ends any running effect and puts the sticker back to rest.</summary>
+    private void StopEffect()
+    {
+        StopAllTasks();
+        ApplyPaletteColor();
+        TransformSticker.LocalScale = Vector3.One;
+        TransformSticker.LocalRotation = Quaternion.Identity;
+        MeshShine.Material.Color = Color.Clear;
+    }
+
+    private IEnumerator SpawnValueEffect(int val)
+    {
+        float currentTime = 0;
+        Value = val;
+        while (currentTime < EffectHalf)
+        {
+            currentTime += Clock.DeltaTime;
+            TransformSticker.LocalScale = MathX.Lerp(Vector3.Zero, Vector3.One, currentTime / EffectHalf);
+            yield return null;
+        }
+        TransformSticker.LocalRotation = Quaternion.Identity;
+    }
+
+    private IEnumerator UpdateValueEffect()
+    {
+        float currentTime = 0;
+        var stepQuaternion = StepQuaternion;
+        while (currentTime < EffectHalf)
+        {
+            currentTime += Clock.DeltaTime;
+            var f = currentTime / EffectHalf;
+            TransformSticker.LocalRotation = MathX.Lerp(Quaternion.Identity, stepQuaternion, f);
+            TransformSticker.LocalScale = MathX.Lerp(Vector3.One, Vector3.Zero, f);
+            MeshShine.Material.Color = MathX.Lerp(Color.Clear, Color.White, f);
+            yield return null;
+        }
+        Value = Value;
+        currentTime = 0;
+        do
+        {
+            currentTime += Clock.DeltaTime;
+            var f = currentTime / EffectHalf;
+            TransformSticker.LocalRotation = MathX.Lerp(stepQuaternion, Quaternion.Identity, f);
+            TransformSticker.LocalScale = MathX.Lerp(Vector3.Zero, Vector3.One, f);
+            MeshShine.Material.Color = MathX.Lerp(Color.White, Color.Clear, f);
+            yield return null;
+        } while (currentTime < EffectHalf);
+        MeshShine.Material.Color = Color.Clear;
+        TransformSticker.LocalRotation = Quaternion.Identity;
+    }
+
+    private IEnumerator ClearValueEffect()
+    {
+        float currentTime = 0;
+        var stepQuaternion = StepQuaternion;
+        while (currentTime < EffectHalf)
+        {
+            currentTime += Clock.DeltaTime;
+            var f = currentTime / EffectHalf;
+            TransformSticker.LocalRotation = MathX.Lerp(Quaternion.Identity, stepQuaternion, f);
+            TransformSticker.LocalScale = MathX.Lerp(Vector3.One, Vector3.Zero, f);
+            MeshShine.Material.Color = MathX.Lerp(Color.Clear, Color.White, f);
+            yield return null;
+        }
+        Value = 0;
+        currentTime = 0;
+        do
+        {
+            currentTime += Clock.DeltaTime;
+            var f = currentTime / EffectHalf;
+            TransformSticker.LocalScale = MathX.Lerp(Vector3.Zero, Vector3.One, f);
+            MeshShine.Material.Color = MathX.Lerp(Color.White, Color.Clear, f);
+            yield return null;
+        } while (currentTime < EffectHalf);
+        MeshShine.Material.Color = Color.Clear;
+        TransformSticker.LocalRotation = Quaternion.Identity;
+    }
+}

@@ -1,0 +1,178 @@
+using System.Collections;
+using Game;
+using Quarterturn.Platform;
+
+/// <summary>
+/// The game screen over the cube: points and best score, the end panel with Next and Replay,
+/// the victory overlay and confetti, and the music switch (on means muted). Keeps the best score
+/// and the music switch in the settings store.
+/// </summary>
+public class UIController : Component
+{
+    public const string RecordKey = "Record";
+    public const string SoundKey = "Sound";
+
+    internal BackgroundController ControllerBackground = null!;
+    internal SceneObject _owerlay = null!;
+    internal Image _imageOwerlay = null!;
+    internal Color _defaultOwerlayColor = Color.Clear;
+    internal SceneObject _panelMenu = null!;
+    internal Button _buttonNext = null!;
+    internal Button _buttonReplay = null!;
+    internal Text _textGameStatus = null!;
+    internal Text _textOldRecord = null!;
+    internal Text _textCurrentRecord = null!;
+    internal ParticleEffect _confetti = null!;
+    internal Toggle _soundTogle = null!;
+    internal AudioSource _audioSourceMusic = null!;
+
+    private int _oldRecord;
+    private int _currentRecord;
+    private int _currentMaxNumber = 2;
+#pragma warning disable CS0414 // kept as the screen's own sound flag; nothing reads it
+    private bool _isOnSound = true;
+#pragma warning restore CS0414
+
+    /// <summary>The points of the current game.</summary>
+    public int CurrentRecord => _currentRecord;
+
+    /// <summary>The best score as loaded or last saved.</summary>
+    public int OldRecord => _oldRecord;
+
+    /// <summary>The last target number reached (the level reported on a loss).</summary>
+    public int CurrentMaxNumber => _currentMaxNumber;
+
+    private static CubeController Controller => CubeController.ControllerCube!;
+
+    protected override void OnEnable()
+    {
+        _buttonNext.AddListener(OnButtonNextClick);
+        _buttonReplay.AddListener(OnButtonReplayClick);
+    }
+
+    protected override void OnDisable()
+    {
+        _buttonNext.RemoveAllListeners();
+        _buttonReplay.RemoveAllListeners();
+    }
+
+    protected override void Start()
+    {
+        _oldRecord = Scene.Settings.GetInt(RecordKey, 0);
+        _currentRecord = 0;
+        var sound = Scene.Settings.GetInt(SoundKey, 1);
+        _soundTogle.SetIsOnWithoutNotify(sound != 1);
+        OnTogleSound();
+        _textOldRecord.Value = NumberText.Of(_oldRecord);
+        _textCurrentRecord.Value = "0";
+        SetActive(false);
+        Scene.App.Quitting += SaveBeatenRecord;
+    }
+
+    /// <summary>Runs when the music switch changes (and once at start): logs whether sound is on and stores it.</summary>
+    public void OnTogleSound()
+    {
+        Scene.Log.Info(Log.Bool(!_soundTogle.IsOn));
+        if (_soundTogle.IsOn)
+        {
+            _audioSourceMusic.Stop();
+            Scene.Settings.SetInt(SoundKey, 0);
+        }
+        else
+        {
+            _audioSourceMusic.Play();
+            Scene.Settings.SetInt(SoundKey, 1);
+        }
+    }
+
+    /// <summary>Shows or hides the overlay and the end panel, overlay first.</summary>
+    public void SetActive(bool flag)
+    {
+        _owerlay.SetActive(flag);
+        _panelMenu.SetActive(flag);
+    }
+
+    public void AddPoints(int points)
+    {
+        _currentRecord += points;
+        _textCurrentRecord.Value = NumberText.Of(_currentRecord);
+    }
+
+    public void ShowGameOver()
+    {
+        SetActive(true);
+        _buttonNext.Object.SetActive(false);
+        _textGameStatus.Value = "Game Over";
+        // A best score beaten in this game is kept even if the player closes the game now.
+        SaveBeatenRecord();
+        Controller.QX_Events.EventFallLevel(_currentMaxNumber);
+    }
+
+    public void ShowVictorious(int currentTargetNumber)
+    {
+        _currentMaxNumber = currentTargetNumber;
+        ControllerBackground.SetBackgroundColor(currentTargetNumber);
+        _confetti.Play();
+        StopTasks(nameof(StartShowVictorious));
+        StartTask(StartShowVictorious());
+        _buttonNext.Object.SetActive(true);
+        Controller.QX_Events.EventCompleteLevel(currentTargetNumber);
+        _textGameStatus.Value = Log.Format("Congratulations! \n You've gained {0} points!", NumberText.Of(currentTargetNumber));
+    }
+
+    private IEnumerator StartShowVictorious()
+    {
+        _owerlay.SetActive(true);
+        _imageOwerlay.Color = Color.Clear;
+        yield return new WaitForSeconds(0.5f);
+        const float time = 0.5f;
+        float currentTime = 0;
+        do
+        {
+            currentTime += Clock.DeltaTime;
+            _imageOwerlay.Color = MathX.Lerp(Color.Clear, _defaultOwerlayColor, currentTime / time);
+            yield return null;
+        } while (currentTime < time);
+        _imageOwerlay.Color = _defaultOwerlayColor;
+        _panelMenu.SetActive(true);
+    }
+
+    private void OnButtonNextClick()
+    {
+        Controller.Continue();
+        Controller.QX_Events.Events("ButtonNextClick", "interstitial");
+        SetActive(false);
+    }
+
+    private void OnButtonReplayClick()
+    {
+        if (_currentRecord > _oldRecord)
+        {
+            _oldRecord = _currentRecord;
+            _textOldRecord.Value = NumberText.Of(_oldRecord);
+            Scene.Settings.SetInt(RecordKey, _currentRecord);
+        }
+        _currentRecord = 0;
+        _textCurrentRecord.Value = "0";
+        ControllerBackground.SetBackgroundColor(0);
+        Controller.Restart();
+        Controller.QX_Events.Events("ButtonReplayClick", "interstitial");
+        SetActive(false);
+    }
+
+    /// <summary>Stores the current points as the best score when they beat it (the label waits for Replay).</summary>
+    private void SaveBeatenRecord()
+    {
+        if (_currentRecord > Math.Max(_oldRecord, Scene.Settings.GetInt(RecordKey, 0)))
+            Scene.Settings.SetInt(RecordKey, _currentRecord);
+    }
+
+    protected override void Update()
+    {
+        if (Scene.Keyboard.WentDown(Key.P))
+        {
+            _currentMaxNumber = unchecked(_currentMaxNumber * 2);
+            ControllerBackground.SetBackgroundColor(_currentMaxNumber);
+        }
+    }
+}

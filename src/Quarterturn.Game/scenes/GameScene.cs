@@ -1,0 +1,88 @@
+using System.Numerics;
+using Game;
+using Quarterturn.Platform;
+
+namespace Quarterturn.Game.Scenes;
+
+/// <summary>What the game scene needs from outside: storage, log, randomness and the outside services.</summary>
+public sealed class GameSceneOptions
+{
+    public int Seed { get; init; } = Environment.TickCount;
+    public ISettingsStore? Settings { get; init; }
+    public Log? Log { get; init; }
+    public IAnalytics? Analytics { get; init; }
+    public ISocialSdk? Social { get; init; }
+    public Vector2 ScreenSize { get; init; } = new(540, 960);
+}
+
+/// <summary>
+/// The game's scene, built in code: camera, the cube with its generator and controller, the
+/// palette, the background, the touch panels over the Front and Right faces, the game screen and
+/// the tutorial hand. The handle keeps references to the parts tools and tests reach for.
+/// </summary>
+public sealed class GameScene
+{
+    public Scene Scene { get; }
+    public CubeController Controller { get; private set; } = null!;
+    public CubeGenerator Generator { get; private set; } = null!;
+    public Config Config { get; private set; } = null!;
+    public BackgroundController Background { get; private set; } = null!;
+    public UIController UI { get; private set; } = null!;
+    public TuturialBehaviour Tutorial { get; private set; } = null!;
+    public GameServices Services { get; private set; } = null!;
+    public Camera Camera { get; private set; } = null!;
+    public Node CubeParent { get; private set; } = null!;
+    public SwipePanel FrontPanel { get; private set; } = null!;
+    public SwipePanel RightPanel { get; private set; } = null!;
+    public GameScreen Screen { get; private set; } = null!;
+
+    private GameScene(Scene scene) => Scene = scene;
+
+    public static GameScene Build(GameSceneOptions options)
+    {
+        var log = options.Log ?? new Log();
+        var scene = new Scene(options.Settings ?? new MemorySettingsStore(), log, options.Seed) { ScreenSize = options.ScreenSize };
+        var g = new GameScene(scene);
+        using (scene.Batch()) g.BuildAll(options);
+        return g;
+    }
+
+    private void BuildAll(GameSceneOptions options)
+    {
+        var scene = Scene;
+        var servicesObject = scene.CreateObject("Services");
+        Services = servicesObject.AddComponent<GameServices>();
+        Services.Analytics = options.Analytics ?? new LocalAnalytics(scene.Log);
+        Services.Social = options.Social ?? new LocalSocialSdk(scene.Log);
+
+        Config = scene.CreateObject("Config").AddComponent<Config>();
+        Config.ColorComponents = Palette.Build();
+
+        var cameraObject = scene.CreateObject("Camera");
+        Camera = cameraObject.AddComponent<Camera>();
+        Camera.Background = Palette.Build()[0].ColorBackground;
+        cameraObject.AddComponent<CubeFraming>();
+        scene.MainCamera = Camera;
+
+        var cube = scene.CreateObject("Cube");
+        CubeParent = cube.Node;
+
+        Generator = scene.CreateObject("Generator").AddComponent<CubeGenerator>();
+        Generator.CubePiecePref = PieceTemplate.Create();
+        Generator.CubeParentTransform = CubeParent;
+
+        var controllerObject = scene.CreateObject("Controller");
+        Controller = controllerObject.AddComponent<CubeController>();
+        Controller.Generator = Generator;
+
+        Screen = GameScreen.Build(scene, Camera, CubeParent);
+        Background = Screen.Background;
+        UI = Screen.UI;
+        Tutorial = Screen.Tutorial;
+        Controller.ControllerUI = UI;
+        Controller.TuturialBH = Tutorial;
+
+        FrontPanel = SwipePanels.Build(scene, CubeParent, SwipePanelType.Front);
+        RightPanel = SwipePanels.Build(scene, CubeParent, SwipePanelType.Right);
+    }
+}

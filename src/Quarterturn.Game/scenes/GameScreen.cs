@@ -1,0 +1,229 @@
+using System.Numerics;
+using Game;
+using Quarterturn.Platform;
+
+namespace Quarterturn.Game.Scenes;
+
+/// <summary>
+/// The screen around the cube, on a portrait canvas of 1080 × 1920 reference units: the
+/// background behind the cube; the points, best score and music switch; the tutorial hand; the
+/// victory overlay, confetti and end panel with Next and Replay.
+/// </summary>
+public sealed class GameScreen
+{
+    public BackgroundController Background { get; private set; } = null!;
+    public UIController UI { get; private set; } = null!;
+    public TuturialBehaviour Tutorial { get; private set; } = null!;
+    public Text Points { get; private set; } = null!;
+    public Text Best { get; private set; } = null!;
+    public Text Status { get; private set; } = null!;
+    public Button Next { get; private set; } = null!;
+    public Button Replay { get; private set; } = null!;
+    public Toggle Sound { get; private set; } = null!;
+    public SceneObject Overlay { get; private set; } = null!;
+    public Image OverlayImage { get; private set; } = null!;
+    public SceneObject PanelMenu { get; private set; } = null!;
+    public ParticleEffect Confetti { get; private set; } = null!;
+    public AudioSource Music { get; private set; } = null!;
+    public Image Hand { get; private set; } = null!;
+    public SceneObject TutorialText { get; private set; } = null!;
+
+    public static GameScreen Build(Scene scene, Camera camera, Node cube)
+    {
+        var s = new GameScreen();
+        s.BuildBackground(scene);
+        s.BuildUi(scene, camera);
+        return s;
+    }
+
+    private static RectTransform Element(Scene scene, string name, Node parent, Vector2 anchor, Vector2 size, Vector2 offset, Vector2? pivot = null)
+    {
+        var o = scene.CreateObject(name, parent);
+        return o.AddComponent<RectTransform>().Place(anchor, size, offset, pivot);
+    }
+
+    private static Text AddText(RectTransform rt, string value, float size, Color color, TextAlign align = TextAlign.Center)
+    {
+        var t = rt.Object.AddComponent<Text>();
+        t.Value = value;
+        t.FontSize = size;
+        t.Color = color;
+        t.Alignment = align;
+        return t;
+    }
+
+    private static Image AddImage(RectTransform rt, Color color, ImageShape shape = ImageShape.Rectangle, bool raycast = false)
+    {
+        var i = rt.Object.AddComponent<Image>();
+        i.Color = color;
+        i.Shape = shape;
+        i.RaycastTarget = raycast;
+        return i;
+    }
+
+    private static Canvas ScreenCanvas(Scene scene, string name, int sortOrder)
+    {
+        var o = scene.CreateObject(name);
+        var rt = o.AddComponent<RectTransform>();
+        rt.Pivot = Vector2.Zero;
+        var canvas = o.AddComponent<Canvas>();
+        canvas.Mode = CanvasMode.ScreenSpace;
+        canvas.SortOrder = sortOrder;
+        return canvas;
+    }
+
+    private void BuildBackground(Scene scene)
+    {
+        // Drawn behind the cube: screen canvases with a negative sort order go first.
+        var canvas = ScreenCanvas(scene, "BackgroundCanvas", -10);
+        var image = scene.CreateObject("Background", canvas.Node);
+        var rt = image.AddComponent<RectTransform>().Stretch();
+        var img = AddImage(rt, Color.Clear);
+        Background = image.AddComponent<BackgroundController>();
+        Background._imageBackground = img;
+    }
+
+    private void BuildUi(Scene scene, Camera camera)
+    {
+        var canvas = ScreenCanvas(scene, "ScreenCanvas", 0);
+        var root = canvas.Node;
+        var top = new Vector2(0.5f, 1);
+
+        // Header: points in the middle, best score on the left, music switch on the right.
+        AddText(Element(scene, "PointsCaption", root, top, new(500, 60), new(0, -70)), "SCORE", 40, Palette.UiMuted);
+        Points = AddText(Element(scene, "Points", root, top, new(700, 140), new(0, -160)), "0", 120, Palette.UiText);
+        var topLeft = new Vector2(0, 1);
+        AddText(Element(scene, "BestCaption", root, topLeft, new(300, 60), new(60, -70), new(0, 0.5f)), "BEST", 40, Palette.UiMuted, TextAlign.Left);
+        Best = AddText(Element(scene, "Best", root, topLeft, new(360, 90), new(60, -140), new(0, 0.5f)), "0", 64, Palette.UiText, TextAlign.Left);
+
+        var toggleRt = Element(scene, "SoundToggle", root, new(1, 1), new(130, 130), new(-100, -110), new(0.5f, 0.5f));
+        AddImage(toggleRt, Palette.UiText, ImageShape.Speaker, raycast: true);
+        Sound = toggleRt.Object.AddComponent<Toggle>();
+        var muted = Element(scene, "MutedMark", toggleRt.Node, new(0.5f, 0.5f), new(130, 16), Vector2.Zero);
+        AddImage(muted, Palette.ButtonSecondary with { R = 0.94f, G = 0.27f, B = 0.27f }, ImageShape.RoundedRectangle);
+        muted.Node.LocalRotation = MathX.Euler(0, 0, 45);
+        toggleRt.Object.AddComponent<ToggleMark>().Mark = muted.Object;
+
+        // Tutorial: the hand sweeps between four markers over the Front face; the caption sits below the cube.
+        var tutorialRt = Element(scene, "Tutorial", root, Vector2.Zero, new(10, 10), Vector2.Zero);
+        var follow = tutorialRt.Object.AddComponent<FollowWorldPoint>();
+        follow.Camera = camera;
+        follow.WorldPoint = new Vector3(0, 0, -1.5f);
+        Tutorial = tutorialRt.Object.AddComponent<TuturialBehaviour>();
+        var center = new Vector2(0.5f, 0.5f);
+        Tutorial._pointUp = Element(scene, "PointUp", tutorialRt.Node, center, Vector2.Zero, new(0, 170)).Node;
+        Tutorial._pointDown = Element(scene, "PointDown", tutorialRt.Node, center, Vector2.Zero, new(0, -170)).Node;
+        Tutorial._pointLeft = Element(scene, "PointLeft", tutorialRt.Node, center, Vector2.Zero, new(-170, 0)).Node;
+        Tutorial._pointRight = Element(scene, "PointRight", tutorialRt.Node, center, Vector2.Zero, new(170, 0)).Node;
+        var handRt = Element(scene, "Hand", tutorialRt.Node, center, new(150, 190), Vector2.Zero, new(0.35f, 0.9f));
+        Hand = AddImage(handRt, Color.White, ImageShape.Hand);
+        Tutorial._hand = handRt.Node;
+        var captionRt = Element(scene, "TutorialText", root, new(0.5f, 0), new(1000, 90), new(0, 190));
+        var caption = AddText(captionRt, "Swipe up on the cube", 56, Palette.UiText);
+        captionRt.Object.AddComponent<TutorialCaption>().Init(Tutorial, caption);
+        TutorialText = captionRt.Object;
+        Tutorial._textTutorial = TutorialText;
+        // Sweep for 1.1 s, rest a moment at the end marker, then start again.
+        Tutorial._handAnimationCurve = new AnimationCurve(CurveWrap.Loop,
+            new CurveKey(0, 0), new CurveKey(0.25f, 0), new CurveKey(1.1f, 1), new CurveKey(1.6f, 1));
+
+        // Victory and end of game.
+        var overlayRt = Element(scene, "Overlay", root, Vector2.Zero, Vector2.Zero, Vector2.Zero).Stretch();
+        OverlayImage = AddImage(overlayRt, Palette.Overlay, raycast: true);
+        Overlay = overlayRt.Object;
+
+        var confettiRt = Element(scene, "Confetti", root, new(0.5f, 0), new(10, 10), new(0, 0));
+        Confetti = confettiRt.Object.AddComponent<ParticleEffect>();
+        Confetti.Colors = Palette.Confetti;
+
+        var panelRt = Element(scene, "PanelMenu", root, center, new(920, 760), new(0, 0));
+        AddImage(panelRt, Palette.Panel, ImageShape.RoundedRectangle, raycast: true).Roundness = 0.08f;
+        PanelMenu = panelRt.Object;
+        Status = AddText(Element(scene, "Status", panelRt.Node, new(0.5f, 1), new(860, 260), new(0, -170)), "", 62, Palette.UiText);
+        Next = BuildButton(scene, panelRt.Node, "Next", new(0, -40), Palette.ButtonPrimary);
+        Replay = BuildButton(scene, panelRt.Node, "Replay", new(0, -230), Palette.ButtonSecondary);
+
+        var musicObject = scene.CreateObject("Music");
+        Music = musicObject.AddComponent<AudioSource>();
+        Music.Clip = "theme";
+
+        var uiObject = scene.CreateObject("UIController");
+        UI = uiObject.AddComponent<UIController>();
+        UI._owerlay = Overlay;
+        UI._imageOwerlay = OverlayImage;
+        UI._defaultOwerlayColor = Palette.Overlay;
+        UI._panelMenu = PanelMenu;
+        UI._buttonNext = Next;
+        UI._buttonReplay = Replay;
+        UI._textGameStatus = Status;
+        UI._textOldRecord = Best;
+        UI._textCurrentRecord = Points;
+        UI._confetti = Confetti;
+        UI._soundTogle = Sound;
+        UI._audioSourceMusic = Music;
+        UI.ControllerBackground = Background;
+        Sound.AddListener(_ => UI.OnTogleSound());
+    }
+
+    private static Button BuildButton(Scene scene, Node parent, string label, Vector2 offset, Color color)
+    {
+        var rt = Element(scene, label + "Button", parent, new(0.5f, 0.5f), new(520, 150), offset);
+        AddImage(rt, color, ImageShape.RoundedRectangle, raycast: true).Roundness = 0.5f;
+        var button = rt.Object.AddComponent<Button>();
+        AddText(Element(scene, "Label", rt.Node, new(0.5f, 0.5f), new(500, 140), Vector2.Zero), label, 60, Palette.UiText);
+        return button;
+    }
+}
+
+/// <summary>Shows a mark (the muted stroke) while its toggle is on.</summary>
+public sealed class ToggleMark : Component
+{
+    public SceneObject Mark = null!;
+
+    protected override void Update()
+    {
+        var on = Object.GetComponent<Toggle>()!.IsOn;
+        if (Mark.ActiveSelf != on) Mark.SetActive(on);
+    }
+}
+
+/// <summary>Keeps a screen element over the screen projection of a world point (the cube's Front face).</summary>
+public sealed class FollowWorldPoint : Component
+{
+    public Camera Camera = null!;
+    public Vector3 WorldPoint;
+
+    protected override void Update()
+    {
+        var rt = Object.GetComponent<RectTransform>()!;
+        var canvas = rt.Canvas;
+        if (canvas == null) return;
+        var screen = Camera.WorldToScreen(WorldPoint);
+        if (float.IsNaN(screen.X)) return;
+        rt.AnchoredPosition = new Vector2(screen.X, screen.Y) / canvas.ScaleFactor;
+    }
+}
+
+/// <summary>Names the swipe the tutorial hand shows.</summary>
+public sealed class TutorialCaption : Component
+{
+    private TuturialBehaviour _tutorial = null!;
+    private Text _text = null!;
+
+    public void Init(TuturialBehaviour tutorial, Text text)
+    {
+        _tutorial = tutorial;
+        _text = text;
+    }
+
+    protected override void Update()
+    {
+        _text.Value = _tutorial.CurrentSwipeType switch
+        {
+            SwipeType.Up => "Swipe up on the cube",
+            SwipeType.Down => "Now swipe down",
+            SwipeType.Left => "Swipe left",
+            _ => "And swipe right",
+        };
+    }
+}

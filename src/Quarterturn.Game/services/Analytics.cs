@@ -1,0 +1,82 @@
+using System.Text.Json;
+using Quarterturn.Platform;
+
+/// <summary>The publisher's analytics layer, as the game calls it.</summary>
+public interface IAnalytics
+{
+    void ProgressionEvent(string status, string level, string subLevel, int score);
+    void DesignEvent(string eventId, string eventValue);
+}
+
+/// <summary>One event as the local analytics layer recorded it.</summary>
+public sealed record AnalyticsEvent(string Kind, string[] Arguments, int? Score);
+
+/// <summary>
+/// Our stand-in for the publisher's analytics layer: every event becomes one JSON line (time,
+/// kind, the arguments as passed) appended to a file in the data folder, and one log line. Events
+/// are also kept in memory for tests and tools.
+/// </summary>
+public sealed class LocalAnalytics : IAnalytics
+{
+    public const string FileName = "analytics.jsonl";
+    private readonly Log _log;
+    private readonly string? _path;
+    private readonly Func<DateTimeOffset> _now;
+    private bool _fileFailed;
+
+    public LocalAnalytics(Log log, string? path = null, Func<DateTimeOffset>? now = null)
+    {
+        _log = log;
+        _path = path;
+        _now = now ?? (() => DateTimeOffset.UtcNow);
+    }
+
+    public List<AnalyticsEvent> Recorded { get; } = new();
+
+    public void ProgressionEvent(string status, string level, string subLevel, int score)
+    {
+        Recorded.Add(new AnalyticsEvent("progression", new[] { status, level, subLevel }, score));
+        Write(new { time = Now(), kind = "progression", status, level, subLevel, score });
+    }
+
+    public void DesignEvent(string eventId, string eventValue)
+    {
+        Recorded.Add(new AnalyticsEvent("design", new[] { eventId, eventValue }, null));
+        Write(new { time = Now(), kind = "design", eventId, eventValue });
+    }
+
+    private string Now() => _now().ToString("O", System.Globalization.CultureInfo.InvariantCulture);
+
+    private void Write(object record)
+    {
+        var line = JsonSerializer.Serialize(record);
+        _log.Info("analytics " + line);
+        if (_path == null || _fileFailed) return;
+        try
+        {
+            File.AppendAllText(_path, line + "\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _fileFailed = true;
+            _log.Info($"Analytics events cannot be written to {_path} ({e.Message}); keeping them in the log only");
+        }
+    }
+}
+
+/// <summary>Sends the game's level progress and button events to the analytics layer.</summary>
+public class MarrowbyTrackingEvents
+{
+    private readonly IAnalytics _analytics;
+
+    public MarrowbyTrackingEvents(IAnalytics analytics) => _analytics = analytics;
+
+    public void EventStartLevel(int lvl) => _analytics.ProgressionEvent("Start", Log.Decimal(lvl), "", -1);
+
+    public void EventCompleteLevel(int lvl) => _analytics.ProgressionEvent("Complete", Log.Decimal(lvl), "", -1);
+
+    public void EventFallLevel(int lvl) => _analytics.ProgressionEvent("Fail", Log.Decimal(lvl), "", -1);
+
+    /// <summary>A design event; note the value comes first here and the id first in the analytics call.</summary>
+    public void Events(string eventValue, string eventId) => _analytics.DesignEvent(eventId, eventValue);
+}
