@@ -29,6 +29,15 @@ public class MediaTests
         music.Play();
         music.Enabled = false;
         Assert.False(music.IsPlaying);
+
+        // Started while its tree is still being built: plays once the tree is there.
+        AudioSource jingle;
+        using (scene.Batch())
+        {
+            jingle = scene.CreateObject("jingle").AddComponent<AudioSource>();
+            jingle.Play();
+        }
+        Assert.True(jingle.IsPlaying);
     }
 
     [Fact]
