@@ -30,6 +30,12 @@ public class KeyboardTests
         kb.SetHeld(Key.Space, true);
         scene.Tick(0.1f);
         Assert.True(kb.WentDown(Key.Space));
+
+        // Released and pressed again between two frames: a second press.
+        kb.SetHeld(Key.Space, false);
+        kb.SetHeld(Key.Space, true);
+        scene.Tick(0.1f);
+        Assert.True(kb.WentDown(Key.Space));
     }
 
     [Fact]
