@@ -7,9 +7,10 @@ namespace Quarterturn.Platform;
 /// found among elements that take pointer events: screen-space canvases first (top-most first),
 /// then world-space canvases along the camera ray (nearest first). A press becomes a drag once the
 /// pointer has moved <see cref="DragThreshold"/> pixels from the press point; one drag gives one
-/// drag start. A press and release without a drag is a click. Handlers are searched on the
-/// pressed object and then its parents, nearest first; the drag start goes to the handler of the
-/// pressed object and reports the object under the pointer at that moment.
+/// drag start. A press and release without a drag is a click. Handlers that are active and
+/// enabled are searched on the pressed object and then its parents, nearest first; the drag
+/// start goes to the handler of the pressed object and reports the object under the pointer at
+/// that moment.
 /// </summary>
 public sealed class EventSystem
 {
@@ -67,7 +68,7 @@ public sealed class EventSystem
         _data.Position = pos;
         _data.Delta = Vector2.Zero;
         _lastPosition = pos;
-        _pressObject?.GetComponentInParent<IPointerDownHandler>()?.OnPointerDown(_data);
+        FindHandler<IPointerDownHandler>(_pressObject)?.OnPointerDown(_data);
     }
 
     private void Move(Vector2 pos)
@@ -81,9 +82,9 @@ public sealed class EventSystem
             if (Vector2.Distance(pos, _data.PressPosition) < DragThreshold) return;
             _dragging = true;
             _data.PointerEnter = Raycast(pos);
-            _dragStartHandler = _pressObject?.GetComponentInParent<IBeginDragHandler>();
-            _dragHandler = _pressObject?.GetComponentInParent<IDragHandler>();
-            _endDragHandler = _pressObject?.GetComponentInParent<IEndDragHandler>();
+            _dragStartHandler = FindHandler<IBeginDragHandler>(_pressObject);
+            _dragHandler = FindHandler<IDragHandler>(_pressObject);
+            _endDragHandler = FindHandler<IEndDragHandler>(_pressObject);
             if (_dragStartHandler is Component { IsActiveAndEnabled: true }) _dragStartHandler.OnBeginDrag(_data);
             return;
         }
@@ -97,15 +98,15 @@ public sealed class EventSystem
         _data.Position = pos;
         var under = Raycast(pos);
         _data.PointerEnter = under;
-        _pressObject?.GetComponentInParent<IPointerUpHandler>()?.OnPointerUp(_data);
+        FindHandler<IPointerUpHandler>(_pressObject)?.OnPointerUp(_data);
         if (_dragging)
         {
             if (_endDragHandler is Component { IsActiveAndEnabled: true }) _endDragHandler.OnEndDrag(_data);
         }
         else if (_pressObject != null && !_pressObject.IsDestroyed)
         {
-            var handler = _pressObject.GetComponentInParent<IPointerClickHandler>();
-            var underHandler = under?.GetComponentInParent<IPointerClickHandler>();
+            var handler = FindHandler<IPointerClickHandler>(_pressObject);
+            var underHandler = FindHandler<IPointerClickHandler>(under);
             if (handler != null && handler == underHandler && handler is Component { IsActiveAndEnabled: true })
                 handler.OnPointerClick(_data);
         }
@@ -114,6 +115,19 @@ public sealed class EventSystem
         _dragStartHandler = null;
         _dragHandler = null;
         _endDragHandler = null;
+    }
+
+    // The nearest handler on the object or its parents that is active and enabled: a disabled
+    // one must not swallow the event meant for a parent.
+    private static T? FindHandler<T>(SceneObject? o) where T : class
+    {
+        for (; o != null; o = o.Parent)
+        {
+            var list = o.Components;
+            for (var i = 0; i < list.Count; i++)
+                if (list[i] is T t && list[i].IsActiveAndEnabled) return t;
+        }
+        return null;
     }
 
     /// <summary>The object under a screen point that takes pointer events, or null.</summary>

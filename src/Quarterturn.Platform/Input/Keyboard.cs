@@ -13,21 +13,23 @@ public enum Key
 
 /// <summary>
 /// Keyboard state for one frame. The backend (or a test) says which keys are held; a key "went
-/// down" in the frame in which it is first seen held. Holding a key does not repeat it.
+/// down" in the first frame after it changed from up to held (or was tapped). Holding a key does
+/// not repeat it.
 /// </summary>
 public sealed class Keyboard
 {
     private static readonly int KeyCount = Enum.GetValues<Key>().Length;
     private readonly bool[] _held = new bool[KeyCount];
-    private readonly bool[] _heldLastFrame = new bool[KeyCount];
     private readonly bool[] _down = new bool[KeyCount];
     private readonly bool[] _pressedSinceLastFrame = new bool[KeyCount];
 
     /// <summary>Sets whether a key is held now (from the window or a test).</summary>
     public void SetHeld(Key key, bool held)
     {
+        // Only a change from up to down is a press: a backend may report a held key every frame,
+        // and a release and new press between two frames must not be lost.
+        if (held && !_held[(int)key]) _pressedSinceLastFrame[(int)key] = true;
         _held[(int)key] = held;
-        if (held) _pressedSinceLastFrame[(int)key] = true;
     }
 
     /// <summary>A press and release between two frames: counts as going down in the next frame.</summary>
@@ -44,8 +46,7 @@ public sealed class Keyboard
     {
         for (var i = 0; i < KeyCount; i++)
         {
-            _down[i] = _pressedSinceLastFrame[i] && !_heldLastFrame[i];
-            _heldLastFrame[i] = _held[i];
+            _down[i] = _pressedSinceLastFrame[i];
             _pressedSinceLastFrame[i] = false;
         }
     }

@@ -35,10 +35,13 @@ public static class MathX
         return new Color(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
     }
 
-    /// <summary>Component-wise lerp of two quaternions (t clamped), then normalised.</summary>
+    /// <summary>Component-wise lerp of two quaternions (t clamped) along the shorter way, then normalised.</summary>
     public static Quaternion Lerp(Quaternion a, Quaternion b, float t)
     {
         t = Clamp01(t);
+        // q and −q are the same rotation; lerping towards the far one turns the long way round
+        // (and through zero for exact opposites).
+        if (Quaternion.Dot(a, b) < 0) b = -b;
         var q = new Quaternion(a.X + (b.X - a.X) * t, a.Y + (b.Y - a.Y) * t, a.Z + (b.Z - a.Z) * t, a.W + (b.W - a.W) * t);
         return Quaternion.Normalize(q);
     }

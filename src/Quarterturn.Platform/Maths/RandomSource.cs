@@ -59,5 +59,12 @@ public sealed class RandomSource
     /// <summary>A uniform float in [0, 1).</summary>
     public float NextFloat() => (NextUInt() >> 8) * (1f / 16777216f);
 
-    public float Range(float min, float max) => min + (max - min) * NextFloat();
+    /// <summary>A uniform float in [min, max); min when the range is empty.</summary>
+    public float Range(float min, float max)
+    {
+        if (!(max > min)) return min;
+        var v = min + (max - min) * NextFloat();
+        // The sum can round up to max when the floats near max are coarse.
+        return v < max ? v : MathF.Max(min, MathF.BitDecrement(max));
+    }
 }

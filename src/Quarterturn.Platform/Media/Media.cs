@@ -2,17 +2,30 @@ using System.Numerics;
 
 namespace Quarterturn.Platform;
 
-/// <summary>A sound source; the backend plays what is playing (headless runs stay silent).</summary>
+/// <summary>
+/// A sound source; the backend plays what is playing (headless runs stay silent). Only a shown,
+/// enabled source plays: hiding or disabling it stops it, and Play on a hidden one does nothing.
+/// Play while a batch is still being built takes effect once the source is shown.
+/// </summary>
 public sealed class AudioSource : Component
 {
-    public bool IsPlaying { get; private set; }
+    private bool _playing;
+
+    public bool IsPlaying => _playing && IsActiveAndEnabled;
     public bool Loop = true;
 
     /// <summary>The clip's name; the backend decides what it sounds like.</summary>
     public string Clip = "";
 
-    public void Play() => IsPlaying = true;
-    public void Stop() => IsPlaying = false;
+    public void Play()
+    {
+        if (Awoken && !IsActiveAndEnabled) return;
+        _playing = true;
+    }
+
+    public void Stop() => _playing = false;
+
+    protected internal override void OnDisable() => _playing = false;
 }
 
 /// <summary>An animation controller; records triggers for the backend or a test to read.</summary>
@@ -82,7 +95,7 @@ public sealed class ParticleEffect : Component
                 Rotation = _random.Range(0, MathF.Tau),
                 Spin = _random.Range(-8f, 8f),
                 MaxLife = Lifetime * _random.Range(0.7f, 1f),
-                Color = Colors[_random.Range(0, Colors.Length)],
+                Color = Colors.Length == 0 ? Color.White : Colors[_random.Range(0, Colors.Length)],
                 Size = new Vector2(_random.Range(16f, 28f), _random.Range(8f, 14f)),
             };
             _particles[i].Life = _particles[i].MaxLife;

@@ -17,23 +17,23 @@ public sealed class FrameTask
     internal IEnumerator? Routine;
     internal string Name = "";
     internal float WaitLeft;
+    internal long StartFrame;
     internal bool Done;
-    internal long SteppedFrame;
 
     public string RoutineName => Name;
     public bool IsRunning => !Done;
 }
 
 /// <summary>
-/// Runs the frame tasks of one scene in the order they were started. A task started at any point
-/// of a frame has already run its first step and is resumed from the next frame on.
+/// Runs the frame tasks of one scene in the order they were started. A task started during a
+/// frame (in a hook or in another task's step) has already run its first step and is resumed
+/// from the next frame on.
 /// </summary>
 public sealed class TaskRunner
 {
     private const float WaitEpsilon = 1e-6f;
     private static readonly ConcurrentDictionary<Type, string> NameCache = new();
     private readonly List<FrameTask> _tasks = new();
-    private readonly Stack<FrameTask> _pool = new();
     private readonly GameClock _clock;
     private bool _needsCompact;
 
@@ -52,26 +52,40 @@ public sealed class TaskRunner
     internal FrameTask? Start(Component owner, IEnumerator routine, string? name)
     {
         if (owner.IsDestroyed) return null;
-        var task = _pool.Count > 0 ? _pool.Pop() : new FrameTask();
-        task.Owner = owner;
-        task.Routine = routine;
-        task.Name = name ?? NameOf(routine);
-        task.WaitLeft = 0;
-        task.Done = false;
+        // A fresh handle every time: callers keep handles, and a reused one would let a stale
+        // handle report on or stop a later task.
+        var task = new FrameTask
+        {
+            Owner = owner,
+            Routine = routine,
+            Name = name ?? NameOf(routine),
+            StartFrame = _clock.FrameCount,
+        };
         _tasks.Add(task);
         Step(task);
         return task;
     }
 
-    /// <summary>The name of the iterator method behind a compiler-made enumerator ("&lt;Rotate&gt;d__5" → "Rotate").</summary>
+    /// <summary>
+    /// The name of the iterator method behind a compiler-made enumerator ("&lt;Rotate&gt;d__5" →
+    /// "Rotate"; a local function's "&lt;&lt;Run&gt;g__Rotate|3_0&gt;d" → "Rotate").
+    /// </summary>
     public static string NameOf(IEnumerator routine) =>
-        NameCache.GetOrAdd(routine.GetType(), static t =>
+        NameCache.GetOrAdd(routine.GetType(), static t => RoutineNameOf(t.Name));
+
+    private static string RoutineNameOf(string typeName)
+    {
+        var local = typeName.IndexOf(">g__", StringComparison.Ordinal);
+        if (local >= 0)
         {
-            var n = t.Name;
-            var open = n.IndexOf('<');
-            var close = n.IndexOf('>');
-            return open >= 0 && close > open ? n.Substring(open + 1, close - open - 1) : n;
-        });
+            var start = local + 4;
+            var end = typeName.IndexOf('|', start);
+            if (end > start) return typeName.Substring(start, end - start);
+        }
+        var open = typeName.IndexOf('<');
+        var close = typeName.IndexOf('>');
+        return open >= 0 && close > open ? typeName.Substring(open + 1, close - open - 1) : typeName;
+    }
 
     internal void StopByName(Component owner, string name)
     {
@@ -107,15 +121,15 @@ public sealed class TaskRunner
     internal void RunFrame()
     {
         var dt = _clock.DeltaTime;
+        var frame = _clock.FrameCount;
         var count = _tasks.Count;
         for (var i = 0; i < count; i++)
         {
             var t = _tasks[i];
             if (t.Done) continue;
             if (t.Owner!.IsDestroyed) { Finish(t); continue; }
-            // A task started earlier in this frame (by an input event or a per-frame hook) has
-            // already run its first step; it resumes from the next frame on.
-            if (t.SteppedFrame == _clock.FrameCount) continue;
+            // Started during this frame: its first step was this frame's step.
+            if (t.StartFrame == frame) continue;
             if (t.WaitLeft > 0)
             {
                 t.WaitLeft -= dt;
@@ -129,7 +143,6 @@ public sealed class TaskRunner
 
     private void Step(FrameTask t)
     {
-        t.SteppedFrame = _clock.FrameCount;
         bool more;
         try
         {
@@ -159,7 +172,7 @@ public sealed class TaskRunner
         for (var r = 0; r < _tasks.Count; r++)
         {
             var t = _tasks[r];
-            if (t.Done) _pool.Push(t); else _tasks[w++] = t;
+            if (!t.Done) _tasks[w++] = t;
         }
         _tasks.RemoveRange(w, _tasks.Count - w);
         _needsCompact = false;

@@ -16,6 +16,7 @@ public sealed class Scene
     private int _batchDepth;
     private bool _needsCompact;
     private int _liveObjects;
+    private int _walkDepth; // > 0 while a loop walks _components, which must not shrink under it
 
     public Scene(ISettingsStore? settings = null, Log? log = null, int seed = 0)
     {
@@ -109,32 +110,44 @@ public sealed class Scene
         if (IsStarted) return;
         FlushAwake();
         IsStarted = true;
-        for (var i = 0; i < _components.Count; i++)
+        _walkDepth++;
+        try
         {
-            var c = _components[i];
-            if (c.Destroyed) continue;
-            if (c.Live) { c.Started = true; c.Start(); }
-            else _startQueue.Add(c);
+            for (var i = 0; i < _components.Count; i++)
+            {
+                var c = _components[i];
+                if (c.Destroyed) continue;
+                if (c.Live) { c.Started = true; c.Start(); }
+                else _startQueue.Add(c);
+            }
         }
+        finally { _walkDepth--; }
+        Compact();
     }
 
     /// <summary>Runs one frame of <paramref name="seconds"/> unscaled time.</summary>
     public void Tick(float seconds)
     {
-        if (!IsStarted) Start();
+        // The clock moves first, so that scene-start hooks already see this frame's time.
         Clock.Advance(seconds);
-        RunPendingStarts();
-        Keyboard.BeginFrame();
-        Events.Process();
-        var count = _components.Count;
-        for (var i = 0; i < count; i++)
+        if (!IsStarted) Start();
+        _walkDepth++;
+        try
         {
-            var c = _components[i];
-            if (!c.Live || c.Destroyed) continue;
-            if (!c.Started) { c.Started = true; c.Start(); if (!c.Live) continue; }
-            c.Update();
+            RunPendingStarts();
+            Keyboard.BeginFrame();
+            Events.Process();
+            var count = _components.Count;
+            for (var i = 0; i < count; i++)
+            {
+                var c = _components[i];
+                if (!c.Live || c.Destroyed) continue;
+                if (!c.Started) { c.Started = true; c.Start(); if (!c.Live) continue; }
+                c.Update();
+            }
+            Tasks.RunFrame();
         }
-        Tasks.RunFrame();
+        finally { _walkDepth--; }
         Compact();
     }
 
@@ -162,13 +175,14 @@ public sealed class Scene
     {
         if (wasRoot) _roots.Remove(o);
         _needsCompact = true;
+        Compact(); // at once unless a frame is walking the list; then at the end of the frame
     }
 
     internal void CountDestroyed() => _liveObjects--;
 
     private void Compact()
     {
-        if (!_needsCompact) return;
+        if (!_needsCompact || _walkDepth > 0) return;
         _components.RemoveAll(static c => c.Destroyed);
         _startQueue.RemoveAll(static c => c.Destroyed);
         _needsCompact = false;

@@ -54,8 +54,14 @@ public sealed class Log : IDisposable
     public static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>A 2-D vector with one decimal place: "(-1.0, 1.0)".</summary>
-    public static string Vector(Vector2 v) =>
-        "(" + v.X.ToString("F1", CultureInfo.InvariantCulture) + ", " + v.Y.ToString("F1", CultureInfo.InvariantCulture) + ")";
+    public static string Vector(Vector2 v) => "(" + OneDecimal(v.X) + ", " + OneDecimal(v.Y) + ")";
+
+    // Small negatives and −0 would show as "-0.0"; a zero has no sign in the log.
+    private static string OneDecimal(float f)
+    {
+        var s = f.ToString("F1", CultureInfo.InvariantCulture);
+        return s == "-0.0" ? "0.0" : s;
+    }
 
     /// <summary>A boolean as "True" or "False".</summary>
     public static string Bool(bool b) => b ? "True" : "False";

@@ -96,7 +96,8 @@ public sealed class FileSettingsStore : ISettingsStore
                 else _log.Info($"Settings value \"{p.Name}\" is not an integer; using its default");
             }
         }
-        catch (Exception e) when (e is JsonException or DecoderFallbackException or ArgumentException)
+        // Invalid UTF-8 inside a key parses but fails on reading the name (InvalidOperationException).
+        catch (Exception e) when (e is JsonException or DecoderFallbackException or ArgumentException or InvalidOperationException)
         {
             _values.Clear();
             SetAside($"settings file {Path} is corrupt ({e.Message})");

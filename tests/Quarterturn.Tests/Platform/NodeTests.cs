@@ -40,4 +40,59 @@ public class NodeTests
         Assert.True(MathF.Abs(Quaternion.Dot(worldRot, child.Node.Rotation)) > 0.99999f);
         Assert.Same(parent.Node, child.Node.Parent);
     }
+
+    [Fact]
+    public void WorldPlacementComposesThroughThreeLevels()
+    {
+        var scene = new Scene();
+        var a = scene.CreateObject("a");
+        var b = scene.CreateObject("b", a.Node);
+        var c = scene.CreateObject("c", b.Node);
+        a.Node.LocalPosition = new Vector3(10, 0, 0);
+        a.Node.LocalRotation = MathX.Euler(0, 90, 0); // local +x → world −z
+        a.Node.LocalScale = new Vector3(2, 2, 2);
+        b.Node.LocalPosition = new Vector3(1, 0, 0);
+        b.Node.LocalRotation = MathX.Euler(0, 0, 90); // local +x → +y
+        c.Node.LocalPosition = new Vector3(1, 0, 0);
+
+        // c sits at b's +x, which is a's +y; a doubles and turns, so: a + 2·(a's x) + 2·(a's y).
+        Near(new Vector3(10, 2, -2), c.Node.Position);
+        Near(Vector3.Transform(new Vector3(0.5f, 0, 0), c.Node.WorldMatrix), c.Node.TransformPoint(new Vector3(0.5f, 0, 0)));
+        Near(new Vector3(10, 3, -2), c.Node.TransformPoint(new Vector3(0.5f, 0, 0)));
+        Near(new Vector3(0.5f, 0, 0), c.Node.InverseTransformPoint(new Vector3(10, 3, -2)));
+        Near(new Vector3(2, 2, 2), c.Node.LossyScale);
+
+        // Changing the top of the chain moves the bottom (cached world values are refreshed).
+        a.Node.LocalPosition = new Vector3(0, 0, 0);
+        Near(new Vector3(0, 2, -2), c.Node.Position);
+        b.Node.LocalRotation = Quaternion.Identity;
+        Near(new Vector3(0, 0, -4), c.Node.Position);
+
+        c.Node.Position = new Vector3(1, 1, 1);
+        Near(new Vector3(1, 1, 1), c.Node.Position);
+    }
+
+    [Theory]
+    [InlineData(0, 1, 0, 90, 2, 0, -2)]   // about y through (1, 0, −2): the offset (0, 0, 1) turns to +x
+    [InlineData(0, 1, 0, 180, 1, 0, -3)]
+    [InlineData(1, 0, 0, -90, 1, 1, -2)]  // about x the other way: the offset goes up
+    [InlineData(0, 0, 1, 90, 1, 0, -1)]   // on the axis: only the rotation changes
+    public void RotateAroundAPointOffTheOrigin(float ax, float ay, float az, float degrees, float ex, float ey, float ez)
+    {
+        var scene = new Scene();
+        var pivot = new Vector3(1, 0, -2);
+        var parent = scene.CreateObject("parent");
+        parent.Node.LocalPosition = new Vector3(4, 4, 4);
+        var o = scene.CreateObject("o", parent.Node);
+        o.Node.Position = new Vector3(1, 0, -1);
+        o.Node.LocalRotation = MathX.Euler(10, 20, 30);
+        var before = o.Node.Rotation;
+        var axis = new Vector3(ax, ay, az);
+
+        o.Node.RotateAround(pivot, axis * 3, degrees); // the axis need not be unit length
+
+        Near(new Vector3(ex, ey, ez), o.Node.Position);
+        var expectedRot = Quaternion.Concatenate(before, Quaternion.CreateFromAxisAngle(axis, degrees * MathX.Deg2Rad));
+        Assert.True(MathF.Abs(Quaternion.Dot(expectedRot, o.Node.Rotation)) > 0.99999f);
+    }
 }
