@@ -58,12 +58,16 @@ public partial class CubeController
                 for (var c = 0; c < 3; c++) merged |= CheckNumbers(grid, c, false);
             }
             PassesLastCall = pass;
+            LastPassMerged = merged;
             if (!merged) break;
         }
     }
 
     /// <summary>How many passes the last whole-cube pass ran (for tests).</summary>
     public int PassesLastCall { get; private set; }
+
+    /// <summary>Whether the last pass of the last whole-cube pass merged something (for tests).</summary>
+    public bool LastPassMerged { get; private set; }
 
     /// <summary>
     /// Scans one line of a face grid and merges each of its stickers with its previous neighbour

@@ -81,12 +81,11 @@ public static class BoardNotation
         return sb.ToString();
     }
 
-    /// <summary>Parses a position; a face left out is empty. Throws <see cref="FormatException"/> naming the bad token.</summary>
+    /// <summary>Parses a position; a face left out is empty (so an empty text empties the cube). Throws <see cref="FormatException"/> naming the bad token.</summary>
     public static Dictionary<char, int[]> Parse(string text)
     {
         var result = FaceOrder.ToDictionary(f => f, _ => new int[9]);
         var seen = new HashSet<char>();
-        if (string.IsNullOrWhiteSpace(text)) throw new FormatException("empty position");
         foreach (var group in text.Split(';'))
         {
             var g = group.Trim();

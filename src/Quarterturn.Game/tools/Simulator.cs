@@ -82,7 +82,7 @@ public static class Simulator
             return BadInput;
         }
 
-        var run = new SimRun(seed, tutorial);
+        var run = new SimRun(seed, tutorial, frameSeconds);
         if (values != null) BoardNotation.Apply(run.Controller, values);
         stdout.WriteLine(run.Header());
         for (var i = 0; i < swipes.Count; i++) stdout.WriteLine(run.Play(i + 1, swipes[i], frameSeconds));
@@ -125,13 +125,15 @@ public static class Simulator
         private readonly SwipeElement _cell;
         private readonly LocalAnalytics _analytics;
 
-        public SimRun(int seed, bool tutorial)
+        public SimRun(int seed, bool tutorial, float frameSeconds = 1f / 60)
         {
             var settings = new MemorySettingsStore();
             if (!tutorial) settings.SetInt(CubeController.ViewedTutorialKey, 1);
             _analytics = new LocalAnalytics(new Log { Keep = false });
             Game = GameScene.Build(new GameSceneOptions { Seed = seed, Settings = settings, Analytics = _analytics, Log = new Log { Keep = false } });
             Game.Scene.Start();
+            // One frame first, so a swipe's first step sees a frame time as it does in the window.
+            Game.Scene.Tick(frameSeconds);
             var cellObject = Game.Scene.CreateObject("SimCell");
             _cell = cellObject.AddComponent<SwipeElement>();
         }

@@ -16,6 +16,7 @@ public sealed class GameHarness
         Analytics = new LocalAnalytics(Log);
         Game = GameScene.Build(new GameSceneOptions { Seed = seed, Settings = Settings, Log = Log, Analytics = Analytics, Social = social });
         Game.Scene.Start();
+        Game.Scene.Tick(1f / 60); // a swipe's first step uses the frame time, as it does inside a frame
         Cell = Game.Scene.CreateObject("TestCell").AddComponent<SwipeElement>();
     }
 
