@@ -22,6 +22,7 @@ internal sealed class MusicPlayer : IDisposable
     private readonly List<AudioSource> _sources = new();
     private readonly short[] _buffer = new short[BufferFrames];
     private readonly bool _ready;
+    private readonly Log _log;
     private AudioStream _stream;
     private bool _playing;
     private long _sample;
@@ -29,6 +30,7 @@ internal sealed class MusicPlayer : IDisposable
 
     public MusicPlayer(Log log)
     {
+        _log = log;
         InitAudioDevice();
         _ready = IsAudioDeviceReady();
         if (!_ready)
@@ -99,6 +101,7 @@ internal sealed class MusicPlayer : IDisposable
     public void Dispose()
     {
         if (!_ready) return;
+        _log.Info(Log.Format("Audio: {0:F1} s of music streamed", _sample / (double)SampleRate));
         UnloadAudioStream(_stream);
         CloseAudioDevice();
     }

@@ -77,8 +77,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<Canvas> _screenCanvases = new();
     private readonly List<ParticleEffect> _effects = new();
     private readonly Dictionary<Text, TextBlock> _blocks = new();
-    private readonly IComparer<DrawItem> _opaqueOrder = new OpaqueOrder();
-    private readonly IComparer<DrawItem> _backToFront = new BackToFront();
+    private readonly OpaqueOrder _opaqueOrder = new();
+    private readonly BackToFront _backToFront = new();
     private DrawItem[] _opaque = new DrawItem[64];
     private DrawItem[] _transparent = new DrawItem[64];
     private int _opaqueCount, _transparentCount;
@@ -132,7 +132,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        Array.Sort(_transparent, 0, _transparentCount, _backToFront);
+        Sort(_transparent, _transparentCount, _backToFront);
         for (var i = 0; i < _transparentCount; i++)
         {
             ref var item = ref _transparent[i];
@@ -196,6 +196,21 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Stable insertion sort: Array.Sort with a comparer allocates a delegate per call, and these
+    /// lists hold at most a few hundred items.
+    /// </summary>
+    private static void Sort<TComparer>(DrawItem[] items, int count, TComparer comparer) where TComparer : IComparer<DrawItem>
+    {
+        for (var i = 1; i < count; i++)
+        {
+            var item = items[i];
+            var j = i - 1;
+            while (j >= 0 && comparer.Compare(items[j], item) > 0) { items[j + 1] = items[j]; j--; }
+            items[j + 1] = item;
+        }
+    }
+
     private static bool IsNested(Canvas c) => c.Object.Parent?.GetComponentInParent<Canvas>() != null;
 
     private static void Add(ref DrawItem[] items, ref int count, in DrawItem item)
@@ -208,7 +223,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawOpaque()
     {
-        Array.Sort(_opaque, 0, _opaqueCount, _opaqueOrder);
+        Sort(_opaque, _opaqueCount, _opaqueOrder);
         var culling = true;
         for (var i = 0; i < _opaqueCount; i++)
         {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Quarterturn.Platform;
 using Quarterturn.Scenes;
 using Raylib_cs;
@@ -50,13 +51,19 @@ internal static class WindowHost
             if (options.LogInput) AttachInputLog(scene);
             var everFocused = false;
             var frame = 0;
-            while (!WindowShouldClose())
+            // Ctrl+C or a kill from a terminal closes the window the same way its close button does.
+            var quitRequested = false;
+            using var sigInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; quitRequested = true; });
+            using var sigTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; quitRequested = true; });
+            while (!WindowShouldClose() && !Volatile.Read(ref quitRequested))
             {
                 scene.ScreenSize = RenderSize();
                 // Focus counts only once the window has had it: without a window manager it never comes.
                 var focused = IsWindowFocused();
                 everFocused |= focused;
-                scene.App.ReportVisibility(!IsWindowMinimized() && (focused || !everFocused));
+                var visible = !IsWindowMinimized() && (focused || !everFocused);
+                if (visible != scene.App.IsVisible) log.Info(visible ? "Window: shown" : "Window: hidden (minimised or lost focus)");
+                scene.App.ReportVisibility(visible);
 
                 float dt;
                 if (options.FixedStep is { } step) dt = step;
@@ -84,6 +91,7 @@ internal static class WindowHost
                 options.AfterFrame?.Invoke(frame);
                 if (last || options.StopWhen?.Invoke() == true) break;
             }
+            log.Info("Window: closing");
             scene.App.ReportQuitting();
         }
         finally

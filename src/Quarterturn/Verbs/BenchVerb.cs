@@ -88,6 +88,10 @@ internal static class BenchVerb
             (new(0, 0, 1), new Raylib_cs.Color(30, 60, 220, 255)), (new(0, 1, 0), new Raylib_cs.Color(60, 190, 80, 255)),
             (new(-1, 0, 0), new Raylib_cs.Color(235, 200, 40, 255)), (new(0, -1.4f, 1.5f), new Raylib_cs.Color(240, 140, 40, 255)),
         };
+        var random = new RandomSource(7);
+        var confetti = new (Vector2 P, float R, Raylib_cs.Color C)[120];
+        for (var i = 0; i < confetti.Length; i++)
+            confetti[i] = (new Vector2(random.Range(0f, w), random.Range(h * 0.6f, h)), random.Range(0f, 360f), new Raylib_cs.Color(250, 210, 60, 255));
         var frame = 0;
         while (!WindowShouldClose() && !done())
         {
@@ -99,7 +103,9 @@ internal static class BenchVerb
             DrawRectangleRounded(new Rectangle(20, 20, 500, 110), 0.25f, 8, new Raylib_cs.Color(20, 22, 30, 220));
             DrawTextEx(font, "Quarterturn", new Vector2(180, 35), 32, 0, Raylib_cs.Color.White);
             DrawTextEx(font, "score 2048", new Vector2(185, 75), 32, 0, Raylib_cs.Color.White);
-            DrawCircle(60, 800, 30, Raylib_cs.Color.Gold);
+            DrawCircle(60, 180, 30, Raylib_cs.Color.Gold);
+            foreach (var (p, r, c) in confetti) DrawRectanglePro(new Rectangle(p.X, p.Y, 11, 6), new Vector2(5.5f, 3), r, c);
+            for (var i = 0; i < 3; i++) DrawRectangleRounded(new Rectangle(40 + 200 * i, 880, 60, 60), 0.3f, 8, Raylib_cs.Color.White);
             EndDrawing();
             frame++;
             if (frame == 1) firstFrame = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
