@@ -20,7 +20,6 @@ namespace Quarterturn.Backend;
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
-    private const float LabelPixelSlack = 1.0f;
     // Light from above, the viewer's side and a little left; shading keeps cube faces apart.
     private static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(-0.35f, 1f, -0.6f));
 
@@ -77,6 +76,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<Canvas> _screenCanvases = new();
     private readonly List<ParticleEffect> _effects = new();
     private readonly Dictionary<Text, TextBlock> _blocks = new();
+    private readonly List<Text> _staleBlocks = new();
+    private long _frame;
     private readonly OpaqueOrder _opaqueOrder = new();
     private readonly BackToFront _backToFront = new();
     private DrawItem[] _opaque = new DrawItem[64];
@@ -104,6 +105,14 @@ internal sealed class SceneRenderer : IDisposable
         if (hasCamera) Draw3D(scene, cam!);
         Draw2D();
         _textTextures.EndFrame();
+        if (++_frame % 600 == 0) ForgetDestroyedTexts();
+    }
+
+    private void ForgetDestroyedTexts()
+    {
+        _staleBlocks.Clear();
+        foreach (var text in _blocks.Keys) if (text.IsDestroyed) _staleBlocks.Add(text);
+        foreach (var text in _staleBlocks) _blocks.Remove(text);
     }
 
     // ---------------------------------------------------------------- 3-D
@@ -312,7 +321,7 @@ internal sealed class SceneRenderer : IDisposable
         var world = label.Node.WorldMatrix;
         var size = label.Size;
         var pixels = ScreenDistance(label.Node.TransformPoint(Vector3.Zero), label.Node.TransformPoint(new Vector3(0, size, 0)));
-        var entry = _textTextures.Get(label.Text, pixels * LabelPixelSlack);
+        var entry = _textTextures.Get(label.Text, pixels);
         if (entry == null || entry.TextHeight == 0) return;
         var h = size;
         var w = size * entry.TextWidth / entry.TextHeight;

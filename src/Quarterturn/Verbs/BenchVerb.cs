@@ -81,7 +81,7 @@ internal static class BenchVerb
         if (!IsWindowReady()) return 1;
         var font = FontLibrary.FindFontFile() is { } file ? LoadFontEx(file, 36, null!, 0) : GetFontDefault();
         // Game space is left-handed; raylib's is right-handed: z is negated.
-        var camera = new Camera3D(new Vector3(4f, 3.5f, 6f), Vector3.Zero, Vector3.UnitY, 40, CameraProjection.Perspective);
+        var camera = new Camera3D { Position = new Vector3(4f, 3.5f, 6f), Target = Vector3.Zero, Up = Vector3.UnitY, FovY = 40 }; // default projection: a pinhole camera
         var cubes = new (Vector3 P, Raylib_cs.Color C)[]
         {
             (new(0, 0, 0), new Raylib_cs.Color(200, 200, 200, 255)), (new(1, 0, 0), new Raylib_cs.Color(220, 30, 30, 255)),

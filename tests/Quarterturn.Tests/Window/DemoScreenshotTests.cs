@@ -24,6 +24,7 @@ public sealed class DemoScreenshot : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 }
 
+/// <summary>Pixels of the demo scene as the real executable draws it.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class DemoScreenshotTests : IClassFixture<DemoScreenshot>
 {
