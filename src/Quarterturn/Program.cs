@@ -1,14 +1,40 @@
+using Quarterturn.Cli;
 using Quarterturn.Game.Tools;
+using Quarterturn.Verbs;
 
 namespace Quarterturn;
 
+/// <summary>Entry point: picks the verb and runs it. Exit codes: 0 done, 1 failed, 2 bad command line.</summary>
 public static class Program
 {
+    public const string Usage =
+        "usage: quarterturn [play] [--window WxH] [--data-dir DIR] [--scene NAME] [--seed N] [--log-input]\n" +
+        "       quarterturn screenshot --out FILE.png [--frames N] [--window WxH] [--seed N] [--scene NAME]\n" +
+        "       quarterturn sim [--seed N] [--position P] [--frame-seconds S] [--tutorial] [SWIPE ...]\n" +
+        "       quarterturn bench [--seconds S] [--window WxH] [--scene NAME] [--bare]";
+
     public static int Main(string[] args)
     {
+        // The simulator reads its own arguments (swipes are positional).
         if (args.Length > 0 && args[0] == "sim")
             return Simulator.Run(args[1..], Console.IsInputRedirected ? Console.In : null, Console.Out, Console.Error);
-        Console.Error.WriteLine("quarterturn: not yet playable");
-        return 0;
+        try
+        {
+            var cmd = CommandLine.Parse(args);
+            if (cmd.Has("--help")) { Console.Out.WriteLine(Usage); return 0; }
+            // One place for verbs: add a case here.
+            return cmd.Verb switch
+            {
+                "play" => PlayVerb.Run(cmd),
+                "screenshot" => ScreenshotVerb.Run(cmd),
+                "bench" => BenchVerb.Run(cmd),
+                _ => throw new UsageException($"unknown verb '{cmd.Verb}'"),
+            };
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine("quarterturn: " + e.Message);
+            return 2;
+        }
     }
 }

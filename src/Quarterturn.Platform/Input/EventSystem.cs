@@ -32,6 +32,15 @@ public sealed class EventSystem
 
     public bool IsDragging => _dragging;
 
+    /// <summary>
+    /// Raised on every press and release without a drag, whether or not a handler takes it
+    /// (for tools and input logs; the game uses handlers).
+    /// </summary>
+    public event Action<PointerEventData>? PointerClicked;
+
+    /// <summary>Raised once when a press becomes a drag, whether or not a handler takes it.</summary>
+    public event Action<PointerEventData>? DragStarted;
+
     internal void Process()
     {
         var p = _scene.Pointer;
@@ -86,6 +95,7 @@ public sealed class EventSystem
             _dragHandler = FindHandler<IDragHandler>(_pressObject);
             _endDragHandler = FindHandler<IEndDragHandler>(_pressObject);
             if (_dragStartHandler is Component { IsActiveAndEnabled: true }) _dragStartHandler.OnBeginDrag(_data);
+            DragStarted?.Invoke(_data);
             return;
         }
         _data.PointerEnter = Raycast(pos);
@@ -103,7 +113,11 @@ public sealed class EventSystem
         {
             if (_endDragHandler is Component { IsActiveAndEnabled: true }) _endDragHandler.OnEndDrag(_data);
         }
-        else if (_pressObject != null && !_pressObject.IsDestroyed)
+        else
+        {
+            PointerClicked?.Invoke(_data);
+        }
+        if (!_dragging && _pressObject != null && !_pressObject.IsDestroyed)
         {
             var handler = FindHandler<IPointerClickHandler>(_pressObject);
             var underHandler = FindHandler<IPointerClickHandler>(under);

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Quarterturn.Platform;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Quarterturn.Backend;
+
+/// <summary>
+/// Copies the window's keyboard and mouse into the scene before each tick: held keys, keys
+/// pressed since the last frame (raylib's queue, so short taps are not lost) and the pointer in
+/// render pixels with y up.
+/// </summary>
+internal sealed class InputFeeder
+{
+    private static readonly (Key Key, KeyboardKey Raylib)[] KeyTable = BuildKeyTable();
+    private readonly Key[] _byRaylibCode = new Key[512];
+
+    public InputFeeder()
+    {
+        foreach (var (key, rl) in KeyTable) _byRaylibCode[(int)rl] = key;
+    }
+
+    public void Feed(Scene scene)
+    {
+        var keyboard = scene.Keyboard;
+        foreach (var (key, rl) in KeyTable) keyboard.SetHeld(key, IsKeyDown(rl));
+        for (var code = GetKeyPressed(); code != 0; code = GetKeyPressed())
+        {
+            if (code > 0 && code < _byRaylibCode.Length && _byRaylibCode[code] != Key.None) keyboard.Tap(_byRaylibCode[code]);
+        }
+
+        // Mouse coordinates are in window units; on a scaled display the render size differs.
+        var mouse = GetMousePosition();
+        var screenW = Math.Max(1, GetScreenWidth());
+        var screenH = Math.Max(1, GetScreenHeight());
+        var size = scene.ScreenSize;
+        var x = mouse.X * size.X / screenW;
+        var y = mouse.Y * size.Y / screenH;
+        scene.Pointer.Set(new Vector2(x, size.Y - y), IsMouseButtonDown(MouseButton.Left));
+    }
+
+    private static (Key, KeyboardKey)[] BuildKeyTable()
+    {
+        var list = new List<(Key, KeyboardKey)>();
+        for (var k = Key.A; k <= Key.Z; k++) list.Add((k, KeyboardKey.A + (k - Key.A)));
+        for (var k = Key.D0; k <= Key.D9; k++) list.Add((k, KeyboardKey.Zero + (k - Key.D0)));
+        for (var k = Key.F1; k <= Key.F12; k++) list.Add((k, KeyboardKey.F1 + (k - Key.F1)));
+        list.Add((Key.Space, KeyboardKey.Space));
+        list.Add((Key.Enter, KeyboardKey.Enter));
+        list.Add((Key.Escape, KeyboardKey.Escape));
+        list.Add((Key.Delete, KeyboardKey.Delete));
+        list.Add((Key.Backspace, KeyboardKey.Backspace));
+        list.Add((Key.Tab, KeyboardKey.Tab));
+        list.Add((Key.Left, KeyboardKey.Left));
+        list.Add((Key.Right, KeyboardKey.Right));
+        list.Add((Key.Up, KeyboardKey.Up));
+        list.Add((Key.Down, KeyboardKey.Down));
+        return list.ToArray();
+    }
+}

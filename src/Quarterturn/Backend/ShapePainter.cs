@@ -1,0 +1,220 @@
+using System.Numerics;
+using Quarterturn.Platform;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+using PRect = Quarterturn.Platform.Rect;
+
+namespace Quarterturn.Backend;
+
+/// <summary>
+/// Emits flat shapes, described in a local frame (y up), as triangles through a transform: either
+/// onto the screen (the transform gives pixels with y up; raylib's 2-D space has y down) or into the
+/// 3-D world. The same shape code therefore serves screen-space and world-space canvases.
+/// Triangles are counter-clockwise in the local frame.
+/// </summary>
+internal sealed class ShapePainter
+{
+    private const int CircleSegments = 40;
+    private static readonly Vector2[] UnitCircle = BuildCircle(CircleSegments);
+
+    private Matrix4x4 _m;
+    private bool _screen;
+    private float _screenHeight;
+
+    /// <summary>Local frame → screen pixels (y up) of a window <paramref name="screenHeight"/> pixels tall.</summary>
+    public void BeginScreen(in Matrix4x4 localToScreen, float screenHeight)
+    {
+        _m = localToScreen;
+        _screen = true;
+        _screenHeight = screenHeight;
+    }
+
+    /// <summary>Local frame (its z = 0 plane) → world.</summary>
+    public void BeginWorld(in Matrix4x4 localToWorld)
+    {
+        _m = localToWorld;
+        _screen = false;
+    }
+
+    private void V(float x, float y)
+    {
+        var p = Vector3.Transform(new Vector3(x, y, 0), _m);
+        if (_screen) Rlgl.Vertex2f(p.X, _screenHeight - p.Y);
+        else Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private static void Start(RColor c)
+    {
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+    }
+
+    private void Tri(Vector2 a, Vector2 b, Vector2 c)
+    {
+        V(a.X, a.Y); V(b.X, b.Y); V(c.X, c.Y);
+    }
+
+    public void Rectangle(PRect r, RColor c)
+    {
+        Start(c);
+        RectTris(r.X, r.Y, r.X + r.Width, r.Y + r.Height);
+        Rlgl.End();
+    }
+
+    private void RectTris(float x0, float y0, float x1, float y1)
+    {
+        V(x0, y0); V(x1, y0); V(x1, y1);
+        V(x0, y0); V(x1, y1); V(x0, y1);
+    }
+
+    /// <summary>A rectangle with corners of <paramref name="radius"/>, as a fan from its centre.</summary>
+    public void RoundedRectangle(PRect r, float radius, RColor c)
+    {
+        radius = MathF.Max(0, MathF.Min(radius, MathF.Min(r.Width, r.Height) / 2));
+        if (radius <= 0.001f * MathF.Max(r.Width, r.Height)) { Rectangle(r, c); return; }
+        Start(c);
+        RoundedFan(r, radius);
+        Rlgl.End();
+    }
+
+    private void RoundedFan(PRect r, float radius)
+    {
+        var centre = r.Center;
+        const int perCorner = CircleSegments / 4;
+        // Corner centres counter-clockwise from bottom-right; each sweeps a quarter turn.
+        Span<Vector2> corners = stackalloc Vector2[4];
+        corners[0] = new Vector2(r.X + r.Width - radius, r.Y + radius);
+        corners[1] = new Vector2(r.X + r.Width - radius, r.Y + r.Height - radius);
+        corners[2] = new Vector2(r.X + radius, r.Y + r.Height - radius);
+        corners[3] = new Vector2(r.X + radius, r.Y + radius);
+        var startIndex = CircleSegments * 3 / 4; // bottom-right corner starts pointing down
+        Vector2 prev = default;
+        var first = true;
+        for (var k = 0; k < 4; k++)
+        {
+            for (var s = 0; s <= perCorner; s++)
+            {
+                var p = corners[k] + UnitCircle[(startIndex + k * perCorner + s) % CircleSegments] * radius;
+                if (!first) Tri(centre, prev, p);
+                prev = p;
+                first = false;
+            }
+        }
+        Tri(centre, prev, corners[0] + UnitCircle[startIndex] * radius);
+    }
+
+    public void Ellipse(Vector2 centre, Vector2 radii, RColor c)
+    {
+        Start(c);
+        for (var i = 0; i < CircleSegments; i++)
+            Tri(centre, centre + UnitCircle[i] * radii, centre + UnitCircle[(i + 1) % CircleSegments] * radii);
+        Rlgl.End();
+    }
+
+    /// <summary>A band between two radii over an angle range (radians, counter-clockwise).</summary>
+    public void Arc(Vector2 centre, float inner, float outer, float from, float to, RColor c)
+    {
+        const int steps = 12;
+        Start(c);
+        for (var i = 0; i < steps; i++)
+        {
+            var a0 = from + (to - from) * i / steps;
+            var a1 = from + (to - from) * (i + 1) / steps;
+            var d0 = new Vector2(MathF.Cos(a0), MathF.Sin(a0));
+            var d1 = new Vector2(MathF.Cos(a1), MathF.Sin(a1));
+            Tri(centre + d0 * inner, centre + d0 * outer, centre + d1 * outer);
+            Tri(centre + d0 * inner, centre + d1 * outer, centre + d1 * inner);
+        }
+        Rlgl.End();
+    }
+
+    /// <summary>A rectangle of <paramref name="size"/> centred on <paramref name="centre"/>, turned by <paramref name="angle"/> radians.</summary>
+    public void RotatedRectangle(Vector2 centre, Vector2 size, float angle, RColor c)
+    {
+        var (sin, cos) = MathF.SinCos(angle);
+        var ax = new Vector2(cos, sin) * (size.X / 2);
+        var ay = new Vector2(-sin, cos) * (size.Y / 2);
+        Start(c);
+        Tri(centre - ax - ay, centre + ax - ay, centre + ax + ay);
+        Tri(centre - ax - ay, centre + ax + ay, centre - ax + ay);
+        Rlgl.End();
+    }
+
+    private void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, RColor color)
+    {
+        Start(color);
+        Tri(a, b, c);
+        Tri(a, c, d);
+        Rlgl.End();
+    }
+
+    /// <summary>An <see cref="Image"/> filling <paramref name="r"/>.</summary>
+    public void Image(ImageShape shape, float roundness, PRect r, RColor c)
+    {
+        switch (shape)
+        {
+            case ImageShape.Rectangle: Rectangle(r, c); break;
+            case ImageShape.RoundedRectangle: RoundedRectangle(r, roundness * MathF.Min(r.Width, r.Height), c); break;
+            case ImageShape.Circle: Ellipse(r.Center, r.Size / 2, c); break;
+            case ImageShape.Hand: Hand(r, c); break;
+            case ImageShape.Speaker: Speaker(r, c); break;
+            case ImageShape.Confetti: Confetti(r, c); break;
+        }
+    }
+
+    // Shapes drawn in the unit square of their rectangle: P maps (0..1, 0..1) into it.
+    private static Vector2 P(PRect r, float u, float v) => new(r.X + u * r.Width, r.Y + v * r.Height);
+
+    private static PRect Sub(PRect r, float u0, float v0, float u1, float v1) =>
+        new(r.X + u0 * r.Width, r.Y + v0 * r.Height, (u1 - u0) * r.Width, (v1 - v0) * r.Height);
+
+    /// <summary>A hand pointing up: palm, raised index finger, folded fingers, thumb.</summary>
+    private void Hand(PRect r, RColor c)
+    {
+        var s = MathF.Min(r.Width, r.Height);
+        RoundedRectangle(Sub(r, 0.38f, 0.42f, 0.54f, 0.96f), 0.08f * s, c);          // index finger
+        RoundedRectangle(Sub(r, 0.24f, 0.04f, 0.80f, 0.56f), 0.14f * s, c);          // palm
+        RoundedRectangle(Sub(r, 0.54f, 0.40f, 0.67f, 0.64f), 0.06f * s, c);          // folded fingers
+        RoundedRectangle(Sub(r, 0.67f, 0.36f, 0.80f, 0.58f), 0.06f * s, c);
+        RotatedRectangle(P(r, 0.22f, 0.40f), new Vector2(0.13f * r.Width, 0.30f * r.Height), 0.6f, c); // thumb
+    }
+
+    /// <summary>A loudspeaker with two sound waves.</summary>
+    private void Speaker(PRect r, RColor c)
+    {
+        var s = MathF.Min(r.Width, r.Height);
+        Rectangle(Sub(r, 0.08f, 0.36f, 0.28f, 0.64f), c);
+        Quad(P(r, 0.28f, 0.36f), P(r, 0.50f, 0.14f), P(r, 0.50f, 0.86f), P(r, 0.28f, 0.64f), c);
+        var centre = P(r, 0.50f, 0.5f);
+        Arc(centre, 0.14f * s, 0.21f * s, -0.8f, 0.8f, c);
+        Arc(centre, 0.30f * s, 0.37f * s, -0.8f, 0.8f, c);
+    }
+
+    private static readonly (float U, float V, float Angle, float Shade, bool Round)[] ConfettiPieces =
+    {
+        (0.20f, 0.78f, 0.5f, 1.00f, false), (0.48f, 0.86f, -0.4f, 0.80f, true), (0.78f, 0.72f, 1.1f, 1.15f, false),
+        (0.30f, 0.46f, -1.0f, 0.85f, true), (0.62f, 0.50f, 0.3f, 1.00f, false), (0.18f, 0.18f, 0.9f, 1.10f, false),
+        (0.50f, 0.20f, -0.2f, 0.90f, true), (0.82f, 0.26f, -0.8f, 0.75f, false),
+    };
+
+    /// <summary>Scattered paper bits in shades of the colour.</summary>
+    private void Confetti(PRect r, RColor c)
+    {
+        var s = MathF.Min(r.Width, r.Height);
+        foreach (var (u, v, angle, shade, round) in ConfettiPieces)
+        {
+            var col = new RColor(Shade(c.R, shade), Shade(c.G, shade), Shade(c.B, shade), c.A);
+            if (round) Ellipse(P(r, u, v), new Vector2(0.07f * s), col);
+            else RotatedRectangle(P(r, u, v), new Vector2(0.20f * s, 0.09f * s), angle, col);
+        }
+    }
+
+    private static byte Shade(byte v, float f) => (byte)Math.Clamp((int)(v * f), 0, 255);
+
+    private static Vector2[] BuildCircle(int n)
+    {
+        var a = new Vector2[n];
+        for (var i = 0; i < n; i++) a[i] = new Vector2(MathF.Cos(MathF.Tau * i / n), MathF.Sin(MathF.Tau * i / n));
+        return a;
+    }
+}

@@ -1,0 +1,98 @@
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Quarterturn.Backend;
+
+/// <summary>
+/// Texts drawn in 3-D (labels, world-space canvas texts) as textures: rendered once per distinct
+/// string and pixel size, white with coverage in alpha (so any tint works and mipmaps have no dark
+/// fringes), mipmapped with trilinear filtering. Entries unused for a while are freed.
+/// </summary>
+internal sealed class TextTextures : IDisposable
+{
+    private const int Padding = 2;
+    private const long EvictAfterFrames = 600;
+
+    private readonly FontLibrary _fonts;
+    private readonly Dictionary<(string Text, int Size), Entry> _entries = new();
+    private readonly List<(string, int)> _evict = new();
+    private long _frame;
+
+    public TextTextures(FontLibrary fonts) => _fonts = fonts;
+
+    /// <summary>A cached text image: texture plus the size of the text box inside its padding.</summary>
+    public sealed class Entry
+    {
+        public Texture2D Texture;
+        public int TextWidth;
+        public int TextHeight;
+        public long LastUsed;
+
+        /// <summary>Texture coordinates of the text box without the padding.</summary>
+        public float U0 => (float)Padding / Texture.Width;
+        public float V0 => (float)Padding / Texture.Height;
+        public float U1 => (float)(Padding + TextWidth) / Texture.Width;
+        public float V1 => (float)(Padding + TextHeight) / Texture.Height;
+    }
+
+    public int Count => _entries.Count;
+
+    /// <summary>Textures created since start (each distinct string and size once).</summary>
+    public int Created { get; private set; }
+
+    /// <summary>The texture of <paramref name="text"/> at about <paramref name="pixels"/> pixels tall; null for an empty text.</summary>
+    public Entry? Get(string text, float pixels)
+    {
+        if (text.Length == 0) return null;
+        var size = FontLibrary.BucketFor(pixels);
+        if (!_entries.TryGetValue((text, size), out var e))
+        {
+            e = Create(text, size);
+            _entries[(text, size)] = e;
+        }
+        e.LastUsed = _frame;
+        return e;
+    }
+
+    private unsafe Entry Create(string text, int size)
+    {
+        Created++;
+        var font = _fonts.Get(size);
+        var image = ImageTextEx(font, text, size, 0, Color.White);
+        var w = image.Width;
+        var h = image.Height;
+        ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        ImageResizeCanvas(ref image, w + 2 * Padding, h + 2 * Padding, Padding, Padding, new Color(255, 255, 255, 0));
+        // Keep the colour white everywhere: coverage lives in alpha only.
+        var px = (byte*)image.Data;
+        var n = image.Width * image.Height;
+        for (var i = 0; i < n; i++) { px[4 * i] = 255; px[4 * i + 1] = 255; px[4 * i + 2] = 255; }
+        var texture = LoadTextureFromImage(image);
+        UnloadImage(image);
+        GenTextureMipmaps(ref texture);
+        SetTextureFilter(texture, TextureFilter.Trilinear);
+        SetTextureWrap(texture, TextureWrap.Clamp);
+        return new Entry { Texture = texture, TextWidth = w, TextHeight = h };
+    }
+
+    /// <summary>Once per frame: frees textures not drawn for a while.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % 120 != 0) return;
+        _evict.Clear();
+        foreach (var (key, e) in _entries)
+            if (_frame - e.LastUsed > EvictAfterFrames) _evict.Add(key);
+        foreach (var key in _evict)
+        {
+            UnloadTexture(_entries[key].Texture);
+            _entries.Remove(key);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _entries.Values) UnloadTexture(e.Texture);
+        _entries.Clear();
+    }
+}

@@ -1,0 +1,130 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Quarterturn.Platform;
+using Quarterturn.Scenes;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Quarterturn.Backend;
+
+/// <summary>
+/// The desktop window: opens it, builds the scene, and each frame feeds real frame times, keys and
+/// the mouse into <see cref="Scene.Tick"/>, reports visibility, plays music and draws the scene
+/// graph. Any scene plugs in through a <c>Func&lt;SceneContext, Scene&gt;</c>.
+/// </summary>
+internal static class WindowHost
+{
+    /// <summary>Longest frame time handed to the scene: a pause (debugger, dragged window) must not jump the game.</summary>
+    public const float MaxFrameSeconds = 0.25f;
+
+    /// <summary>Seconds from process start to the first presented frame of the last run.</summary>
+    public static double FirstFrameSeconds { get; private set; }
+
+    /// <summary>Runs the window until it is closed (or the frame limit is reached); returns the exit code.</summary>
+    public static int Run(Func<SceneContext, Scene> build, WindowOptions options, Log log, ISettingsStore settings, int seed, string? dataDir = null)
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
+        SetConfigFlags(flags);
+        InitWindow(options.Width, options.Height, "Quarterturn");
+        if (!IsWindowReady())
+        {
+            log.Info("Window: cannot open a window (is there a display?)");
+            return 1;
+        }
+        SetWindowMinSize(160, 240);
+        SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        SetTargetFPS(options.Uncapped || options.FixedStep != null ? 0 : 60);
+
+        var fonts = new FontLibrary(log);
+        var renderer = new SceneRenderer(fonts);
+        var music = new MusicPlayer(log);
+        var input = new InputFeeder();
+        var exitCode = 0;
+        Scene? scene = null;
+        try
+        {
+            scene = build(new SceneContext(log, settings, seed, RenderSize(), dataDir));
+            scene.ScreenSize = RenderSize();
+            if (options.LogInput) AttachInputLog(scene);
+            var everFocused = false;
+            var frame = 0;
+            // Ctrl+C or a kill from a terminal closes the window the same way its close button does.
+            var quitRequested = false;
+            using var sigInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; quitRequested = true; });
+            using var sigTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; quitRequested = true; });
+            while (!WindowShouldClose() && !Volatile.Read(ref quitRequested))
+            {
+                scene.ScreenSize = RenderSize();
+                // Focus counts only once the window has had it: without a window manager it never comes.
+                var focused = IsWindowFocused();
+                everFocused |= focused;
+                var visible = !IsWindowMinimized() && (focused || !everFocused);
+                if (visible != scene.App.IsVisible) log.Info(visible ? "Window: shown" : "Window: hidden (minimised or lost focus)");
+                scene.App.ReportVisibility(visible);
+
+                float dt;
+                if (options.FixedStep is { } step) dt = step;
+                else
+                {
+                    input.Feed(scene);
+                    dt = MathF.Min(GetFrameTime(), MaxFrameSeconds);
+                }
+                scene.Tick(dt);
+                music.Update(scene);
+
+                BeginDrawing();
+                renderer.Draw(scene);
+                frame++;
+                var last = options.MaxFrames > 0 && frame >= options.MaxFrames;
+                if (last && options.ScreenshotPath != null && !Capture(options.ScreenshotPath, log)) exitCode = 1;
+                EndDrawing();
+
+                if (frame == 1)
+                {
+                    FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+                    log.Info(Log.Format("Window: first frame presented {0:F2} s after start", FirstFrameSeconds));
+                    if (options.LogInput) Console.Out.WriteLine("input: ready");
+                }
+                options.AfterFrame?.Invoke(frame);
+                if (last || options.StopWhen?.Invoke() == true) break;
+            }
+            log.Info("Window: closing");
+            scene.App.ReportQuitting();
+        }
+        finally
+        {
+            music.Dispose();
+            renderer.Dispose();
+            fonts.Dispose();
+            CloseWindow();
+        }
+        return exitCode;
+    }
+
+    private static Vector2 RenderSize() => new(Math.Max(1, GetRenderWidth()), Math.Max(1, GetRenderHeight()));
+
+    private static bool Capture(string path, Log log)
+    {
+        Rlgl.DrawRenderBatchActive(); // the frame must be complete in the back buffer
+        var image = LoadImageFromScreen();
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var ok = ExportImage(image, Path.GetFullPath(path));
+        UnloadImage(image);
+        log.Info(ok ? $"Screenshot: {path}" : $"Screenshot: cannot write {path}");
+        return ok;
+    }
+
+    private static void AttachInputLog(Scene scene)
+    {
+        scene.Events.PointerClicked += e => Console.Out.WriteLine("input: click at " + Log.Vector(e.Position));
+        scene.Events.DragStarted += e => Console.Out.WriteLine("input: drag start " + Direction(e.Position - e.PressPosition) + " from " + Log.Vector(e.PressPosition));
+    }
+
+    /// <summary>The main direction of a movement in y-up pixels: left, right, up or down.</summary>
+    public static string Direction(Vector2 d) =>
+        MathF.Abs(d.X) >= MathF.Abs(d.Y) ? (d.X >= 0 ? "right" : "left") : (d.Y >= 0 ? "up" : "down");
+}

@@ -1,0 +1,29 @@
+namespace Quarterturn.Backend;
+
+/// <summary>How <see cref="WindowHost"/> runs: window size, pacing, an optional frame limit and capture.</summary>
+internal sealed class WindowOptions
+{
+    public int Width = 540;
+    public int Height = 960;
+
+    /// <summary>No vsync and no frame cap (benchmarks).</summary>
+    public bool Uncapped;
+
+    /// <summary>Stop after this many frames (0: run until the window closes).</summary>
+    public int MaxFrames;
+
+    /// <summary>Tick every frame by this many seconds instead of the real frame time, and ignore input.</summary>
+    public float? FixedStep;
+
+    /// <summary>Save the last frame here as a PNG.</summary>
+    public string? ScreenshotPath;
+
+    /// <summary>Print the event system's clicks and drag starts to stdout.</summary>
+    public bool LogInput;
+
+    /// <summary>Ends the run after the current frame when it returns true.</summary>
+    public Func<bool>? StopWhen;
+
+    /// <summary>Called after each presented frame with its number (from 1).</summary>
+    public Action<int>? AfterFrame;
+}

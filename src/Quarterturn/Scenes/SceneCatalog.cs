@@ -1,0 +1,46 @@
+using Quarterturn.Cli;
+using Quarterturn.Game.Scenes;
+using Quarterturn.Platform;
+
+namespace Quarterturn.Scenes;
+
+/// <summary>
+/// The scenes the executable can open, by name (<c>--scene NAME</c>). A builder returns a fresh,
+/// not yet started <see cref="Scene"/>; the backend sets its screen size, ticks and draws it.
+/// </summary>
+public static class SceneCatalog
+{
+    private static readonly Dictionary<string, Func<SceneContext, Scene>> _builders = new(StringComparer.Ordinal)
+    {
+        ["game"] = BuildGame,
+        ["demo"] = DemoScene.Build,
+    };
+
+    private static Scene BuildGame(SceneContext ctx)
+    {
+        var analyticsPath = ctx.DataDir == null ? null : Path.Combine(ctx.DataDir, LocalAnalytics.FileName);
+        return GameScene.Build(new GameSceneOptions
+        {
+            Seed = ctx.Seed,
+            Settings = ctx.Settings,
+            Log = ctx.Log,
+            ScreenSize = ctx.ScreenSize,
+            Analytics = new LocalAnalytics(ctx.Log, analyticsPath),
+        }).Scene;
+    }
+
+    /// <summary>The scene opened when none is named.</summary>
+    public static string DefaultName { get; set; } = "game";
+
+    public static IEnumerable<string> Names => _builders.Keys;
+
+    /// <summary>Adds or replaces a scene (the game registers its own here).</summary>
+    public static void Register(string name, Func<SceneContext, Scene> build) => _builders[name] = build;
+
+    public static Func<SceneContext, Scene> Get(string? name)
+    {
+        name ??= DefaultName;
+        if (_builders.TryGetValue(name, out var b)) return b;
+        throw new UsageException($"unknown scene '{name}' (known: {string.Join(", ", _builders.Keys)})");
+    }
+}

@@ -1,0 +1,99 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+
+namespace Quarterturn.Tests.Support;
+
+/// <summary>
+/// The real <c>quarterturn</c> executable as scripts/test builds it (Release), found from the test
+/// assembly by walking up to the repository root. Every process started here is killed by the end.
+/// </summary>
+public static class GameExecutable
+{
+    public static string RepoRoot
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+                if (File.Exists(System.IO.Path.Combine(dir.FullName, "Quarterturn.slnx"))) return dir.FullName;
+            throw new InvalidOperationException("repository root (Quarterturn.slnx) not found above " + AppContext.BaseDirectory);
+        }
+    }
+
+    public static string Path
+    {
+        get
+        {
+            var path = System.IO.Path.Combine(RepoRoot, "src", "Quarterturn", "bin", "Release", "net10.0", OperatingSystem.IsWindows() ? "quarterturn.exe" : "quarterturn");
+            if (!File.Exists(path)) throw new InvalidOperationException($"{path} is missing: build the solution in Release first (scripts/test does)");
+            return path;
+        }
+    }
+
+    /// <summary>Runs the executable to the end (killed after <paramref name="timeout"/>); returns exit code and output.</summary>
+    public static (int ExitCode, string StdOut, string StdErr) Run(TimeSpan timeout, params string[] args)
+    {
+        using var p = Start(args);
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"quarterturn {string.Join(' ', args)} did not finish within {timeout.TotalSeconds} s");
+        }
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    public static Process Start(params string[] args)
+    {
+        var info = new ProcessStartInfo(Path)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        return Process.Start(info) ?? throw new InvalidOperationException("cannot start " + Path);
+    }
+}
+
+/// <summary>A running executable whose stdout lines are collected as they come; killed on dispose.</summary>
+public sealed class RunningGame : IDisposable
+{
+    private readonly Process _process;
+    private readonly ConcurrentQueue<string> _lines = new();
+    private readonly ConcurrentQueue<string> _errors = new();
+
+    public RunningGame(params string[] args)
+    {
+        _process = GameExecutable.Start(args);
+        _process.OutputDataReceived += (_, e) => { if (e.Data != null) _lines.Enqueue(e.Data); };
+        _process.ErrorDataReceived += (_, e) => { if (e.Data != null) _errors.Enqueue(e.Data); };
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+    }
+
+    public IReadOnlyCollection<string> Lines => _lines.ToArray();
+
+    public string ErrorText => string.Join('\n', _errors);
+
+    /// <summary>Waits until a stdout line satisfies <paramref name="match"/>; false on timeout or exit.</summary>
+    public bool WaitForLine(Func<string, bool> match, TimeSpan timeout)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed < timeout)
+        {
+            if (_lines.Any(match)) return true;
+            if (_process.HasExited) return _lines.Any(match);
+            Thread.Sleep(20);
+        }
+        return false;
+    }
+
+    public void Dispose()
+    {
+        try { if (!_process.HasExited) _process.Kill(entireProcessTree: true); }
+        catch (InvalidOperationException) { }
+        _process.WaitForExit(5000);
+        _process.Dispose();
+    }
+}
