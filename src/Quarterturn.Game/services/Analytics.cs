@@ -45,11 +45,14 @@ public sealed class LocalAnalytics : IAnalytics
         Write(new { time = Now(), kind = "design", eventId, eventValue });
     }
 
+    // The lines go to a file, never into a web page, so plain characters stay as they are.
+    private static readonly JsonSerializerOptions JsonOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     private string Now() => _now().ToString("O", System.Globalization.CultureInfo.InvariantCulture);
 
     private void Write(object record)
     {
-        var line = JsonSerializer.Serialize(record);
+        var line = JsonSerializer.Serialize(record, JsonOptions);
         _log.Info("analytics " + line);
         if (_path == null || _fileFailed) return;
         try

@@ -25,16 +25,16 @@ public sealed class PointerInput
 public sealed class PointerEventData
 {
     /// <summary>The object the pointer is over now (the top-most one that takes pointer events).</summary>
-    public SceneObject? PointerEnter { get; internal set; }
+    public SceneObject? PointerEnter { get; set; }
 
     /// <summary>The object that got the press.</summary>
-    public SceneObject? PointerPress { get; internal set; }
+    public SceneObject? PointerPress { get; set; }
 
     /// <summary>Movement since the previous pointer update, in screen pixels, y up.</summary>
-    public Vector2 Delta { get; internal set; }
+    public Vector2 Delta { get; set; }
 
-    public Vector2 Position { get; internal set; }
-    public Vector2 PressPosition { get; internal set; }
+    public Vector2 Position { get; set; }
+    public Vector2 PressPosition { get; set; }
 }
 
 public interface IPointerDownHandler { void OnPointerDown(PointerEventData eventData); }
