@@ -34,35 +34,13 @@ public partial class Sticker
         TransformSticker.LocalRotation = Quaternion.Identity;
     }
 
-    private IEnumerator UpdateValueEffect()
-    {
-        float currentTime = 0;
-        var stepQuaternion = StepQuaternion;
-        while (currentTime < EffectHalf)
-        {
-            currentTime += Clock.DeltaTime;
-            var f = currentTime / EffectHalf;
-            TransformSticker.LocalRotation = MathX.Lerp(Quaternion.Identity, stepQuaternion, f);
-            TransformSticker.LocalScale = MathX.Lerp(Vector3.One, Vector3.Zero, f);
-            MeshShine.Material.Color = MathX.Lerp(Color.Clear, Color.White, f);
-            yield return null;
-        }
-        Value = Value;
-        currentTime = 0;
-        do
-        {
-            currentTime += Clock.DeltaTime;
-            var f = currentTime / EffectHalf;
-            TransformSticker.LocalRotation = MathX.Lerp(stepQuaternion, Quaternion.Identity, f);
-            TransformSticker.LocalScale = MathX.Lerp(Vector3.Zero, Vector3.One, f);
-            MeshShine.Material.Color = MathX.Lerp(Color.White, Color.Clear, f);
-            yield return null;
-        } while (currentTime < EffectHalf);
-        MeshShine.Material.Color = Color.Clear;
-        TransformSticker.LocalRotation = Quaternion.Identity;
-    }
+    /// <summary>A quarter spin out and back; the doubled number shows at the turning point.</summary>
+    private IEnumerator UpdateValueEffect() => TurnOverEffect(clearing: false);
 
-    private IEnumerator ClearValueEffect()
+    /// <summary>The same, but the sticker empties at the turning point and grows back still turned.</summary>
+    private IEnumerator ClearValueEffect() => TurnOverEffect(clearing: true);
+
+    private IEnumerator TurnOverEffect(bool clearing)
     {
         float currentTime = 0;
         var stepQuaternion = StepQuaternion;
@@ -75,12 +53,13 @@ public partial class Sticker
             MeshShine.Material.Color = MathX.Lerp(Color.Clear, Color.White, f);
             yield return null;
         }
-        Value = 0;
+        Value = clearing ? 0 : Value;
         currentTime = 0;
         do
         {
             currentTime += Clock.DeltaTime;
             var f = currentTime / EffectHalf;
+            if (!clearing) TransformSticker.LocalRotation = MathX.Lerp(stepQuaternion, Quaternion.Identity, f);
             TransformSticker.LocalScale = MathX.Lerp(Vector3.Zero, Vector3.One, f);
             MeshShine.Material.Color = MathX.Lerp(Color.White, Color.Clear, f);
             yield return null;
