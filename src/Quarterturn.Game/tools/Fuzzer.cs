@@ -67,6 +67,9 @@ public sealed class FuzzRun
     public int Games => _analytics.Starts;
     public int PeakValue { get; private set; }
 
+    /// <summary>The touch cells of the Front panel then the Right panel, each column by column (after the first step).</summary>
+    public IReadOnlyList<SwipeElement> Cells => _cells;
+
     /// <summary>Called before each frame's check (tests plant faults here).</summary>
     public Action<FuzzRun>? BeforeCheck { get; set; }
 
@@ -139,7 +142,7 @@ public sealed class FuzzRun
         if (Game.Controller.IsRotate && Chance(0.003f)) keys.Tap(Key.R);
 
         if (Chance(0.01f)) scene.App.ReportVisibility(!scene.App.IsVisible);
-        // The window resized: to a speck, very wide, very tall, and back.
+        // The window resized: to one pixel, very wide, very tall, and back.
         if (Chance(0.002f)) scene.ScreenSize = WindowSizes[_random.Range(0, WindowSizes.Length)];
         if (!scene.App.IsVisible && Chance(0.05f)) scene.App.ReportVisibility(true);
 
