@@ -11,7 +11,9 @@ public static class Program
         "usage: quarterturn [play] [--window WxH] [--data-dir DIR] [--scene NAME] [--seed N] [--log-input]\n" +
         "       quarterturn screenshot --out FILE.png [--frames N] [--window WxH] [--seed N] [--scene NAME]\n" +
         "       quarterturn sim [--seed N] [--position P] [--frame-seconds S] [--tutorial] [SWIPE ...]\n" +
-        "       quarterturn bench [--seconds S] [--window WxH] [--scene NAME] [--bare]";
+        "       quarterturn bench [--seconds S] [--window WxH] [--scene NAME] [--bare]\n" +
+        "       quarterturn fuzz [--seed N] [--frames M]\n" +
+        "       quarterturn soak [--games N] [--seed N]";
 
     public static int Main(string[] args)
     {
@@ -28,6 +30,9 @@ public static class Program
                 "play" => PlayVerb.Run(cmd),
                 "screenshot" => ScreenshotVerb.Run(cmd),
                 "bench" => BenchVerb.Run(cmd),
+                "fuzz" => ToolVerbs.Fuzz(cmd),
+                "soak" => ToolVerbs.Soak(cmd),
+                "settings-writer" => ToolVerbs.SettingsWriter(cmd),
                 _ => throw new UsageException($"unknown verb '{cmd.Verb}'"),
             };
         }

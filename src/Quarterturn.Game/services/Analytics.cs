@@ -22,26 +22,30 @@ public sealed class LocalAnalytics : IAnalytics
     private readonly Log _log;
     private readonly string? _path;
     private readonly Func<DateTimeOffset> _now;
+    private readonly bool _keepInMemory;
     private bool _fileFailed;
 
-    public LocalAnalytics(Log log, string? path = null, Func<DateTimeOffset>? now = null)
+    /// <param name="keepInMemory">Also keep every event in <see cref="Recorded"/> (tests and tools);
+    /// the window leaves it off, or a long session would keep every event it ever sent.</param>
+    public LocalAnalytics(Log log, string? path = null, Func<DateTimeOffset>? now = null, bool keepInMemory = true)
     {
         _log = log;
         _path = path;
         _now = now ?? (() => DateTimeOffset.UtcNow);
+        _keepInMemory = keepInMemory;
     }
 
     public List<AnalyticsEvent> Recorded { get; } = new();
 
     public void ProgressionEvent(string status, string level, string subLevel, int score)
     {
-        Recorded.Add(new AnalyticsEvent("progression", new[] { status, level, subLevel }, score));
+        if (_keepInMemory) Recorded.Add(new AnalyticsEvent("progression", new[] { status, level, subLevel }, score));
         Write(new { time = Now(), kind = "progression", status, level, subLevel, score });
     }
 
     public void DesignEvent(string eventId, string eventValue)
     {
-        Recorded.Add(new AnalyticsEvent("design", new[] { eventId, eventValue }, null));
+        if (_keepInMemory) Recorded.Add(new AnalyticsEvent("design", new[] { eventId, eventValue }, null));
         Write(new { time = Now(), kind = "design", eventId, eventValue });
     }
 

@@ -32,6 +32,7 @@ public sealed class FileSettingsStore : ISettingsStore
 {
     public const string FileName = "settings.json";
     private const long MaxFileBytes = 1 << 20;
+    private const string TempInfix = ".tmp-";
     private readonly Dictionary<string, int> _values = new();
     private readonly Log _log;
     private bool _writeFailed;
@@ -41,6 +42,7 @@ public sealed class FileSettingsStore : ISettingsStore
         Folder = folder;
         _log = log;
         Path = System.IO.Path.Combine(folder, FileName);
+        RemoveStaleTempFiles();
         Load();
     }
 
@@ -109,6 +111,40 @@ public sealed class FileSettingsStore : ISettingsStore
         }
     }
 
+    // A process killed between writing its temporary file and renaming it leaves that file behind;
+    // without this, every such crash would add one more. Files of a running process are its own.
+    private void RemoveStaleTempFiles()
+    {
+        try
+        {
+            var prefix = FileName + TempInfix;
+            foreach (var file in Directory.EnumerateFiles(Folder, prefix + "*"))
+            {
+                var suffix = System.IO.Path.GetFileName(file)[prefix.Length..];
+                if (int.TryParse(suffix, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var pid)
+                    && pid != Environment.ProcessId && IsRunning(pid)) continue;
+                File.Delete(file);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder that cannot be listed or written shows up on the first load or save.
+        }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
     private void SetAside(string why)
     {
         var aside = Path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
@@ -127,7 +163,7 @@ public sealed class FileSettingsStore : ISettingsStore
     private void Save()
     {
         if (_writeFailed) return;
-        var tmp = Path + ".tmp-" + Environment.ProcessId;
+        var tmp = Path + TempInfix + Environment.ProcessId;
         try
         {
             Directory.CreateDirectory(Folder);

@@ -61,8 +61,9 @@ internal static class WindowHost
                 // Focus counts only once the window has had it: without a window manager it never comes.
                 var focused = IsWindowFocused();
                 everFocused |= focused;
-                var visible = !IsWindowMinimized() && (focused || !everFocused);
-                if (visible != scene.App.IsVisible) log.Info(visible ? "Window: shown" : "Window: hidden (minimised or lost focus)");
+                var minimised = IsWindowMinimized();
+                var visible = !minimised && (focused || !everFocused);
+                if (visible != scene.App.IsVisible) log.Info(visible ? "Window: shown" : minimised ? "Window: hidden (minimised)" : "Window: hidden (lost focus)");
                 scene.App.ReportVisibility(visible);
 
                 float dt;

@@ -25,7 +25,7 @@ public static class SceneCatalog
             Settings = ctx.Settings,
             Log = ctx.Log,
             ScreenSize = ctx.ScreenSize,
-            Analytics = new LocalAnalytics(ctx.Log, analyticsPath),
+            Analytics = new LocalAnalytics(ctx.Log, analyticsPath, keepInMemory: false),
         }).Scene;
     }
 

@@ -10,7 +10,7 @@ internal static class PlayVerb
 {
     public static int Run(CommandLine cmd)
     {
-        cmd.Accept("--window", "--data-dir", "--scene", "--seed", "--log-input");
+        cmd.Accept("--window", "--data-dir", "--scene", "--seed", "--log-input", "--log-state");
         var (w, h) = cmd.GetSize("--window", 540, 960);
         var build = SceneCatalog.Get(cmd.GetString("--scene"));
         var seed = cmd.GetInt("--seed", Environment.TickCount);
@@ -19,6 +19,7 @@ internal static class PlayVerb
         log.OpenFile(Path.Combine(dataDir, "quarterturn.log"));
         var settings = new FileSettingsStore(dataDir, log);
         var options = new WindowOptions { Width = w, Height = h, LogInput = cmd.Has("--log-input") };
+        if (cmd.Has("--log-state")) { var state = new StateLog(); options.AfterFrame = _ => state.AfterFrame(); }
         return WindowHost.Run(build, options, log, settings, seed, dataDir);
     }
 }

@@ -43,7 +43,9 @@ public static class GameExecutable
         return (p.ExitCode, stdout.Result, stderr.Result);
     }
 
-    public static Process Start(params string[] args)
+    public static Process Start(params string[] args) => Start(null, args);
+
+    public static Process Start(IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         var info = new ProcessStartInfo(Path)
         {
@@ -52,6 +54,7 @@ public static class GameExecutable
             UseShellExecute = false,
         };
         foreach (var a in args) info.ArgumentList.Add(a);
+        if (environment != null) foreach (var (k, v) in environment) info.Environment[k] = v;
         return Process.Start(info) ?? throw new InvalidOperationException("cannot start " + Path);
     }
 }
@@ -63,9 +66,11 @@ public sealed class RunningGame : IDisposable
     private readonly ConcurrentQueue<string> _lines = new();
     private readonly ConcurrentQueue<string> _errors = new();
 
-    public RunningGame(params string[] args)
+    public RunningGame(params string[] args) : this(null, args) { }
+
+    public RunningGame(IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
-        _process = GameExecutable.Start(args);
+        _process = GameExecutable.Start(environment, args);
         _process.OutputDataReceived += (_, e) => { if (e.Data != null) _lines.Enqueue(e.Data); };
         _process.ErrorDataReceived += (_, e) => { if (e.Data != null) _errors.Enqueue(e.Data); };
         _process.BeginOutputReadLine();
@@ -75,6 +80,8 @@ public sealed class RunningGame : IDisposable
     public IReadOnlyCollection<string> Lines => _lines.ToArray();
 
     public string ErrorText => string.Join('\n', _errors);
+
+    public Process Process => _process;
 
     /// <summary>Waits until a stdout line satisfies <paramref name="match"/>; false on timeout or exit.</summary>
     public bool WaitForLine(Func<string, bool> match, TimeSpan timeout)

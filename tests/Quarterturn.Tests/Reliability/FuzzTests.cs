@@ -1,0 +1,79 @@
+using System.Numerics;
+using Game;
+using Quarterturn.Game.Tools;
+using Quarterturn.Platform;
+
+namespace Quarterturn.Tests.Reliability;
+
+/// <summary>The fuzzer on a few seeds, and proof that its checks catch broken states.</summary>
+public sealed class FuzzTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void RandomPlayBreaksNoInvariant(int seed)
+    {
+        var run = new FuzzRun(seed);
+        for (var i = 0; i < 15_000; i++)
+        {
+            var violation = run.Step();
+            Assert.True(violation == null, $"seed {seed} frame {run.Frame}: {violation}");
+        }
+        // The input must really play: turns, merges, lost games and replays.
+        var c = run.Game.Controller;
+        Assert.True(c.TurnsCompleted > 100 && c.MergeCount > 100 && run.Games > 5, run.Summary());
+    }
+
+    public static TheoryData<string, string> Faults => new()
+    {
+        { "value", "neither 0 nor a power of two" },
+        { "drift", "off its integer place" },
+        { "tilt", "multiple of 90" },
+        { "underPivot", "under" },
+        { "switchedOff", "switched-o" },
+        { "slot", "labelled" },
+        { "points", "points" },
+        { "orphan", "orphaned" },
+        { "extraObject", "scene objects" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void CheckerCatchesAPlantedFault(string fault, string expected)
+    {
+        var run = new FuzzRun(5);
+        for (var i = 0; i < 300 || run.Game.Controller.IsRotate; i++) Assert.Null(run.Step());
+        Assert.Null(run.Check());
+
+        var g = run.Game;
+        var pieces = g.Generator.AllCubePiece;
+        var corner = pieces[0];
+        switch (fault)
+        {
+            case "value": corner.FrontPlane.Value = 6; break;
+            case "drift": corner.Node.LocalPosition += new Vector3(0.01f, 0, 0); break;
+            case "tilt": corner.Node.LocalRotation = MathX.Euler(0, 45, 0); break;
+            case "underPivot": corner.Node.SetParent(g.Generator.CubeCenterPiece.Node, keepWorld: true); break;
+            case "switchedOff": corner.FrontPlane.Object.SetActive(false); break;
+            case "slot": corner.ChangeOfPlane(RotateType.Up); (corner.FrontPlane, corner.UpPlane) = (corner.UpPlane, corner.FrontPlane); break;
+            case "points": g.UI.AddPoints(3); break;
+            case "orphan": g.Generator.Node.SetParent(g.CubeParent, keepWorld: true); break;
+            case "extraObject": g.Scene.CreateObject("Stray"); break;
+        }
+        var violation = run.Check();
+        Assert.NotNull(violation);
+        Assert.Contains(expected, violation);
+    }
+
+    [Fact]
+    public void StopsAtTheFrameOfTheFirstViolation()
+    {
+        var run = new FuzzRun(6) { BeforeCheck = r => { if (r.Frame == 777) r.Game.Generator.AllCubePiece[26].UpPlane.Value = 12; } };
+        string? violation = null;
+        while (violation == null && run.Frame < 2000) violation = run.Step();
+        Assert.Equal(777, run.Frame);
+        Assert.Contains("12", violation);
+    }
+}

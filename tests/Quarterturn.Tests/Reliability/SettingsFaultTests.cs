@@ -1,0 +1,132 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.Json;
+using Game;
+using Quarterturn.Game.Scenes;
+using Quarterturn.Platform;
+using Quarterturn.Tests.Support;
+
+namespace Quarterturn.Tests.Reliability;
+
+/// <summary>The settings file under crashes, unwritable folders and bad contents: the game always starts.</summary>
+public sealed class SettingsFaultTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("quarterturn-settings-faults-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private string SettingsPath => Path.Combine(_dir, FileSettingsStore.FileName);
+
+    [Fact]
+    public void AWriterKilledAtAnyMomentLeavesTheOldOrTheNewFile()
+    {
+        var random = new Random(20240611);
+        var last = 0;
+        var sw = Stopwatch.StartNew();
+        var kills = 0;
+        for (; kills < 60 && sw.Elapsed < TimeSpan.FromSeconds(40); kills++)
+        {
+            using var writer = GameExecutable.Start("settings-writer", "--data-dir", _dir);
+            // Wait for the first write of this run, then kill it somewhere in its write loop.
+            Assert.StartsWith("wrote", writer.StandardOutput.ReadLine() ?? "");
+            Thread.Sleep(random.Next(0, 25));
+            writer.Kill(); // SIGKILL: no handler runs
+            Assert.True(writer.WaitForExit(5000));
+
+            var counter = ReadValidSettings(File.ReadAllBytes(SettingsPath), kills);
+            Assert.True(counter >= last, $"kill {kills}: the counter went back from {last} to {counter}");
+            last = counter;
+            // The next start clears what the killed one left; at most the last one's is left now.
+            var temps = Directory.GetFiles(_dir, FileSettingsStore.FileName + ".tmp-*");
+            Assert.True(temps.Length <= 1, $"kill {kills}: {temps.Length} temporary files left");
+        }
+        Assert.True(kills >= 30, $"only {kills} kills in the time allowed");
+        Assert.True(last > kills, "the writer never got past its first writes");
+    }
+
+    private static int ReadValidSettings(byte[] bytes, int kill)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes);
+            var root = doc.RootElement;
+            Assert.Equal(1, root.GetProperty("Sound").GetInt32());
+            Assert.Equal(42, root.GetProperty("Record").GetInt32());
+            return root.GetProperty("Counter").GetInt32();
+        }
+        catch (Exception e) when (e is JsonException or KeyNotFoundException)
+        {
+            throw new Xunit.Sdk.XunitException($"kill {kill}: settings.json is not a whole file: {Encoding.UTF8.GetString(bytes)}");
+        }
+    }
+
+    /// <summary>Builds and starts the game on a file store in <paramref name="folder"/>, plays one turn.</summary>
+    private static (GameScene Game, Log Log) StartGame(string folder)
+    {
+        var log = new Log();
+        var store = new FileSettingsStore(folder, log);
+        var game = GameScene.Build(new GameSceneOptions { Seed = 3, Settings = store, Log = log });
+        game.Scene.Start();
+        game.Scene.Tick(1f / 60);
+        var cell = game.Scene.CreateObject("Cell").AddComponent<SwipeElement>();
+        // With a tutorial the first accepted swipe is Up.
+        cell.Init(0, 0, SwipePanelType.Front);
+        game.Controller.Swipe(SwipeType.Up, cell);
+        for (var i = 0; i < 60; i++) game.Scene.Tick(1f / 60);
+        Assert.Equal(1, game.Controller.TurnsCompleted);
+        return (game, log);
+    }
+
+    [Fact]
+    public void ADataFolderThatCannotBeMadeIsReportedOnceAndTheGameRuns()
+    {
+        // Root ignores permissions, so the folder is made impossible: its parent is a regular file.
+        var file = Path.Combine(_dir, "a-file");
+        File.WriteAllText(file, "");
+        var (game, log) = StartGame(Path.Combine(file, "data"));
+        game.Screen.Sound.IsOn = true; // more writes: none may be reported again
+        game.Screen.Sound.IsOn = false;
+        Assert.Single(log.Lines, l => l.Contains("cannot be saved", StringComparison.Ordinal));
+        Assert.Equal(1, game.Scene.Settings.GetInt(UIController.SoundKey, -1));
+    }
+
+    public static TheoryData<string> BadFiles => new() { "folder", "empty", "junk", "huge", "nul-bytes" };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void ABadSettingsFileIsReportedOnceSetAsideAndTheGameStartsOnDefaults(string kind)
+    {
+        switch (kind)
+        {
+            case "folder": Directory.CreateDirectory(SettingsPath); break;
+            case "empty": File.WriteAllBytes(SettingsPath, Array.Empty<byte>()); break;
+            case "junk": File.WriteAllBytes(SettingsPath, new byte[] { 0xFF, 0xFE, 0x7B, 0x22, 0xC3, 0x28, 0x00, 0x9F }); break;
+            case "huge": File.WriteAllText(SettingsPath, "{\"Record\": 5" + new string(' ', 3 << 20) + "}"); break;
+            case "nul-bytes": File.WriteAllBytes(SettingsPath, new byte[4096]); break;
+        }
+        var (game, log) = StartGame(_dir);
+        Assert.Single(log.Lines, l => l.StartsWith("Settings", StringComparison.Ordinal));
+        Assert.Equal(0, game.UI.OldRecord);
+        Assert.False(game.Screen.Sound.IsOn);
+        Assert.True(game.Controller.IsShowTutorial, "defaults include the first-time tutorial");
+        // The game writes a whole new file in its place.
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(SettingsPath));
+        Assert.Equal(1, doc.RootElement.GetProperty(UIController.SoundKey).GetInt32());
+    }
+
+    [Theory]
+    [InlineData("{\"Sound\": 5, \"Record\": -7}", true, -7)]
+    [InlineData("{\"Sound\": -2147483648, \"Record\": 2147483647}", true, 2147483647)]
+    [InlineData("{\"Sound\": 1, \"Record\": 99999999999}", false, 0)]
+    [InlineData("{\"Sound\": \"on\", \"Record\": 1.5}", false, 0)]
+    [InlineData("[1, 2, 3]", false, 0)]
+    public void OutOfRangeValuesAreTakenAsTheGameReadsThem(string json, bool muted, int best)
+    {
+        File.WriteAllText(SettingsPath, json);
+        var (game, _) = StartGame(_dir);
+        // Any Sound other than 1 mutes; Record is taken as it is; a value that is no integer is absent.
+        Assert.Equal(muted, game.Screen.Sound.IsOn);
+        Assert.Equal(best, game.UI.OldRecord);
+        Assert.Equal(muted ? 0 : 1, new FileSettingsStore(_dir, new Log()).GetInt(UIController.SoundKey, -1));
+    }
+}
