@@ -12,7 +12,7 @@ namespace Quarterturn.Verbs;
 /// Debug aids of <c>play</c> for whoever drives the real window from outside (the window tests):
 /// <list type="bullet">
 /// <item><c>--position P</c> puts a board (BoardNotation) on the cube once the first frame is up.</item>
-/// <item><c>--log-layout</c> prints once where things are, in window pixels (x right, y down):
+/// <item><c>--log-layout</c> prints once, at frame <see cref="LayoutFrame"/>, where things are, in window pixels (x right, y down):
 /// <c>layout: cell F X Y PX PY</c> for the nine touch cells of each panel (F or R, cell column
 /// and row −1..1), <c>layout: button next|replay|sound PX PY</c> (Next and Replay are placed
 /// even while hidden).</item>
@@ -26,6 +26,12 @@ namespace Quarterturn.Verbs;
 /// </summary>
 internal sealed class PlayDebug
 {
+    /// <summary>
+    /// The layout is the sign that the window takes input, so it waits for steady frames: the
+    /// first ones are slow (fonts, first use of code), and a click inside one slow frame is lost.
+    /// </summary>
+    public const int LayoutFrame = 10;
+
     private readonly GameScene _game;
     private readonly Dictionary<char, int[]>? _position;
     private readonly bool _logLayout;
@@ -58,10 +64,10 @@ internal sealed class PlayDebug
         if (frame == 1)
         {
             if (_position != null) BoardNotation.Apply(controller, _position);
-            if (_logLayout) WriteLayout();
             _turns = controller.TurnsCompleted;
             if (_logState) Write("state: board " + BoardNotation.Read(controller));
         }
+        if (frame == LayoutFrame && _logLayout) WriteLayout();
         if (!_logState) return;
 
         var tutorial = _game.Tutorial.IsShowing ? _game.Tutorial.CurrentSwipeType.ToString().ToLowerInvariant() : "hidden";
