@@ -9,6 +9,7 @@ public static class Program
 {
     public const string Usage =
         "usage: quarterturn [play] [--window WxH] [--data-dir DIR] [--scene NAME] [--seed N] [--log-input]\n" +
+        "                        [--position P] [--log-layout] [--log-state] [--log-snapshot]\n" +
         "       quarterturn screenshot --out FILE.png [--frames N] [--window WxH] [--seed N] [--scene NAME]\n" +
         "       quarterturn sim [--seed N] [--position P] [--frame-seconds S] [--tutorial] [SWIPE ...]\n" +
         "       quarterturn bench [--seconds S] [--window WxH] [--scene NAME] [--bare]\n" +

@@ -89,9 +89,11 @@ public sealed class GameScreen
         var root = canvas.Node;
         var top = new Vector2(0.5f, 1);
 
-        // Header: points in the middle, best score on the left, music switch on the right.
-        AddText(Element(scene, "PointsCaption", root, top, new(500, 60), new(0, -70)), "SCORE", 40, Palette.UiMuted);
-        Points = AddText(Element(scene, "Points", root, top, new(700, 140), new(0, -160)), "0", 120, Palette.UiText);
+        // Header: points in the middle, best score on the left, music switch on the right. The two
+        // captions share one line (centred 70 units down), so the numbers under them read as a pair.
+        var centre = new Vector2(0.5f, 0.5f);
+        AddText(Element(scene, "PointsCaption", root, top, new(500, 60), new(0, -70), centre), "SCORE", 40, Palette.UiMuted);
+        Points = AddText(Element(scene, "Points", root, top, new(700, 140), new(0, -165), centre), "0", 120, Palette.UiText);
         var topLeft = new Vector2(0, 1);
         AddText(Element(scene, "BestCaption", root, topLeft, new(300, 60), new(60, -70), new(0, 0.5f)), "BEST", 40, Palette.UiMuted, TextAlign.Left);
         Best = AddText(Element(scene, "Best", root, topLeft, new(360, 90), new(60, -140), new(0, 0.5f)), "0", 64, Palette.UiText, TextAlign.Left);
@@ -110,12 +112,11 @@ public sealed class GameScreen
         follow.Camera = camera;
         follow.WorldPoint = new Vector3(0, 0, -1.5f);
         Tutorial = tutorialRt.Object.AddComponent<TuturialBehaviour>();
-        var center = new Vector2(0.5f, 0.5f);
-        Tutorial._pointUp = Element(scene, "PointUp", tutorialRt.Node, center, Vector2.Zero, new(0, 170)).Node;
-        Tutorial._pointDown = Element(scene, "PointDown", tutorialRt.Node, center, Vector2.Zero, new(0, -170)).Node;
-        Tutorial._pointLeft = Element(scene, "PointLeft", tutorialRt.Node, center, Vector2.Zero, new(-170, 0)).Node;
-        Tutorial._pointRight = Element(scene, "PointRight", tutorialRt.Node, center, Vector2.Zero, new(170, 0)).Node;
-        var handRt = Element(scene, "Hand", tutorialRt.Node, center, new(150, 190), Vector2.Zero, new(0.35f, 0.9f));
+        Tutorial._pointUp = Element(scene, "PointUp", tutorialRt.Node, centre, Vector2.Zero, new(0, 170)).Node;
+        Tutorial._pointDown = Element(scene, "PointDown", tutorialRt.Node, centre, Vector2.Zero, new(0, -170)).Node;
+        Tutorial._pointLeft = Element(scene, "PointLeft", tutorialRt.Node, centre, Vector2.Zero, new(-170, 0)).Node;
+        Tutorial._pointRight = Element(scene, "PointRight", tutorialRt.Node, centre, Vector2.Zero, new(170, 0)).Node;
+        var handRt = Element(scene, "Hand", tutorialRt.Node, centre, new(150, 190), Vector2.Zero, new(0.35f, 0.9f));
         Hand = AddImage(handRt, Color.White, ImageShape.Hand);
         Tutorial._hand = handRt.Node;
         var captionRt = Element(scene, "TutorialText", root, new(0.5f, 0), new(1000, 90), new(0, 190));
@@ -136,10 +137,11 @@ public sealed class GameScreen
         Confetti = confettiRt.Object.AddComponent<ParticleEffect>();
         Confetti.Colors = Palette.Confetti;
 
-        var panelRt = Element(scene, "PanelMenu", root, center, new(920, 760), new(0, 0));
+        var panelRt = Element(scene, "PanelMenu", root, centre, new(920, 760), new(0, 0));
         AddImage(panelRt, Palette.Panel, ImageShape.RoundedRectangle, raycast: true).Roundness = 0.08f;
         PanelMenu = panelRt.Object;
-        Status = AddText(Element(scene, "Status", panelRt.Node, new(0.5f, 1), new(860, 260), new(0, -170)), "", 62, Palette.UiText);
+        // The message hangs from the panel's top and ends above Next (two lines of the victory text fit).
+        Status = AddText(Element(scene, "Status", panelRt.Node, new(0.5f, 1), new(860, 260), new(0, -50)), "", 62, Palette.UiText);
         Next = BuildButton(scene, panelRt.Node, "Next", new(0, -40), Palette.ButtonPrimary);
         Replay = BuildButton(scene, panelRt.Node, "Replay", new(0, -230), Palette.ButtonSecondary);
 

@@ -13,7 +13,7 @@ public sealed class UsageException(string message) : Exception(message);
 public sealed class CommandLine
 {
     /// <summary>Options that stand alone; every other option takes the next token as its value.</summary>
-    public static readonly HashSet<string> Flags = new(StringComparer.Ordinal) { "--log-input", "--log-state", "--bare", "--uncapped", "--help" };
+    public static readonly HashSet<string> Flags = new(StringComparer.Ordinal) { "--log-input", "--log-layout", "--log-state", "--log-snapshot", "--bare", "--uncapped", "--help" };
 
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
     private readonly HashSet<string> _flags = new(StringComparer.Ordinal);

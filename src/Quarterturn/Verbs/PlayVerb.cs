@@ -5,21 +5,48 @@ using Quarterturn.Scenes;
 
 namespace Quarterturn.Verbs;
 
-/// <summary><c>quarterturn [play]</c>: the game window, settings and log in the data folder.</summary>
+/// <summary>
+/// <c>quarterturn [play]</c>: the game window, settings and log in the data folder. The debug
+/// options <c>--position</c>, <c>--log-layout</c> and <c>--log-state</c> (see <see cref="PlayDebug"/>)
+/// work on the game scene only.
+/// </summary>
 internal static class PlayVerb
 {
     public static int Run(CommandLine cmd)
     {
-        cmd.Accept("--window", "--data-dir", "--scene", "--seed", "--log-input", "--log-state");
+        cmd.Accept("--window", "--data-dir", "--scene", "--seed", "--log-input", "--log-layout", "--log-state", "--log-snapshot", "--position");
         var (w, h) = cmd.GetSize("--window", 540, 960);
-        var build = SceneCatalog.Get(cmd.GetString("--scene"));
+        var sceneName = cmd.GetString("--scene") ?? SceneCatalog.DefaultName;
+        var build = SceneCatalog.Get(sceneName);
         var seed = cmd.GetInt("--seed", Environment.TickCount);
+        var position = PlayDebug.ParsePosition(cmd.GetString("--position"));
+        var logLayout = cmd.Has("--log-layout");
+        var logState = cmd.Has("--log-state");
+        var debug = position != null || logLayout || logState;
+        if (debug && sceneName != "game") throw new UsageException("--position, --log-layout and --log-state need the game scene");
+
         var dataDir = cmd.GetString("--data-dir") ?? FileSettingsStore.DefaultFolder();
         using var log = new Log(toStderr: true) { Keep = false };
         log.OpenFile(Path.Combine(dataDir, "quarterturn.log"));
         var settings = new FileSettingsStore(dataDir, log);
         var options = new WindowOptions { Width = w, Height = h, LogInput = cmd.Has("--log-input") };
-        if (cmd.Has("--log-state")) { var state = new StateLog(); options.AfterFrame = _ => state.AfterFrame(); }
+        if (debug)
+        {
+            PlayDebug? probe = null;
+            build = ctx =>
+            {
+                var game = SceneCatalog.BuildGameHandle(ctx);
+                probe = new PlayDebug(game, position, logLayout, logState);
+                return game.Scene;
+            };
+            options.AfterFrame = frame => probe?.AfterFrame(frame);
+        }
+        if (cmd.Has("--log-snapshot"))
+        {
+            var snapshot = new StateLog();
+            var before = options.AfterFrame;
+            options.AfterFrame = frame => { before?.Invoke(frame); snapshot.AfterFrame(); };
+        }
         return WindowHost.Run(build, options, log, settings, seed, dataDir);
     }
 }

@@ -79,6 +79,8 @@ public sealed class RunningGame : IDisposable
 
     public IReadOnlyCollection<string> Lines => _lines.ToArray();
 
+    public int ProcessId => _process.Id;
+
     public string ErrorText => string.Join('\n', _errors);
 
     public Process Process => _process;
@@ -94,6 +96,26 @@ public sealed class RunningGame : IDisposable
             Thread.Sleep(20);
         }
         return false;
+    }
+
+    /// <summary>
+    /// Asks the game to close as a window manager or a terminal would (SIGTERM) and waits for it;
+    /// returns its exit code, or null when it had to be killed after <paramref name="timeout"/>.
+    /// </summary>
+    public int? Close(TimeSpan timeout)
+    {
+        if (!_process.HasExited)
+        {
+            using var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-TERM", _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) }, UseShellExecute = false });
+            kill?.WaitForExit(5000);
+        }
+        if (_process.WaitForExit(timeout))
+        {
+            _process.WaitForExit(); // lets the output readers finish
+            return _process.ExitCode;
+        }
+        _process.Kill(entireProcessTree: true);
+        return null;
     }
 
     public void Dispose()

@@ -32,12 +32,12 @@ public sealed class WindowAbuseTests : IDisposable
 
     private RunningGame Start(IReadOnlyDictionary<string, string>? environment = null)
     {
-        var game = new RunningGame(environment, "--window", "540x960", "--seed", "5", "--data-dir", _dataDir, "--log-state");
+        var game = new RunningGame(environment, "--window", "540x960", "--seed", "5", "--data-dir", _dataDir, "--log-snapshot");
         Assert.True(game.WaitForLine(IsState, TimeSpan.FromSeconds(20)), "the game never showed a frame: " + game.ErrorText);
         return game;
     }
 
-    private static bool IsState(string line) => line.StartsWith("state: ", StringComparison.Ordinal);
+    private static bool IsState(string line) => line.StartsWith("snapshot: ", StringComparison.Ordinal);
 
     private static string Last(RunningGame game) => game.Lines.Last(IsState);
 

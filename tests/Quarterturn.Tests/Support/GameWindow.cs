@@ -1,0 +1,187 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+
+namespace Quarterturn.Tests.Support;
+
+/// <summary>
+/// The real game window under the test's X display, driven with xdotool. It starts
+/// <c>play --log-input --log-layout --log-state</c> in a data folder, learns where the touch cells
+/// and buttons are from the layout lines, and reads the state lines one after another (a cursor
+/// moves past every line a wait has consumed). The process is always closed or killed on dispose.
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    public static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(20);
+    public static readonly TimeSpan StepTimeout = TimeSpan.FromSeconds(5);
+
+    private readonly RunningGame _game;
+    private readonly Dictionary<string, (int X, int Y)> _layout = new(StringComparer.Ordinal);
+    private readonly string _window;
+    private int _cursor;
+
+    public GameWindow(string dataDir, int seed, params string[] extra)
+    {
+        DataDir = dataDir;
+        var args = new List<string> { "play", "--window", "540x960", "--data-dir", dataDir, "--seed", seed.ToString(CultureInfo.InvariantCulture),
+            "--log-input", "--log-layout", "--log-state" };
+        args.AddRange(extra);
+        _game = new RunningGame(args.ToArray());
+        try
+        {
+            Assert.True(_game.WaitForLine(l => l.StartsWith("layout: button sound", StringComparison.Ordinal), StartTimeout),
+                "the window never logged its layout: " + _game.ErrorText);
+            foreach (var line in _game.Lines.Where(l => l.StartsWith("layout: ", StringComparison.Ordinal)))
+            {
+                var p = line["layout: ".Length..].Split(' ');
+                _layout[string.Join(' ', p[..^2])] = (int.Parse(p[^2], CultureInfo.InvariantCulture), int.Parse(p[^1], CultureInfo.InvariantCulture));
+            }
+            Next("input: ready"); // printed before the first state lines, which stay to be read
+            _window = Xdotool("search", "--sync", "--pid", _game.ProcessId.ToString(CultureInfo.InvariantCulture)).Split('\n')[0];
+        }
+        catch
+        {
+            _game.Dispose();
+            throw;
+        }
+    }
+
+    public string DataDir { get; }
+
+    /// <summary>Everything the game printed to stdout so far, for failure messages.</summary>
+    public string Output => string.Join(" | ", _game.Lines.Where(l => !l.StartsWith("layout: ", StringComparison.Ordinal)));
+
+    /// <summary>Window pixels of the centre of touch cell (x, y) of the Front ('F') or Right ('R') panel.</summary>
+    public (int X, int Y) Cell(char panel, int x, int y) =>
+        _layout[string.Create(CultureInfo.InvariantCulture, $"cell {panel} {x} {y}")];
+
+    /// <summary>Window pixels of the centre of "next", "replay" or "sound".</summary>
+    public (int X, int Y) Button(string name) => _layout["button " + name];
+
+    /// <summary>A press at <paramref name="from"/>, a move by (dx, dy) in four steps, a release; each press is held, as a finger would.</summary>
+    public void Drag((int X, int Y) from, int dx, int dy)
+    {
+        var args = new List<string> { "mousemove", "--window", _window, I(from.X), I(from.Y), "sleep", "0.05", "mousedown", "1", "sleep", "0.05" };
+        for (var i = 1; i <= 4; i++)
+            args.AddRange(new[] { "mousemove", "--window", _window, I(from.X + dx * i / 4), I(from.Y + dy * i / 4), "sleep", "0.03" });
+        args.AddRange(new[] { "mouseup", "1" });
+        Xdotool(args.ToArray());
+    }
+
+    /// <summary>
+    /// A press held for 0.1 s and released where it began; returns once the game has seen the
+    /// release, so that the next action cannot fall into the same frame (a frame that first runs
+    /// some code can be slower than a quick press and release, which would then be lost or merged
+    /// with the next press).
+    /// </summary>
+    public void Click((int X, int Y) at)
+    {
+        Xdotool("mousemove", "--window", _window, I(at.X), I(at.Y), "sleep", "0.05", "mousedown", "1", "sleep", "0.1", "mouseup", "1");
+        var line = Next("input: ");
+        Assert.True(line.StartsWith("input: click", StringComparison.Ordinal), $"the click at {at} arrived as '{line}'");
+    }
+
+    /// <summary>The window as it is shown now (ImageMagick's import of the X window), in window pixels.</summary>
+    public PngImage Screenshot(string file)
+    {
+        var info = new ProcessStartInfo("import") { RedirectStandardError = true, UseShellExecute = false, ArgumentList = { "-window", _window, file } };
+        using var p = Process.Start(info) ?? throw new InvalidOperationException("cannot start import");
+        var error = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(10)))
+        {
+            p.Kill();
+            throw new TimeoutException("import took longer than 10 s");
+        }
+        Assert.True(p.ExitCode == 0, "import failed: " + error.Result);
+        return PngImage.Load(file);
+    }
+
+    /// <summary>The next stdout line starting with <paramref name="prefix"/>; fails the test when none comes in time.</summary>
+    public string Next(string prefix, TimeSpan? timeout = null)
+    {
+        var sw = Stopwatch.StartNew();
+        var limit = timeout ?? StepTimeout;
+        while (true)
+        {
+            var lines = _game.Lines.ToArray();
+            for (var i = _cursor; i < lines.Length; i++)
+                if (lines[i].StartsWith(prefix, StringComparison.Ordinal))
+                {
+                    _cursor = i + 1;
+                    return lines[i];
+                }
+            if (sw.Elapsed > limit)
+                Assert.Fail($"no line starting '{prefix}' within {limit.TotalSeconds} s; lines since the last step: {string.Join(" | ", lines.Skip(_cursor))}");
+            Thread.Sleep(20);
+        }
+    }
+
+    /// <summary>Waits <paramref name="wait"/> and fails if a line starting with <paramref name="prefix"/> came after the cursor.</summary>
+    public void AssertNone(string prefix, TimeSpan wait, string because)
+    {
+        Thread.Sleep(wait);
+        var hit = _game.Lines.Skip(_cursor).FirstOrDefault(l => l.StartsWith(prefix, StringComparison.Ordinal));
+        Assert.True(hit == null, because + ": " + hit);
+    }
+
+    /// <summary>The board of the next completed turn: (turn number, points, faces by letter).</summary>
+    public (int Turn, int Points, Dictionary<char, int[]> Board) NextTurn()
+    {
+        var p = Next("state: turn ").Split(' ');
+        return (int.Parse(p[2], CultureInfo.InvariantCulture), int.Parse(p[4], CultureInfo.InvariantCulture), ParseBoard(p[6]));
+    }
+
+    public static Dictionary<char, int[]> ParseBoard(string text) =>
+        text.Split(';').ToDictionary(g => g[0], g => g[2..].Split(',').Select(v => int.Parse(v, CultureInfo.InvariantCulture)).ToArray());
+
+    /// <summary>Closes the window with SIGTERM, as a desktop would; the game must exit 0 within 10 s.</summary>
+    public void Close()
+    {
+        var code = _game.Close(TimeSpan.FromSeconds(10));
+        Assert.True(code == 0, code == null ? "the game did not close on SIGTERM within 10 s (killed)" : $"the game exited {code}: {_game.ErrorText}");
+    }
+
+    /// <summary>The integer settings the game stored in its data folder.</summary>
+    public static Dictionary<string, int> ReadSettings(string dataDir)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(dataDir, "settings.json")));
+        return doc.RootElement.EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetInt32());
+    }
+
+    public static string[] ReadLog(string dataDir) => File.ReadAllLines(Path.Combine(dataDir, "quarterturn.log"));
+
+    public void Dispose() => _game.Dispose();
+
+    private static string I(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    private static string Xdotool(params string[] args)
+    {
+        var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        using var p = Process.Start(info) ?? throw new InvalidOperationException("cannot start xdotool");
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(10)))
+        {
+            p.Kill();
+            throw new TimeoutException($"xdotool {string.Join(' ', args)} took longer than 10 s");
+        }
+        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {error.Result}");
+        return output.Result.Trim();
+    }
+}
+
+/// <summary>A fresh temporary data folder for one test, deleted afterwards.</summary>
+public sealed class TempDataDir : IDisposable
+{
+    public string Path { get; } = Directory.CreateTempSubdirectory("quarterturn-play-").FullName;
+
+    /// <summary>Writes settings as the game stores them, before the game starts.</summary>
+    public void Seed(string json) => File.WriteAllText(System.IO.Path.Combine(Path, "settings.json"), json);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Path, recursive: true); }
+        catch (IOException) { }
+    }
+}
