@@ -11,8 +11,14 @@ internal static class PlayVerb
     public static int Run(CommandLine cmd)
     {
         cmd.Accept("--window", "--data-dir", "--scene", "--seed", "--log-input");
+        return Open(cmd, cmd.GetString("--scene"));
+    }
+
+    /// <summary>Opens the named scene (null: the game) in the window, as play does.</summary>
+    public static int Open(CommandLine cmd, string? sceneName)
+    {
         var (w, h) = cmd.GetSize("--window", 540, 960);
-        var build = SceneCatalog.Get(cmd.GetString("--scene"));
+        var build = SceneCatalog.Get(sceneName);
         var seed = cmd.GetInt("--seed", Environment.TickCount);
         var dataDir = cmd.GetString("--data-dir") ?? FileSettingsStore.DefaultFolder();
         using var log = new Log(toStderr: true) { Keep = false };
