@@ -10,6 +10,7 @@ public static class Program
     public const string Usage =
         "usage: quarterturn [play] [--window WxH] [--data-dir DIR] [--scene NAME] [--seed N] [--log-input]\n" +
         "                        [--position P] [--log-layout] [--log-state] [--log-snapshot]\n" +
+        "       quarterturn prototype keyboard-cube|grid-cell [--window WxH] [--data-dir DIR] [--log-input]\n" +
         "       quarterturn screenshot --out FILE.png [--frames N] [--window WxH] [--seed N] [--scene NAME]\n" +
         "       quarterturn sim [--seed N] [--position P] [--frame-seconds S] [--tutorial] [SWIPE ...]\n" +
         "       quarterturn bench [--seconds S] [--window WxH] [--scene NAME] [--bare]\n" +
@@ -23,6 +24,8 @@ public static class Program
             return Simulator.Run(args[1..], Console.IsInputRedirected ? Console.In : null, Console.Out, Console.Error);
         try
         {
+            // A prototype is named by the word after the verb.
+            if (args.Length > 0 && args[0] == "prototype") return PrototypeVerb.Run(args[1..]);
             var cmd = CommandLine.Parse(args);
             if (cmd.Has("--help")) { Console.Out.WriteLine(Usage); return 0; }
             // One place for verbs: add a case here.

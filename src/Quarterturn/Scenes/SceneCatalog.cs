@@ -14,7 +14,12 @@ public static class SceneCatalog
     {
         ["game"] = BuildGame,
         ["demo"] = DemoScene.Build,
+        ["keyboard-cube"] = ctx => KeyboardCubeScene.Build(ctx.Log, ctx.Settings, ctx.ScreenSize).Scene,
+        ["grid-cell"] = ctx => GridCellScene.Build(ctx.Log, ctx.Settings, ctx.ScreenSize).Scene,
     };
+
+    /// <summary>The scenes <c>quarterturn prototype NAME</c> opens; they are not part of the game's flow.</summary>
+    public static readonly string[] PrototypeNames = { "keyboard-cube", "grid-cell" };
 
     private static Scene BuildGame(SceneContext ctx) => BuildGameHandle(ctx).Scene;
 

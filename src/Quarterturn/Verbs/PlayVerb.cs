@@ -15,8 +15,14 @@ internal static class PlayVerb
     public static int Run(CommandLine cmd)
     {
         cmd.Accept("--window", "--data-dir", "--scene", "--seed", "--log-input", "--log-layout", "--log-state", "--log-snapshot", "--position");
+        return Open(cmd, cmd.GetString("--scene"));
+    }
+
+    /// <summary>Opens the named scene (null: the game) in the window, as play does.</summary>
+    public static int Open(CommandLine cmd, string? sceneName)
+    {
+        sceneName ??= SceneCatalog.DefaultName;
         var (w, h) = cmd.GetSize("--window", 540, 960);
-        var sceneName = cmd.GetString("--scene") ?? SceneCatalog.DefaultName;
         var build = SceneCatalog.Get(sceneName);
         var seed = cmd.GetInt("--seed", Environment.TickCount);
         var position = PlayDebug.ParsePosition(cmd.GetString("--position"));

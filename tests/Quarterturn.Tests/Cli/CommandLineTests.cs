@@ -11,6 +11,9 @@ public sealed class CommandLineTests
     [InlineData("play --colour red", "--colour")]
     [InlineData("dance", "dance")]
     [InlineData("screenshot --frames 3", "--out")]
+    [InlineData("prototype", "prototype")]
+    [InlineData("prototype chess", "chess")]
+    [InlineData("prototype grid-cell --scene game", "--scene")]
     public void BadArgumentsExitWithTwoAndNameTheToken(string args, string token)
     {
         var (code, stdout, stderr) = GameExecutable.Run(TimeSpan.FromSeconds(20), args.Split(' '));

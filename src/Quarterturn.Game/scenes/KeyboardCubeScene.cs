@@ -1,0 +1,124 @@
+using System.Numerics;
+using Game;
+using Quarterturn.Platform;
+
+namespace Quarterturn.Game.Scenes;
+
+/// <summary>
+/// The keyboard cube prototype's scene: a <see cref="CubeManager"/> with its own cube parent and
+/// piece template, a camera that frames it, and a legend of the keys.
+/// <para>
+/// The pieces orient their labels through the game controller's generator, so the scene holds a
+/// <see cref="CubeController"/> and a <see cref="CubeGenerator"/> whose cube parent is the
+/// prototype's own. The controller is switched off: it registers itself at creation, which is
+/// all the pieces need, but never starts a game of its own (no second cube to hide) and never
+/// reads its development keys, which share W S X E D C R with the prototype and would otherwise
+/// restart or merge a game behind the prototype's back.
+/// </para>
+/// </summary>
+public sealed class KeyboardCubeScene
+{
+    public Scene Scene { get; }
+    public CubeManager Manager { get; private set; } = null!;
+    public CubeController Controller { get; private set; } = null!;
+    public CubeGenerator Generator { get; private set; } = null!;
+    public Camera Camera { get; private set; } = null!;
+    public Node CubeParent { get; private set; } = null!;
+    public Text Legend { get; private set; } = null!;
+
+    public const string LegendText =
+        "W S X  turn the top, middle, bottom layer\n" +
+        "E D C  turn the front, middle, back layer\n" +
+        "R F V  turn the left, middle, right layer";
+
+    /// <summary>Sticker colour per starting face, from the game's palette, so every turn shows.</summary>
+    public static readonly (PlaneType Face, int PaletteNumber)[] FaceColours =
+    {
+        (PlaneType.FrontPlane, 2), (PlaneType.UpPlane, 4), (PlaneType.RightPlane, 8),
+        (PlaneType.BackPlane, 16), (PlaneType.LeftPlane, 32), (PlaneType.DownPlane, 64),
+    };
+
+    private KeyboardCubeScene(Scene scene) => Scene = scene;
+
+    public static KeyboardCubeScene Build(Log? log = null, ISettingsStore? settings = null, Vector2? screenSize = null)
+    {
+        var scene = new Scene(settings, log) { ScreenSize = screenSize ?? new Vector2(540, 960) };
+        var s = new KeyboardCubeScene(scene);
+        using (scene.Batch()) s.BuildAll();
+        return s;
+    }
+
+    private void BuildAll()
+    {
+        var scene = Scene;
+        var palette = Palette.Build();
+        scene.CreateObject("Config").AddComponent<Config>().ColorComponents = palette;
+
+        var cameraObject = scene.CreateObject("Camera");
+        Camera = cameraObject.AddComponent<Camera>();
+        Camera.Background = palette[0].ColorBackground;
+        cameraObject.AddComponent<CubeFraming>();
+        scene.MainCamera = Camera;
+
+        CubeParent = scene.CreateObject("PrototypeCube").Node;
+        var template = PieceTemplate.Create();
+
+        Generator = scene.CreateObject("Generator").AddComponent<CubeGenerator>();
+        Generator.CubePiecePref = template;
+        Generator.CubeParentTransform = CubeParent;
+        var controllerObject = scene.CreateObject("Controller");
+        Controller = controllerObject.AddComponent<CubeController>();
+        Controller.Generator = Generator;
+        Controller.Enabled = false;
+
+        var managerObject = scene.CreateObject("CubeManager");
+        Manager = managerObject.AddComponent<CubeManager>();
+        Manager.CubePiecePref = template;
+        Manager.CubeTransform = CubeParent;
+        // Added after the manager, so its scene start runs after the cube exists.
+        managerObject.AddComponent<FacePainter>().Manager = Manager;
+
+        BuildLegend(scene);
+    }
+
+    private void BuildLegend(Scene scene)
+    {
+        var canvasObject = scene.CreateObject("LegendCanvas");
+        canvasObject.AddComponent<RectTransform>().Pivot = Vector2.Zero;
+        canvasObject.AddComponent<Canvas>();
+
+        var title = scene.CreateObject("Title", canvasObject.Node);
+        title.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1), new Vector2(1000, 120), new Vector2(0, -60), new Vector2(0.5f, 1));
+        var titleText = title.AddComponent<Text>();
+        titleText.Value = "Keyboard cube";
+        titleText.FontSize = 72;
+        titleText.Color = Palette.UiText;
+
+        var legend = scene.CreateObject("Legend", canvasObject.Node);
+        legend.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0), new Vector2(1040, 220), new Vector2(0, 50), new Vector2(0.5f, 0));
+        Legend = legend.AddComponent<Text>();
+        Legend.Value = LegendText;
+        Legend.FontSize = 46;
+        Legend.Color = Palette.UiMuted;
+        Legend.Alignment = TextAlign.Left;
+    }
+}
+
+/// <summary>Colours each switched-on sticker of the prototype's cube by the face it starts on.</summary>
+public sealed class FacePainter : Component
+{
+    public CubeManager Manager = null!;
+
+    protected override void Start()
+    {
+        foreach (var piece in Manager.AllCubePiece)
+        foreach (var stickerObject in piece.GetComponent<CubePiece>()!.ListSticker)
+        {
+            if (!stickerObject.ActiveSelf) continue;
+            var sticker = stickerObject.GetComponent<Sticker>()!;
+            foreach (var (face, number) in KeyboardCubeScene.FaceColours)
+                if (face == sticker.CurrentPlane)
+                    sticker.MeshSticker.Material.Color = Config.Configs!.GetColorComponent(number).ColorSticker;
+        }
+    }
+}
