@@ -21,6 +21,7 @@ public abstract class Component
     private bool _enabled = true;
     internal bool Awoken;
     internal bool Started;
+    internal bool QueuedForStart;
     internal bool Destroyed;
     internal bool Live; // enabled, shown and awoken: OnEnable has been called
 
@@ -74,6 +75,9 @@ public abstract class Component
         var now = !Destroyed && _enabled && Object.ActiveInHierarchy;
         if (now == Live) return;
         Live = now;
+        // A component shown after scene start gets its start hook in the next frame; hidden ones
+        // are not kept waiting in a queue the frame loop would scan.
+        if (now && !Started) Scene.QueueStart(this);
         if (now) OnEnable(); else OnDisable();
     }
 

@@ -99,7 +99,6 @@ public sealed class Scene
     internal void Register(Component c)
     {
         _components.Add(c);
-        if (IsStarted) _startQueue.Add(c);
         if (_batchDepth > 0) _awakeQueue.Add(c);
         else c.DoAwake();
     }
@@ -117,8 +116,7 @@ public sealed class Scene
             {
                 var c = _components[i];
                 if (c.Destroyed) continue;
-                if (c.Live) { c.Started = true; c.Start(); }
-                else _startQueue.Add(c);
+                if (c.Live && !c.Started) { c.Started = true; c.Start(); }
             }
         }
         finally { _walkDepth--; }
@@ -154,15 +152,24 @@ public sealed class Scene
     private void RunPendingStarts()
     {
         if (_startQueue.Count == 0) return;
-        var w = 0;
+        // Starts may show further components; they join the queue and start in turn. One hidden
+        // again before its turn is queued anew when it is shown.
         for (var i = 0; i < _startQueue.Count; i++)
         {
             var c = _startQueue[i];
-            if (c.Destroyed || c.Started) continue;
-            if (c.Live) { c.Started = true; c.Start(); }
-            else _startQueue[w++] = c;
+            c.QueuedForStart = false;
+            if (c.Destroyed || c.Started || !c.Live) continue;
+            c.Started = true;
+            c.Start();
         }
-        _startQueue.RemoveRange(w, _startQueue.Count - w);
+        _startQueue.Clear();
+    }
+
+    internal void QueueStart(Component c)
+    {
+        if (!IsStarted || c.QueuedForStart) return;
+        c.QueuedForStart = true;
+        _startQueue.Add(c);
     }
 
     internal void OnRootChanged(SceneObject o, bool wasRoot, bool isRoot)
