@@ -34,6 +34,7 @@ internal static class WindowHost
             log.Info("Window: cannot open a window (is there a display?)");
             return 1;
         }
+        X11Errors.Install();
         SetWindowMinSize(160, 240);
         SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         SetTargetFPS(options.Uncapped || options.FixedStep != null ? 0 : 60);
@@ -57,6 +58,12 @@ internal static class WindowHost
             using var sigTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; quitRequested = true; });
             while (!WindowShouldClose() && !Volatile.Read(ref quitRequested))
             {
+                if (X11Errors.Seen)
+                {
+                    // The window was destroyed from outside (or the display broke): close as if asked to.
+                    log.Info("Window: the display reported an error; closing");
+                    break;
+                }
                 scene.ScreenSize = RenderSize();
                 // Focus counts only once the window has had it: without a window manager it never comes.
                 var focused = IsWindowFocused();

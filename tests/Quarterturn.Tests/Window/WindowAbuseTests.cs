@@ -144,6 +144,23 @@ public sealed class WindowAbuseTests : IDisposable
     }
 
     [WindowFact]
+    public void AWindowDestroyedFromOutsideStillClosesThroughTheQuitPath()
+    {
+        using var game = Start();
+        var window = Window();
+        Xdotool("windowfocus", "--sync", window);
+        for (var i = 0; i < 4 && !game.Lines.Any(l => l.Contains("points=", StringComparison.Ordinal) && !l.Contains("points=0 ", StringComparison.Ordinal)); i++)
+            Xdotool(Enumerable.Repeat(new[] { "space", "q" }, 10).SelectMany(k => k).Prepend("40").Prepend("--delay").Prepend("key").ToArray());
+        Assert.True(game.WaitForLine(l => IsState(l) && !l.Contains("points=0 ", StringComparison.Ordinal), Wait), "no points: " + Last(game));
+        // Not a close request: the X window itself goes away, and Xlib reports errors from then on.
+        Xdotool("windowclose", window);
+        Assert.True(game.Process.WaitForExit(10_000), "the game hung after its window was destroyed");
+        Assert.Equal(0, game.Process.ExitCode);
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(_dataDir, "settings.json")));
+        Assert.True(doc.RootElement.GetProperty("Record").GetInt32() > 0, "the points of the game were lost");
+    }
+
+    [WindowFact]
     public void NoSoundDeviceAndNoFontsStillPlay()
     {
         var empty = Path.Combine(_dataDir, "empty.conf");
