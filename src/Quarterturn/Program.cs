@@ -10,8 +10,9 @@ public static class Program
     public const string Usage =
         "usage: quarterturn [play] [--window WxH] [--data-dir DIR] [--scene NAME] [--seed N] [--log-input]\n" +
         "       quarterturn screenshot --out FILE.png [--frames N] [--window WxH] [--seed N] [--scene NAME]\n" +
+        "                  [--position P] [--swipe P:D:X:Y ...] [--tutorial-seen] [--dump FILE.json]\n" +
         "       quarterturn sim [--seed N] [--position P] [--frame-seconds S] [--tutorial] [SWIPE ...]\n" +
-        "       quarterturn bench [--seconds S] [--window WxH] [--scene NAME] [--bare]";
+        "       quarterturn bench [--seconds S] [--window WxH] [--scene NAME] [--position P] [--turns] [--bare]";
 
     public static int Main(string[] args)
     {

@@ -16,7 +16,10 @@ public static class SceneCatalog
         ["demo"] = DemoScene.Build,
     };
 
-    private static Scene BuildGame(SceneContext ctx)
+    private static Scene BuildGame(SceneContext ctx) => BuildGameScene(ctx).Scene;
+
+    /// <summary>The game scene with its handle, for verbs that reach into the game (screenshot's board options).</summary>
+    public static GameScene BuildGameScene(SceneContext ctx)
     {
         var analyticsPath = ctx.DataDir == null ? null : Path.Combine(ctx.DataDir, LocalAnalytics.FileName);
         return GameScene.Build(new GameSceneOptions
@@ -26,7 +29,7 @@ public static class SceneCatalog
             Log = ctx.Log,
             ScreenSize = ctx.ScreenSize,
             Analytics = new LocalAnalytics(ctx.Log, analyticsPath),
-        }).Scene;
+        });
     }
 
     /// <summary>The scene opened when none is named.</summary>
