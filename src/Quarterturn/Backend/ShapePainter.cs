@@ -168,26 +168,62 @@ internal sealed class ShapePainter
     private static PRect Sub(PRect r, float u0, float v0, float u1, float v1) =>
         new(r.X + u0 * r.Width, r.Y + v0 * r.Height, (u1 - u0) * r.Width, (v1 - v0) * r.Height);
 
-    /// <summary>A hand pointing up: palm, raised index finger, folded fingers, thumb.</summary>
+    // The pointing hand in its unit square (y up): rounded boxes (u0, v0, u1, v1, corner radius
+    // as a fraction of the box's narrower side), drawn in order.
+    private static readonly (float U0, float V0, float U1, float V1, float Round)[] HandParts =
+    {
+        (0.36f, 0.40f, 0.54f, 0.98f, 0.5f),  // index finger, round tip
+        (0.22f, 0.06f, 0.82f, 0.58f, 0.28f), // palm
+        (0.53f, 0.38f, 0.68f, 0.66f, 0.5f),  // middle finger, folded
+        (0.67f, 0.34f, 0.82f, 0.60f, 0.5f),  // ring and little fingers, folded
+        (0.30f, 0.00f, 0.76f, 0.14f, 0.3f),  // wrist
+    };
+
+    /// <summary>A hand pointing up, with a soft dark rim so it stays visible on light and dark stickers alike.</summary>
     private void Hand(PRect r, RColor c)
     {
         var s = MathF.Min(r.Width, r.Height);
-        RoundedRectangle(Sub(r, 0.38f, 0.42f, 0.54f, 0.96f), 0.08f * s, c);          // index finger
-        RoundedRectangle(Sub(r, 0.24f, 0.04f, 0.80f, 0.56f), 0.14f * s, c);          // palm
-        RoundedRectangle(Sub(r, 0.54f, 0.40f, 0.67f, 0.64f), 0.06f * s, c);          // folded fingers
-        RoundedRectangle(Sub(r, 0.67f, 0.36f, 0.80f, 0.58f), 0.06f * s, c);
-        RotatedRectangle(P(r, 0.22f, 0.40f), new Vector2(0.13f * r.Width, 0.30f * r.Height), 0.6f, c); // thumb
+        var rim = new RColor((byte)20, (byte)24, (byte)32, (byte)(c.A * 0.45f));
+        HandShape(r, rim, 0.035f * s);
+        HandShape(r, c, 0);
+    }
+
+    private void HandShape(PRect r, RColor c, float grow)
+    {
+        foreach (var (u0, v0, u1, v1, round) in HandParts)
+        {
+            var box = Sub(r, u0, v0, u1, v1);
+            box = new PRect(box.X - grow, box.Y - grow, box.Width + 2 * grow, box.Height + 2 * grow);
+            RoundedRectangle(box, round * MathF.Min(box.Width, box.Height), c);
+        }
+        // Thumb: a slanted bar with a round end.
+        var thumbBase = P(r, 0.30f, 0.34f);
+        var thumbTip = P(r, 0.10f, 0.56f);
+        var width = 0.15f * r.Width + 2 * grow;
+        var along = thumbTip - thumbBase;
+        RotatedRectangle((thumbBase + thumbTip) / 2, new Vector2(along.Length(), width), MathF.Atan2(along.Y, along.X), c);
+        Ellipse(thumbTip, new Vector2(width / 2), c);
     }
 
     /// <summary>A loudspeaker with two sound waves.</summary>
     private void Speaker(PRect r, RColor c)
     {
         var s = MathF.Min(r.Width, r.Height);
-        Rectangle(Sub(r, 0.08f, 0.36f, 0.28f, 0.64f), c);
-        Quad(P(r, 0.28f, 0.36f), P(r, 0.50f, 0.14f), P(r, 0.50f, 0.86f), P(r, 0.28f, 0.64f), c);
+        RoundedRectangle(Sub(r, 0.06f, 0.35f, 0.30f, 0.65f), 0.05f * s, c);
+        Quad(P(r, 0.28f, 0.35f), P(r, 0.50f, 0.13f), P(r, 0.50f, 0.87f), P(r, 0.28f, 0.65f), c);
+        RoundedRectangle(Sub(r, 0.46f, 0.12f, 0.54f, 0.88f), 0.04f * s, c);
         var centre = P(r, 0.50f, 0.5f);
-        Arc(centre, 0.14f * s, 0.21f * s, -0.8f, 0.8f, c);
-        Arc(centre, 0.30f * s, 0.37f * s, -0.8f, 0.8f, c);
+        Wave(centre, 0.15f * s, 0.07f * s, 0.75f, c);
+        Wave(centre, 0.31f * s, 0.07f * s, 0.8f, c);
+    }
+
+    /// <summary>A sound wave: an arc band with round ends.</summary>
+    private void Wave(Vector2 centre, float radius, float thickness, float halfAngle, RColor c)
+    {
+        Arc(centre, radius, radius + thickness, -halfAngle, halfAngle, c);
+        var mid = radius + thickness / 2;
+        foreach (var a in stackalloc[] { -halfAngle, halfAngle })
+            Ellipse(centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * mid, new Vector2(thickness / 2), c);
     }
 
     private static readonly (float U, float V, float Angle, float Shade, bool Round)[] ConfettiPieces =
