@@ -301,11 +301,11 @@ internal sealed class SceneRenderer : IDisposable
         {
             case MeshKind.Cube: DrawCube(world, color); break;
             case MeshKind.Quad:
-                _painter.BeginWorld(world);
+                _painter.BeginWorld(world, 1);
                 _painter.Rectangle(new PRect(-0.5f, -0.5f, 1, 1), color.ToRaylib());
                 break;
             case MeshKind.RoundedQuad:
-                _painter.BeginWorld(world);
+                _painter.BeginWorld(world, PixelsPerUnit(world));
                 _painter.RoundedRectangle(new PRect(-0.5f, -0.5f, 1, 1), 0.15f, color.ToRaylib());
                 break;
         }
@@ -342,6 +342,13 @@ internal sealed class SceneRenderer : IDisposable
     {
         var p = Vector3.Transform(local, m);
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    /// <summary>About how many pixels one unit of a local frame's x axis spans on screen.</summary>
+    private float PixelsPerUnit(in Matrix4x4 localToWorld)
+    {
+        var origin = new Vector3(localToWorld.M41, localToWorld.M42, localToWorld.M43);
+        return ScreenDistance(origin, origin + new Vector3(localToWorld.M11, localToWorld.M12, localToWorld.M13));
     }
 
     /// <summary>Pixels on screen between two world points (for sizing text textures).</summary>
@@ -517,7 +524,7 @@ internal sealed class SceneRenderer : IDisposable
     private void Begin(in Matrix4x4 m, bool screen)
     {
         if (screen) _painter.BeginScreen(m, _screen.Y);
-        else _painter.BeginWorld(m);
+        else _painter.BeginWorld(m, PixelsPerUnit(m));
     }
 
     private void DrawParticles(ParticleEffect effect, in Matrix4x4 m, bool screen)

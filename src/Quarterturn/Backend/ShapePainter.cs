@@ -17,9 +17,13 @@ internal sealed class ShapePainter
     private const int CircleSegments = 40;
     private static readonly Vector2[] UnitCircle = BuildCircle(CircleSegments);
 
+    // Curves are cut into segments no farther than this from the true curve, in screen pixels.
+    private const float CurveTolerancePixels = 0.3f;
+
     private Matrix4x4 _m;
     private bool _screen;
     private float _screenHeight;
+    private float _pixelsPerUnit = 1;
 
     /// <summary>Local frame → screen pixels (y up) of a window <paramref name="screenHeight"/> pixels tall.</summary>
     public void BeginScreen(in Matrix4x4 localToScreen, float screenHeight)
@@ -27,13 +31,24 @@ internal sealed class ShapePainter
         _m = localToScreen;
         _screen = true;
         _screenHeight = screenHeight;
+        _pixelsPerUnit = new Vector2(localToScreen.M11, localToScreen.M12).Length();
     }
 
-    /// <summary>Local frame (its z = 0 plane) → world.</summary>
-    public void BeginWorld(in Matrix4x4 localToWorld)
+    /// <summary>Local frame (its z = 0 plane) → world; <paramref name="pixelsPerUnit"/> is about how large one local unit looks on screen.</summary>
+    public void BeginWorld(in Matrix4x4 localToWorld, float pixelsPerUnit)
     {
         _m = localToWorld;
         _screen = false;
+        _pixelsPerUnit = pixelsPerUnit;
+    }
+
+    /// <summary>Segments for a quarter circle of <paramref name="radius"/> local units: just enough to look round.</summary>
+    private int QuarterSegments(float radius)
+    {
+        var pixels = radius * _pixelsPerUnit;
+        if (!(pixels > CurveTolerancePixels)) return 1;
+        var step = 2 * MathF.Acos(1 - CurveTolerancePixels / pixels);
+        return Math.Clamp((int)MathF.Ceiling(MathF.PI / 2 / step), 1, CircleSegments / 4);
     }
 
     private void V(float x, float y)
@@ -77,37 +92,52 @@ internal sealed class ShapePainter
         Rlgl.End();
     }
 
+    /// <summary>
+    /// A rounded rectangle as three straight strips and four small corner fans: every triangle
+    /// stays small, which a tile-based CPU rasteriser handles far faster than a fan of long
+    /// slivers from the centre; corners get as few segments as their size on screen allows.
+    /// </summary>
     private void RoundedFan(PRect r, float radius)
     {
-        var centre = r.Center;
-        const int perCorner = CircleSegments / 4;
-        // Corner centres counter-clockwise from bottom-right; each sweeps a quarter turn.
-        Span<Vector2> corners = stackalloc Vector2[4];
-        corners[0] = new Vector2(r.X + r.Width - radius, r.Y + radius);
-        corners[1] = new Vector2(r.X + r.Width - radius, r.Y + r.Height - radius);
-        corners[2] = new Vector2(r.X + radius, r.Y + r.Height - radius);
-        corners[3] = new Vector2(r.X + radius, r.Y + radius);
-        var startIndex = CircleSegments * 3 / 4; // bottom-right corner starts pointing down
-        Vector2 prev = default;
-        var first = true;
-        for (var k = 0; k < 4; k++)
+        float x0 = r.X, y0 = r.Y, x1 = r.X + r.Width, y1 = r.Y + r.Height;
+        RectTris(x0 + radius, y0, x1 - radius, y1);
+        RectTris(x0, y0 + radius, x0 + radius, y1 - radius);
+        RectTris(x1 - radius, y0 + radius, x1, y1 - radius);
+        var n = QuarterSegments(radius);
+        // One quarter from pointing down to pointing right (the bottom-right corner); the other
+        // corners turn it by quarter turns, counter-clockwise.
+        Span<Vector2> arc = stackalloc Vector2[n + 1];
+        for (var i = 0; i <= n; i++)
         {
-            for (var s = 0; s <= perCorner; s++)
-            {
-                var p = corners[k] + UnitCircle[(startIndex + k * perCorner + s) % CircleSegments] * radius;
-                if (!first) Tri(centre, prev, p);
-                prev = p;
-                first = false;
-            }
+            var (sin, cos) = MathF.SinCos(-MathF.PI / 2 + MathF.PI / 2 * i / n);
+            arc[i] = new Vector2(cos, sin) * radius;
         }
-        Tri(centre, prev, corners[0] + UnitCircle[startIndex] * radius);
+        Span<Vector2> corners = stackalloc Vector2[4];
+        corners[0] = new Vector2(x1 - radius, y0 + radius);
+        corners[1] = new Vector2(x1 - radius, y1 - radius);
+        corners[2] = new Vector2(x0 + radius, y1 - radius);
+        corners[3] = new Vector2(x0 + radius, y0 + radius);
+        for (var k = 0; k < 4; k++)
+            for (var i = 0; i < n; i++)
+                Tri(corners[k], corners[k] + Turn(arc[i], k), corners[k] + Turn(arc[i + 1], k));
     }
+
+    private static Vector2 Turn(Vector2 v, int quarters) => quarters switch
+    {
+        1 => new Vector2(-v.Y, v.X),
+        2 => -v,
+        3 => new Vector2(v.Y, -v.X),
+        _ => v,
+    };
 
     public void Ellipse(Vector2 centre, Vector2 radii, RColor c)
     {
+        // Steps through the unit circle by a divisor of its segment count.
+        var step = (CircleSegments / 4) / QuarterSegments(MathF.Max(radii.X, radii.Y));
+        while ((CircleSegments / 4) % step != 0) step--;
         Start(c);
-        for (var i = 0; i < CircleSegments; i++)
-            Tri(centre, centre + UnitCircle[i] * radii, centre + UnitCircle[(i + 1) % CircleSegments] * radii);
+        for (var i = 0; i < CircleSegments; i += step)
+            Tri(centre, centre + UnitCircle[i] * radii, centre + UnitCircle[(i + step) % CircleSegments] * radii);
         Rlgl.End();
     }
 
