@@ -58,18 +58,24 @@ public sealed class GameShot
     public static bool IsLabel((byte R, byte G, byte B, byte A) p) => p.R > 200 && p.G > 200 && p.B > 200;
 
     /// <summary>Pixels of a square box around a sticker's centre, half as wide as the sticker: away from its edges.</summary>
-    public IEnumerable<(byte R, byte G, byte B, byte A)> Box(Sticker s)
+    public static List<(byte R, byte G, byte B, byte A)> Box(PngImage image, Sticker s)
     {
         var r = (int)(s.HalfSize * 0.5);
+        var pixels = new List<(byte, byte, byte, byte)>((2 * r + 1) * (2 * r + 1));
         for (var y = (int)s.Y - r; y <= (int)s.Y + r; y++)
             for (var x = (int)s.X - r; x <= (int)s.X + r; x++)
-                yield return Image[x, y];
+                pixels.Add(image[x, y]);
+        return pixels;
+    }
+
+    /// <summary>The fraction of a sticker's box in <paramref name="image"/> that shows <paramref name="colour"/>.</summary>
+    public static double ColourFraction(PngImage image, Sticker s, (int R, int G, int B) colour, int tolerance)
+    {
+        var box = Box(image, s);
+        return box.Count(p => Near(p, colour, tolerance)) / (double)box.Count;
     }
 
     /// <summary>Fractions of a sticker's box that show its palette colour and that show label pixels.</summary>
-    public (double Colour, double Label) Sample(Sticker s)
-    {
-        var box = Box(s).ToList();
-        return (box.Count(p => Near(p, s.Color, 6)) / (double)box.Count, box.Count(IsLabel) / (double)box.Count);
-    }
+    public (double Colour, double Label) Sample(Sticker s) =>
+        (ColourFraction(Image, s, s.Color, 6), Box(Image, s).Count(IsLabel) / (double)Box(Image, s).Count);
 }

@@ -12,7 +12,7 @@ namespace Quarterturn.Tests.Window;
 [Collection(WindowCollection.Name)]
 public sealed class GameScreenshotTests
 {
-    private static (int, int, int) PaletteColour(int number)
+    internal static (int, int, int) PaletteColour(int number)
     {
         var c = Palette.Build().First(e => e.ColorNumber == number).ColorSticker;
         return ((int)(c.R * 255 + 0.5f), (int)(c.G * 255 + 0.5f), (int)(c.B * 255 + 0.5f));
