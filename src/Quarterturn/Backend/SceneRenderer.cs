@@ -84,7 +84,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<Canvas> _screenCanvases = new();
     private readonly List<ParticleEffect> _effects = new();
     private readonly Dictionary<Text, TextBlock> _blocks = new();
-    private readonly List<Text> _staleBlocks = new();
+    private readonly List<Text> _staleBlocks = new(16);
     private long _frame;
     private readonly OpaqueOrder _opaqueOrder = new();
     private readonly BackToFront _backToFront = new();
