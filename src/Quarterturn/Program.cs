@@ -12,8 +12,10 @@ public static class Program
         "                        [--position P] [--log-layout] [--log-state] [--log-snapshot]\n" +
         "       quarterturn prototype keyboard-cube|grid-cell [--window WxH] [--data-dir DIR] [--log-input]\n" +
         "       quarterturn screenshot --out FILE.png [--frames N] [--window WxH] [--seed N] [--scene NAME]\n" +
+        "                  [--position P] [--swipe P:D:X:Y ...] [--tutorial-seen] [--dump FILE.json]\n" +
         "       quarterturn sim [--seed N] [--position P] [--frame-seconds S] [--tutorial] [SWIPE ...]\n" +
-        "       quarterturn bench [--seconds S] [--window WxH] [--scene NAME] [--bare]\n" +
+        "       quarterturn bench [--seconds S] [--window WxH] [--scene NAME] [--position P] [--turns] [--bare]\n" +
+
         "       quarterturn fuzz [--seed N] [--frames M]\n" +
         "       quarterturn soak [--games N] [--seed N]";
 

@@ -39,6 +39,11 @@ public sealed class CubeFraming : Component
             if (Fits(camera, d, halfW, halfH)) hi = d; else lo = d;
         }
         Place(camera, hi);
+        // Depth range hugs the cube (a turning layer stays inside its bounding sphere), so the
+        // depth buffer keeps the stickers, shines and labels apart even far away in a tall window.
+        var radius = HalfExtent * MathF.Sqrt(3) + 0.2f;
+        camera.Near = MathF.Max(0.1f, hi - radius);
+        camera.Far = hi + radius;
     }
 
     private void Place(Camera camera, float distance)

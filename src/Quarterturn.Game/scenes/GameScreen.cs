@@ -140,8 +140,8 @@ public sealed class GameScreen
         var panelRt = Element(scene, "PanelMenu", root, centre, new(920, 760), new(0, 0));
         AddImage(panelRt, Palette.Panel, ImageShape.RoundedRectangle, raycast: true).Roundness = 0.08f;
         PanelMenu = panelRt.Object;
-        // The message hangs from the panel's top and ends above Next (two lines of the victory text fit).
-        Status = AddText(Element(scene, "Status", panelRt.Node, new(0.5f, 1), new(860, 260), new(0, -50)), "", 62, Palette.UiText);
+        // Hung from the panel's top edge: two lines sit centred in the space above the Next button.
+        Status = AddText(Element(scene, "Status", panelRt.Node, new(0.5f, 1), new(860, 280), new(0, -50)), "", 62, Palette.UiText);
         Next = BuildButton(scene, panelRt.Node, "Next", new(0, -40), Palette.ButtonPrimary);
         Replay = BuildButton(scene, panelRt.Node, "Replay", new(0, -230), Palette.ButtonSecondary);
 

@@ -71,6 +71,7 @@ public static class PieceTemplate
         sticker.MeshSticker = square.AddComponent<MeshRenderer>();
         sticker.MeshSticker.Mesh = MeshKind.RoundedQuad;
         sticker.MeshSticker.Layer = 1;
+        sticker.MeshSticker.DoubleSided = false; // only ever seen from outside the cube
 
         var shine = scene.CreateObject("Shine", transform.Node);
         shine.Node.LocalPosition = new Vector3(0, 0, -0.008f);
@@ -79,6 +80,7 @@ public static class PieceTemplate
         sticker.MeshShine.Mesh = MeshKind.RoundedQuad;
         sticker.MeshShine.Transparent = true;
         sticker.MeshShine.Layer = 2;
+        sticker.MeshShine.DoubleSided = false;
         sticker.MeshShine.Material.Color = Color.Clear;
 
         var platform = scene.CreateObject("LabelPlatform", transform.Node);

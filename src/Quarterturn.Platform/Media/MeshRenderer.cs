@@ -25,6 +25,12 @@ public sealed class MeshRenderer : Component
     /// <summary>Drawn after opaque meshes, blended by alpha.</summary>
     public bool Transparent;
 
-    /// <summary>Higher draws later among meshes of one kind (for decals laid on each other).</summary>
+    /// <summary>
+    /// Higher draws later among meshes of one kind and wins the depth test against lower layers
+    /// in the same plane (for decals laid on each other).
+    /// </summary>
     public int Layer;
+
+    /// <summary>Flat meshes are seen from both sides unless this is false (then only from their −z side).</summary>
+    public bool DoubleSided = true;
 }

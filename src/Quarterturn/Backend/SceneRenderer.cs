@@ -47,11 +47,19 @@ internal sealed class SceneRenderer : IDisposable
         public int Order;
     }
 
+    /// <summary>Bodies, then decals layer by layer; near to far inside each, so hidden fragments fail the depth test early.</summary>
     private sealed class OpaqueOrder : IComparer<DrawItem>
     {
         public int Compare(DrawItem a, DrawItem b) =>
-            a.Group != b.Group ? a.Group.CompareTo(b.Group) : a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer) : a.Order.CompareTo(b.Order);
+            a.Group != b.Group ? a.Group.CompareTo(b.Group)
+            : a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer)
+            : a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth)
+            : a.Order.CompareTo(b.Order);
     }
+
+    // Depth bias per decal layer, in normalised depth (−1..1): about a hundred steps of a 24-bit
+    // buffer, so a decal wins over the surface under it even when an effect shrinks it flat onto it.
+    private const float LayerDepthBias = 1.5e-5f;
 
     private sealed class BackToFront : IComparer<DrawItem>
     {
@@ -76,14 +84,15 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<Canvas> _screenCanvases = new();
     private readonly List<ParticleEffect> _effects = new();
     private readonly Dictionary<Text, TextBlock> _blocks = new();
-    private readonly List<Text> _staleBlocks = new();
+    private readonly List<Text> _staleBlocks = new(16);
     private long _frame;
     private readonly OpaqueOrder _opaqueOrder = new();
     private readonly BackToFront _backToFront = new();
     private DrawItem[] _opaque = new DrawItem[64];
     private DrawItem[] _transparent = new DrawItem[64];
     private int _opaqueCount, _transparentCount;
-    private Matrix4x4 _view, _viewProjection;
+    private Matrix4x4 _view, _projection, _viewProjection;
+    private PImage? _backdrop;
     private Vector2 _screen;
 
     public SceneRenderer(FontLibrary fonts)
@@ -100,9 +109,14 @@ internal sealed class SceneRenderer : IDisposable
         _screen = scene.ScreenSize;
         var cam = scene.MainCamera;
         var hasCamera = cam != null && cam.IsActiveAndEnabled;
-        ClearBackground(hasCamera ? cam!.Background.ToRaylib() : RColor.Black);
         scene.FindComponents(_canvases);
         CollectScreenCanvases();
+        var clear = hasCamera ? cam!.Background : PColor.Black;
+        // A full-screen backdrop is folded into the clear: on a CPU rasteriser one more
+        // full-screen fill costs as much as the whole cube.
+        _backdrop = FindBackdrop();
+        if (_backdrop != null) clear = Over(_backdrop.Color, clear);
+        ClearBackground(clear.ToRaylib());
         // Screen canvases with a negative sort order (the background) lie behind the 3-D scene.
         Draw2D(behind: true);
         if (hasCamera) Draw3D(scene, cam!);
@@ -123,15 +137,13 @@ internal sealed class SceneRenderer : IDisposable
     private unsafe void Draw3D(Scene scene, PCamera cam)
     {
         _view = cam.View;
-        var projection = cam.Projection;
-        _viewProjection = _view * projection;
+        _projection = cam.Projection;
+        _viewProjection = _view * _projection;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        // A System.Numerics row-vector matrix has the memory layout of OpenGL's column-major one.
-        Rlgl.MultMatrixf(&projection.M11);
+        LoadProjection(0);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         var view = _view;
@@ -169,6 +181,17 @@ internal sealed class SceneRenderer : IDisposable
         for (var i = 0; i < _opaqueCount; i++) _opaque[i].Component = null!;
     }
 
+    /// <summary>The camera's projection, with its depth pulled towards the viewer by <paramref name="bias"/> (normalised depth units).</summary>
+    private unsafe void LoadProjection(float bias)
+    {
+        var p = _projection;
+        // Clip w is the view depth (M34 = 1), so lowering M33 by b moves every normalised depth by −b.
+        p.M33 -= bias;
+        Rlgl.LoadIdentity();
+        // A System.Numerics row-vector matrix has the memory layout of OpenGL's column-major one.
+        Rlgl.MultMatrixf(&p.M11);
+    }
+
     private void Collect(Scene scene)
     {
         _opaqueCount = 0;
@@ -177,7 +200,8 @@ internal sealed class SceneRenderer : IDisposable
         scene.FindComponents(_meshes);
         foreach (var m in _meshes)
         {
-            if (!m.IsActiveAndEnabled) continue;
+            // A fully clear mesh (a shine at rest) would cost fill for nothing.
+            if (!m.IsActiveAndEnabled || m.Material.Color.A <= 0) continue;
             var item = new DrawItem
             {
                 Kind = ItemKind.Mesh, Component = m, Layer = m.Layer, Order = order++,
@@ -237,24 +261,36 @@ internal sealed class SceneRenderer : IDisposable
     {
         Sort(_opaque, _opaqueCount, _opaqueOrder);
         var culling = true;
+        var layer = 0;
         for (var i = 0; i < _opaqueCount; i++)
         {
             var mesh = (MeshRenderer)_opaque[i].Component;
-            // Closed cubes cull their back faces; flat quads are seen from both sides.
-            var wantCulling = mesh.Mesh == MeshKind.Cube;
-            if (wantCulling != culling)
+            // Closed cubes and one-sided quads cull their back faces.
+            var wantCulling = mesh.Mesh == MeshKind.Cube || !mesh.DoubleSided;
+            var wantLayer = mesh.Mesh == MeshKind.Cube ? 0 : mesh.Layer;
+            if (wantCulling != culling || wantLayer != layer)
             {
                 Rlgl.DrawRenderBatchActive();
-                if (wantCulling) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
-                culling = wantCulling;
+                if (wantCulling != culling)
+                {
+                    if (wantCulling) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
+                    culling = wantCulling;
+                }
+                if (wantLayer != layer) SetLayerBias(wantLayer);
+                layer = wantLayer;
             }
             DrawMesh(mesh);
         }
-        if (!culling)
-        {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableBackfaceCulling();
-        }
+        Rlgl.DrawRenderBatchActive();
+        if (!culling) Rlgl.EnableBackfaceCulling();
+        if (layer != 0) SetLayerBias(0);
+    }
+
+    private void SetLayerBias(int layer)
+    {
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        LoadProjection(layer * LayerDepthBias);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
     }
 
     private void DrawMesh(MeshRenderer mesh)
@@ -265,11 +301,11 @@ internal sealed class SceneRenderer : IDisposable
         {
             case MeshKind.Cube: DrawCube(world, color); break;
             case MeshKind.Quad:
-                _painter.BeginWorld(world);
+                _painter.BeginWorld(world, 1);
                 _painter.Rectangle(new PRect(-0.5f, -0.5f, 1, 1), color.ToRaylib());
                 break;
             case MeshKind.RoundedQuad:
-                _painter.BeginWorld(world);
+                _painter.BeginWorld(world, PixelsPerUnit(world));
                 _painter.RoundedRectangle(new PRect(-0.5f, -0.5f, 1, 1), 0.15f, color.ToRaylib());
                 break;
         }
@@ -308,6 +344,13 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
+    /// <summary>About how many pixels one unit of a local frame's x axis spans on screen.</summary>
+    private float PixelsPerUnit(in Matrix4x4 localToWorld)
+    {
+        var origin = new Vector3(localToWorld.M41, localToWorld.M42, localToWorld.M43);
+        return ScreenDistance(origin, origin + new Vector3(localToWorld.M11, localToWorld.M12, localToWorld.M13));
+    }
+
     /// <summary>Pixels on screen between two world points (for sizing text textures).</summary>
     private float ScreenDistance(Vector3 a, Vector3 b)
     {
@@ -323,7 +366,12 @@ internal sealed class SceneRenderer : IDisposable
     {
         var world = label.Node.WorldMatrix;
         var size = label.Size;
-        var pixels = ScreenDistance(label.Node.TransformPoint(Vector3.Zero), label.Node.TransformPoint(new Vector3(0, size, 0)));
+        // Sized by the less foreshortened direction: on a slanted face the height shrinks on
+        // screen while the width does not, and the texture must stay sharp along both.
+        var origin = label.Node.TransformPoint(Vector3.Zero);
+        var pixels = MathF.Max(
+            ScreenDistance(origin, label.Node.TransformPoint(new Vector3(0, size, 0))),
+            ScreenDistance(origin, label.Node.TransformPoint(new Vector3(size, 0, 0))));
         var entry = _textTextures.Get(label.Text, pixels);
         if (entry == null || entry.TextHeight == 0) return;
         var h = size;
@@ -371,6 +419,65 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// The first thing the screen canvases behind the scene would draw, when it is a plain
+    /// rectangle image that covers the whole screen; null otherwise.
+    /// </summary>
+    private PImage? FindBackdrop()
+    {
+        foreach (var c in _screenCanvases)
+        {
+            if (c.SortOrder >= 0) return null;
+            var found = FirstDrawn(c.Node, c, out var image);
+            if (!found) continue;
+            return image != null && image.Shape == ImageShape.Rectangle && Covers(c, image) ? image : null;
+        }
+        return null;
+    }
+
+    /// <summary>Finds the first drawn component of a canvas tree in drawing order; the image when it is one.</summary>
+    private static bool FirstDrawn(Node node, Canvas canvas, out PImage? image)
+    {
+        image = null;
+        var o = node.Object;
+        if (!o.ActiveInHierarchy) return false;
+        if (node != canvas.Node && o.GetComponent<Canvas>() != null) return false;
+        if (o.GetComponent<RectTransform>() != null)
+        {
+            for (var i = 0; i < o.Components.Count; i++)
+            {
+                var comp = o.Components[i];
+                if (!comp.IsActiveAndEnabled) continue;
+                switch (comp)
+                {
+                    case PImage img when img.Color.A > 0: image = img; return true;
+                    case Text text when text.Value.Length > 0 && text.Color.A > 0: return true;
+                    case ParticleEffect effect when effect.AliveCount > 0: return true;
+                }
+            }
+        }
+        for (var i = 0; i < node.ChildCount; i++)
+            if (FirstDrawn(node.GetChild(i), canvas, out image)) return true;
+        return false;
+    }
+
+    private bool Covers(Canvas canvas, PImage image)
+    {
+        var rt = image.Object.GetComponent<RectTransform>()!;
+        var m = canvas.ElementToTarget(rt);
+        if (MathF.Abs(m.M12) > 1e-4f || MathF.Abs(m.M21) > 1e-4f) return false; // turned: not a screen-aligned box
+        var r = rt.LocalRect;
+        var a = Vector3.Transform(new Vector3(r.X, r.Y, 0), m);
+        var b = Vector3.Transform(new Vector3(r.X + r.Width, r.Y + r.Height, 0), m);
+        return MathF.Min(a.X, b.X) <= 0 && MathF.Max(a.X, b.X) >= _screen.X && MathF.Min(a.Y, b.Y) <= 0 && MathF.Max(a.Y, b.Y) >= _screen.Y;
+    }
+
+    private static PColor Over(PColor top, PColor bottom)
+    {
+        var a = Math.Clamp(top.A, 0, 1);
+        return new PColor(top.R * a + bottom.R * (1 - a), top.G * a + bottom.G * (1 - a), top.B * a + bottom.B * (1 - a), 1);
+    }
+
     private void Draw2D(bool behind)
     {
         Rlgl.DrawRenderBatchActive();
@@ -398,7 +505,7 @@ internal sealed class SceneRenderer : IDisposable
                 if (comp is PImage or Text or ParticleEffect && !haveMatrix) { m = canvas.ElementToTarget(rt); haveMatrix = true; }
                 switch (comp)
                 {
-                    case PImage image when image.Color.A > 0:
+                    case PImage image when image.Color.A > 0 && image != _backdrop:
                         Begin(m, screen);
                         _painter.Image(image.Shape, image.Roundness, rt.LocalRect, image.Color.ToRaylib());
                         break;
@@ -417,7 +524,7 @@ internal sealed class SceneRenderer : IDisposable
     private void Begin(in Matrix4x4 m, bool screen)
     {
         if (screen) _painter.BeginScreen(m, _screen.Y);
-        else _painter.BeginWorld(m);
+        else _painter.BeginWorld(m, PixelsPerUnit(m));
     }
 
     private void DrawParticles(ParticleEffect effect, in Matrix4x4 m, bool screen)

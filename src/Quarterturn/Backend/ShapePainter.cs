@@ -17,9 +17,13 @@ internal sealed class ShapePainter
     private const int CircleSegments = 40;
     private static readonly Vector2[] UnitCircle = BuildCircle(CircleSegments);
 
+    // Curves are cut into segments no farther than this from the true curve, in screen pixels.
+    private const float CurveTolerancePixels = 0.3f;
+
     private Matrix4x4 _m;
     private bool _screen;
     private float _screenHeight;
+    private float _pixelsPerUnit = 1;
 
     /// <summary>Local frame → screen pixels (y up) of a window <paramref name="screenHeight"/> pixels tall.</summary>
     public void BeginScreen(in Matrix4x4 localToScreen, float screenHeight)
@@ -27,13 +31,24 @@ internal sealed class ShapePainter
         _m = localToScreen;
         _screen = true;
         _screenHeight = screenHeight;
+        _pixelsPerUnit = new Vector2(localToScreen.M11, localToScreen.M12).Length();
     }
 
-    /// <summary>Local frame (its z = 0 plane) → world.</summary>
-    public void BeginWorld(in Matrix4x4 localToWorld)
+    /// <summary>Local frame (its z = 0 plane) → world; <paramref name="pixelsPerUnit"/> is about how large one local unit looks on screen.</summary>
+    public void BeginWorld(in Matrix4x4 localToWorld, float pixelsPerUnit)
     {
         _m = localToWorld;
         _screen = false;
+        _pixelsPerUnit = pixelsPerUnit;
+    }
+
+    /// <summary>Segments for a quarter circle of <paramref name="radius"/> local units: just enough to look round.</summary>
+    private int QuarterSegments(float radius)
+    {
+        var pixels = radius * _pixelsPerUnit;
+        if (!(pixels > CurveTolerancePixels)) return 1;
+        var step = 2 * MathF.Acos(1 - CurveTolerancePixels / pixels);
+        return Math.Clamp((int)MathF.Ceiling(MathF.PI / 2 / step), 1, CircleSegments / 4);
     }
 
     private void V(float x, float y)
@@ -77,37 +92,52 @@ internal sealed class ShapePainter
         Rlgl.End();
     }
 
+    /// <summary>
+    /// A rounded rectangle as three straight strips and four small corner fans: every triangle
+    /// stays small, which a tile-based CPU rasteriser handles far faster than a fan of long
+    /// slivers from the centre; corners get as few segments as their size on screen allows.
+    /// </summary>
     private void RoundedFan(PRect r, float radius)
     {
-        var centre = r.Center;
-        const int perCorner = CircleSegments / 4;
-        // Corner centres counter-clockwise from bottom-right; each sweeps a quarter turn.
-        Span<Vector2> corners = stackalloc Vector2[4];
-        corners[0] = new Vector2(r.X + r.Width - radius, r.Y + radius);
-        corners[1] = new Vector2(r.X + r.Width - radius, r.Y + r.Height - radius);
-        corners[2] = new Vector2(r.X + radius, r.Y + r.Height - radius);
-        corners[3] = new Vector2(r.X + radius, r.Y + radius);
-        var startIndex = CircleSegments * 3 / 4; // bottom-right corner starts pointing down
-        Vector2 prev = default;
-        var first = true;
-        for (var k = 0; k < 4; k++)
+        float x0 = r.X, y0 = r.Y, x1 = r.X + r.Width, y1 = r.Y + r.Height;
+        RectTris(x0 + radius, y0, x1 - radius, y1);
+        RectTris(x0, y0 + radius, x0 + radius, y1 - radius);
+        RectTris(x1 - radius, y0 + radius, x1, y1 - radius);
+        var n = QuarterSegments(radius);
+        // One quarter from pointing down to pointing right (the bottom-right corner); the other
+        // corners turn it by quarter turns, counter-clockwise.
+        Span<Vector2> arc = stackalloc Vector2[n + 1];
+        for (var i = 0; i <= n; i++)
         {
-            for (var s = 0; s <= perCorner; s++)
-            {
-                var p = corners[k] + UnitCircle[(startIndex + k * perCorner + s) % CircleSegments] * radius;
-                if (!first) Tri(centre, prev, p);
-                prev = p;
-                first = false;
-            }
+            var (sin, cos) = MathF.SinCos(-MathF.PI / 2 + MathF.PI / 2 * i / n);
+            arc[i] = new Vector2(cos, sin) * radius;
         }
-        Tri(centre, prev, corners[0] + UnitCircle[startIndex] * radius);
+        Span<Vector2> corners = stackalloc Vector2[4];
+        corners[0] = new Vector2(x1 - radius, y0 + radius);
+        corners[1] = new Vector2(x1 - radius, y1 - radius);
+        corners[2] = new Vector2(x0 + radius, y1 - radius);
+        corners[3] = new Vector2(x0 + radius, y0 + radius);
+        for (var k = 0; k < 4; k++)
+            for (var i = 0; i < n; i++)
+                Tri(corners[k], corners[k] + Turn(arc[i], k), corners[k] + Turn(arc[i + 1], k));
     }
+
+    private static Vector2 Turn(Vector2 v, int quarters) => quarters switch
+    {
+        1 => new Vector2(-v.Y, v.X),
+        2 => -v,
+        3 => new Vector2(v.Y, -v.X),
+        _ => v,
+    };
 
     public void Ellipse(Vector2 centre, Vector2 radii, RColor c)
     {
+        // Steps through the unit circle by a divisor of its segment count.
+        var step = (CircleSegments / 4) / QuarterSegments(MathF.Max(radii.X, radii.Y));
+        while ((CircleSegments / 4) % step != 0) step--;
         Start(c);
-        for (var i = 0; i < CircleSegments; i++)
-            Tri(centre, centre + UnitCircle[i] * radii, centre + UnitCircle[(i + 1) % CircleSegments] * radii);
+        for (var i = 0; i < CircleSegments; i += step)
+            Tri(centre, centre + UnitCircle[i] * radii, centre + UnitCircle[(i + step) % CircleSegments] * radii);
         Rlgl.End();
     }
 
@@ -168,26 +198,62 @@ internal sealed class ShapePainter
     private static PRect Sub(PRect r, float u0, float v0, float u1, float v1) =>
         new(r.X + u0 * r.Width, r.Y + v0 * r.Height, (u1 - u0) * r.Width, (v1 - v0) * r.Height);
 
-    /// <summary>A hand pointing up: palm, raised index finger, folded fingers, thumb.</summary>
+    // The pointing hand in its unit square (y up): rounded boxes (u0, v0, u1, v1, corner radius
+    // as a fraction of the box's narrower side), drawn in order.
+    private static readonly (float U0, float V0, float U1, float V1, float Round)[] HandParts =
+    {
+        (0.36f, 0.40f, 0.54f, 0.98f, 0.5f),  // index finger, round tip
+        (0.22f, 0.06f, 0.82f, 0.58f, 0.28f), // palm
+        (0.53f, 0.38f, 0.68f, 0.66f, 0.5f),  // middle finger, folded
+        (0.67f, 0.34f, 0.82f, 0.60f, 0.5f),  // ring and little fingers, folded
+        (0.30f, 0.00f, 0.76f, 0.14f, 0.3f),  // wrist
+    };
+
+    /// <summary>A hand pointing up, with a soft dark rim so it stays visible on light and dark stickers alike.</summary>
     private void Hand(PRect r, RColor c)
     {
         var s = MathF.Min(r.Width, r.Height);
-        RoundedRectangle(Sub(r, 0.38f, 0.42f, 0.54f, 0.96f), 0.08f * s, c);          // index finger
-        RoundedRectangle(Sub(r, 0.24f, 0.04f, 0.80f, 0.56f), 0.14f * s, c);          // palm
-        RoundedRectangle(Sub(r, 0.54f, 0.40f, 0.67f, 0.64f), 0.06f * s, c);          // folded fingers
-        RoundedRectangle(Sub(r, 0.67f, 0.36f, 0.80f, 0.58f), 0.06f * s, c);
-        RotatedRectangle(P(r, 0.22f, 0.40f), new Vector2(0.13f * r.Width, 0.30f * r.Height), 0.6f, c); // thumb
+        var rim = new RColor((byte)20, (byte)24, (byte)32, (byte)(c.A * 0.45f));
+        HandShape(r, rim, 0.035f * s);
+        HandShape(r, c, 0);
+    }
+
+    private void HandShape(PRect r, RColor c, float grow)
+    {
+        foreach (var (u0, v0, u1, v1, round) in HandParts)
+        {
+            var box = Sub(r, u0, v0, u1, v1);
+            box = new PRect(box.X - grow, box.Y - grow, box.Width + 2 * grow, box.Height + 2 * grow);
+            RoundedRectangle(box, round * MathF.Min(box.Width, box.Height), c);
+        }
+        // Thumb: a slanted bar with a round end.
+        var thumbBase = P(r, 0.30f, 0.34f);
+        var thumbTip = P(r, 0.10f, 0.56f);
+        var width = 0.15f * r.Width + 2 * grow;
+        var along = thumbTip - thumbBase;
+        RotatedRectangle((thumbBase + thumbTip) / 2, new Vector2(along.Length(), width), MathF.Atan2(along.Y, along.X), c);
+        Ellipse(thumbTip, new Vector2(width / 2), c);
     }
 
     /// <summary>A loudspeaker with two sound waves.</summary>
     private void Speaker(PRect r, RColor c)
     {
         var s = MathF.Min(r.Width, r.Height);
-        Rectangle(Sub(r, 0.08f, 0.36f, 0.28f, 0.64f), c);
-        Quad(P(r, 0.28f, 0.36f), P(r, 0.50f, 0.14f), P(r, 0.50f, 0.86f), P(r, 0.28f, 0.64f), c);
+        RoundedRectangle(Sub(r, 0.06f, 0.35f, 0.30f, 0.65f), 0.05f * s, c);
+        Quad(P(r, 0.28f, 0.35f), P(r, 0.50f, 0.13f), P(r, 0.50f, 0.87f), P(r, 0.28f, 0.65f), c);
+        RoundedRectangle(Sub(r, 0.46f, 0.12f, 0.54f, 0.88f), 0.04f * s, c);
         var centre = P(r, 0.50f, 0.5f);
-        Arc(centre, 0.14f * s, 0.21f * s, -0.8f, 0.8f, c);
-        Arc(centre, 0.30f * s, 0.37f * s, -0.8f, 0.8f, c);
+        Wave(centre, 0.15f * s, 0.07f * s, 0.75f, c);
+        Wave(centre, 0.31f * s, 0.07f * s, 0.8f, c);
+    }
+
+    /// <summary>A sound wave: an arc band with round ends.</summary>
+    private void Wave(Vector2 centre, float radius, float thickness, float halfAngle, RColor c)
+    {
+        Arc(centre, radius, radius + thickness, -halfAngle, halfAngle, c);
+        var mid = radius + thickness / 2;
+        foreach (var a in stackalloc[] { -halfAngle, halfAngle })
+            Ellipse(centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * mid, new Vector2(thickness / 2), c);
     }
 
     private static readonly (float U, float V, float Angle, float Shade, bool Round)[] ConfettiPieces =

@@ -15,7 +15,7 @@ internal sealed class TextTextures : IDisposable
 
     private readonly FontLibrary _fonts;
     private readonly Dictionary<(string Text, int Size), Entry> _entries = new();
-    private readonly List<(string, int)> _evict = new();
+    private readonly List<(string, int)> _evict = new(64); // sized up front: eviction runs inside the frame loop
     private long _frame;
 
     public TextTextures(FontLibrary fonts) => _fonts = fonts;

@@ -81,6 +81,7 @@ internal static class WindowHost
                     dt = MathF.Min(GetFrameTime(), MaxFrameSeconds);
                 }
                 scene.Tick(dt);
+                options.AfterTick?.Invoke(frame + 1);
                 music.Update(scene);
 
                 BeginDrawing();

@@ -24,6 +24,9 @@ internal sealed class WindowOptions
     /// <summary>Ends the run after the current frame when it returns true.</summary>
     public Func<bool>? StopWhen;
 
+    /// <summary>Called after each frame's tick and before it is drawn, with its number (from 1).</summary>
+    public Action<int>? AfterTick;
+
     /// <summary>Called after each presented frame with its number (from 1).</summary>
     public Action<int>? AfterFrame;
 }

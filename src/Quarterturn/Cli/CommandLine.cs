@@ -13,10 +13,14 @@ public sealed class UsageException(string message) : Exception(message);
 public sealed class CommandLine
 {
     /// <summary>Options that stand alone; every other option takes the next token as its value.</summary>
-    public static readonly HashSet<string> Flags = new(StringComparer.Ordinal) { "--log-input", "--log-layout", "--log-state", "--log-snapshot", "--bare", "--uncapped", "--help" };
+    public static readonly HashSet<string> Flags = new(StringComparer.Ordinal) { "--log-input", "--log-layout", "--log-state", "--log-snapshot", "--bare", "--uncapped", "--help", "--tutorial-seen", "--turns" };
+
+    /// <summary>Options that may be given more than once; <see cref="GetAll"/> reads them in order.</summary>
+    public static readonly HashSet<string> Repeatable = new(StringComparer.Ordinal) { "--swipe" };
 
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
     private readonly HashSet<string> _flags = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<string>> _lists = new(StringComparer.Ordinal);
 
     private CommandLine(string verb) => Verb = verb;
 
@@ -40,6 +44,12 @@ public sealed class CommandLine
             else if (i + 1 < args.Count) value = args[++i];
             else throw new UsageException($"option '{token}' needs a value");
             if (Flags.Contains(name)) throw new UsageException($"option '{name}' takes no value");
+            if (Repeatable.Contains(name))
+            {
+                if (!cmd._lists.TryGetValue(name, out var list)) cmd._lists[name] = list = new List<string>();
+                list.Add(value);
+                continue;
+            }
             if (!cmd._values.TryAdd(name, value)) throw new UsageException($"option '{name}' given twice");
         }
         return cmd;
@@ -48,13 +58,16 @@ public sealed class CommandLine
     /// <summary>Rejects any option the verb does not know, naming the first one.</summary>
     public void Accept(params string[] options)
     {
-        foreach (var name in _values.Keys.Concat(_flags))
+        foreach (var name in _values.Keys.Concat(_flags).Concat(_lists.Keys))
             if (Array.IndexOf(options, name) < 0) throw new UsageException($"unknown option '{name}' for '{Verb}'");
     }
 
     public bool Has(string flag) => _flags.Contains(flag);
 
     public string? GetString(string name) => _values.TryGetValue(name, out var v) ? v : null;
+
+    /// <summary>Every value of a repeatable option, in command-line order (empty when not given).</summary>
+    public IReadOnlyList<string> GetAll(string name) => _lists.TryGetValue(name, out var list) ? list : Array.Empty<string>();
 
     public int GetInt(string name, int defaultValue, int min = int.MinValue, int max = int.MaxValue)
     {

@@ -1,8 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Game;
 using Quarterturn.Backend;
 using Quarterturn.Cli;
+using Quarterturn.Game.Scenes;
+using Quarterturn.Game.Tools;
 using Quarterturn.Platform;
 using Quarterturn.Scenes;
 using Raylib_cs;
@@ -12,24 +15,50 @@ namespace Quarterturn.Verbs;
 
 /// <summary>
 /// <c>quarterturn bench</c>: runs a scene uncapped for a few seconds and prints frame rate,
-/// managed bytes allocated per frame, time to the first frame and peak memory. With --bare it
-/// runs a plain raylib loop drawing the demo's geometry instead, as a yardstick for the backend.
+/// managed bytes allocated per frame, time to the first frame and peak memory. The game scene
+/// starts from a full board (54 numbers, tutorial seen) unless --position says otherwise; with
+/// --turns it keeps turning layers (the board is put back before each swipe, so it never ends).
+/// With --bare it runs a plain raylib loop drawing the same geometry instead, as a yardstick.
 /// </summary>
 internal static class BenchVerb
 {
     private const int WarmupFrames = 120;
 
+    /// <summary>Every sticker numbered, so the game draws as many labels as the bare loop.</summary>
+    public const string FullBoard =
+        "F=2,4,8,16,32,64,128,256,1024;U=4,8,16,32,64,128,256,1024,2;R=8,16,32,64,128,256,1024,2,4;" +
+        "B=16,32,64,128,256,1024,2,4,8;L=32,64,128,256,1024,2,4,8,16;D=64,128,256,1024,2,4,8,16,32";
+
+    /// <summary>The full board with gaps on the visible faces, so every turn can place its new 2.</summary>
+    public const string TurnBoard =
+        "F=0,4,8,16,0,64,128,256,0;U=0,8,16,32,0,128,256,1024,0;R=0,16,32,64,0,256,1024,2,0;" +
+        "B=16,32,64,128,256,1024,2,4,8;L=32,64,128,256,1024,2,4,8,16;D=64,128,256,1024,2,4,8,16,32";
+
+    // Turns that keep the board busy on both panels, in every direction.
+    private static readonly (SwipePanelType Panel, SwipeType Direction, int X, int Y)[] TurnCycle =
+    {
+        (SwipePanelType.Front, SwipeType.Up, -1, 0), (SwipePanelType.Right, SwipeType.Left, 0, 1),
+        (SwipePanelType.Front, SwipeType.Right, 0, -1), (SwipePanelType.Right, SwipeType.Down, 1, 0),
+    };
+
     public static int Run(CommandLine cmd)
     {
-        cmd.Accept("--seconds", "--window", "--scene", "--bare");
+        cmd.Accept("--seconds", "--window", "--scene", "--bare", "--position", "--turns");
         var seconds = cmd.GetDouble("--seconds", 5, 0.5, 600);
         var (w, h) = cmd.GetSize("--window", 540, 960);
-        var build = SceneCatalog.Get(cmd.GetString("--scene"));
+        var sceneName = cmd.GetString("--scene") ?? SceneCatalog.DefaultName;
+        var build = SceneCatalog.Get(sceneName);
+        var isGame = sceneName == "game" && !cmd.Has("--bare");
+        if (!isGame && (cmd.GetString("--position") != null || cmd.Has("--turns"))) throw new UsageException("--position and --turns need the game scene");
+        Dictionary<char, int[]> position;
+        try { position = BoardNotation.Parse(cmd.GetString("--position") ?? (cmd.Has("--turns") ? TurnBoard : FullBoard)); }
+        catch (FormatException e) { throw new UsageException("bad value for --position: " + e.Message); }
         using var log = new Log(toStderr: true) { Keep = false };
 
         var clock = new Stopwatch();
         long allocStart = 0, allocEnd = 0;
         var measured = 0;
+        var turns = 0;
         var done = false;
         void AfterFrame(int frame)
         {
@@ -47,15 +76,39 @@ internal static class BenchVerb
         }
         else
         {
+            var settings = new MemorySettingsStore();
             var options = new WindowOptions { Width = w, Height = h, Uncapped = true, AfterFrame = AfterFrame, StopWhen = () => done };
-            code = WindowHost.Run(build, options, log, new MemorySettingsStore(), 1);
+            if (isGame)
+            {
+                settings.SetInt(CubeController.ViewedTutorialKey, 1);
+                GameScene? game = null;
+                SwipeElement? cell = null;
+                build = ctx => (game = SceneCatalog.BuildGameHandle(ctx)).Scene;
+                var keepTurning = cmd.Has("--turns");
+                options.AfterTick = frame =>
+                {
+                    if (frame == 1)
+                    {
+                        BoardNotation.Apply(game!.Controller, position);
+                        cell = game.Scene.CreateObject("BenchCell").AddComponent<SwipeElement>();
+                    }
+                    if (!keepTurning || game!.Controller.IsRotate) return;
+                    BoardNotation.Apply(game.Controller, position);
+                    var (panel, direction, x, y) = TurnCycle[game.Controller.TurnsStarted % TurnCycle.Length];
+                    cell!.Init(x, y, panel);
+                    game.Controller.Swipe(direction, cell);
+                    turns = game.Controller.TurnsStarted;
+                };
+            }
+            code = WindowHost.Run(build, options, log, settings, 1);
             firstFrame = WindowHost.FirstFrameSeconds;
         }
         if (code != 0) return code;
         var fps = measured / clock.Elapsed.TotalSeconds;
         var ci = CultureInfo.InvariantCulture;
+        var what = cmd.Has("--bare") ? "bare raylib" : cmd.Has("--turns") ? $"{sceneName} scene, {turns} turns" : $"{sceneName} scene";
         Console.Out.WriteLine(string.Format(ci, "{0}: {1:F1} fps ({2:F2} ms/frame) over {3} frames in {4}x{5}; {6:F1} managed bytes/frame; first frame {7:F2} s; peak memory {8}",
-            cmd.Has("--bare") ? "bare raylib" : "backend", fps, 1000 / fps, measured, w, h,
+            what, fps, 1000 / fps, measured, w, h,
             measured == 0 ? 0 : (allocEnd - allocStart) / (double)measured, firstFrame, PeakMemory()));
         return 0;
     }
@@ -71,48 +124,105 @@ internal static class BenchVerb
         return "unknown";
     }
 
-    /// <summary>The demo's cubes, label and HUD drawn with raylib's own camera and shape calls.</summary>
-    private static int BareLoop(int w, int h, Action<int> afterFrame, Func<bool> done, out double firstFrame)
+    private static readonly string[] BareNumbers = { "2", "4", "8", "16", "32", "64", "128", "256", "1024" };
+
+    /// <summary>
+    /// The game's geometry drawn the plain raylib way, as a yardstick for the backend: 27 unit
+    /// cubes, 54 coloured squares on the outer sides, 54 number quads from one render texture per
+    /// distinct number (mipmapped, trilinear), and a 2-D text line; same window flags as the game.
+    /// </summary>
+    private static unsafe int BareLoop(int w, int h, Action<int> afterFrame, Func<bool> done, out double firstFrame)
     {
         firstFrame = 0;
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         InitWindow(w, h, "Quarterturn (bare)");
         if (!IsWindowReady()) return 1;
-        var font = FontLibrary.FindFontFile() is { } file ? LoadFontEx(file, 36, null!, 0) : GetFontDefault();
-        // Game space is left-handed; raylib's is right-handed: z is negated.
-        var camera = new Camera3D { Position = new Vector3(4f, 3.5f, 6f), Target = Vector3.Zero, Up = Vector3.UnitY, FovY = 40 }; // default projection: a pinhole camera
-        var cubes = new (Vector3 P, Raylib_cs.Color C)[]
+        var font = FontLibrary.FindFontFile() is { } file ? LoadFontEx(file, 64, null!, 0) : GetFontDefault();
+        var numbers = new RenderTexture2D[BareNumbers.Length];
+        for (var i = 0; i < numbers.Length; i++)
         {
-            (new(0, 0, 0), new Raylib_cs.Color(200, 200, 200, 255)), (new(1, 0, 0), new Raylib_cs.Color(220, 30, 30, 255)),
-            (new(0, 0, 1), new Raylib_cs.Color(30, 60, 220, 255)), (new(0, 1, 0), new Raylib_cs.Color(60, 190, 80, 255)),
-            (new(-1, 0, 0), new Raylib_cs.Color(235, 200, 40, 255)), (new(0, -1.4f, 1.5f), new Raylib_cs.Color(240, 140, 40, 255)),
-        };
-        var random = new RandomSource(7);
-        var confetti = new (Vector2 P, float R, Raylib_cs.Color C)[120];
-        for (var i = 0; i < confetti.Length; i++)
-            confetti[i] = (new Vector2(random.Range(0f, w), random.Range(h * 0.6f, h)), random.Range(0f, 360f), new Raylib_cs.Color(250, 210, 60, 255));
+            var size = MeasureTextEx(font, BareNumbers[i], 64, 0);
+            numbers[i] = LoadRenderTexture((int)size.X + 4, (int)size.Y + 4);
+            BeginTextureMode(numbers[i]);
+            ClearBackground(new Raylib_cs.Color(255, 255, 255, 0));
+            DrawTextEx(font, BareNumbers[i], new Vector2(2, 2), 64, 0, Raylib_cs.Color.White);
+            EndTextureMode();
+            GenTextureMipmaps(ref numbers[i].Texture);
+            SetTextureFilter(numbers[i].Texture, TextureFilter.Trilinear);
+        }
+        // Far enough for the cube to fill most of the narrower side, as the game frames it.
+        var aspect = (float)w / h;
+        var distance = 2.4f / (MathF.Tan(20 * MathX.Deg2Rad) * MathF.Min(aspect, 1) * 0.9f);
+        var camera = new Camera3D { Position = Vector3.Normalize(new Vector3(1, 0.95f, 1)) * distance, Target = Vector3.Zero, Up = Vector3.UnitY, FovY = 40, Projection = CameraProjection.Perspective };
+        var body = new Raylib_cs.Color(21, 28, 39, 255);
         var frame = 0;
         while (!WindowShouldClose() && !done())
         {
             BeginDrawing();
-            ClearBackground(new Raylib_cs.Color(36, 40, 52, 255));
+            ClearBackground(new Raylib_cs.Color(27, 36, 51, 255));
             BeginMode3D(camera);
-            foreach (var (p, c) in cubes) DrawCube(p, 0.8f, 0.8f, 0.8f, c);
+            for (var x = -1; x <= 1; x++)
+                for (var y = -1; y <= 1; y++)
+                    for (var z = -1; z <= 1; z++)
+                        DrawCube(new Vector3(x, y, z), 1, 1, 1, body);
+            var n = 0;
+            ForEachOuterSide((centre, u, v) =>
+            {
+                var c = new Raylib_cs.Color((byte)(40 + 20 * (n % 9)), (byte)(130 - 10 * (n % 7)), (byte)(200 - 15 * (n % 5)), (byte)255);
+                BareQuad(centre, u * 0.44f, v * 0.44f, c, 0, default);
+                n++;
+            });
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            n = 0;
+            ForEachOuterSide((centre, u, v) =>
+            {
+                var t = numbers[n % numbers.Length].Texture;
+                var ratio = (float)t.Width / t.Height;
+                BareQuad(centre, u * (0.2f * ratio), v * 0.2f, Raylib_cs.Color.White, t.Id, new Vector2(ratio, 1));
+                n++;
+            }, lift: 0.012f);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
             EndMode3D();
-            DrawRectangleRounded(new Rectangle(20, 20, 500, 110), 0.25f, 8, new Raylib_cs.Color(20, 22, 30, 220));
-            DrawTextEx(font, "Quarterturn", new Vector2(180, 35), 32, 0, Raylib_cs.Color.White);
-            DrawTextEx(font, "score 2048", new Vector2(185, 75), 32, 0, Raylib_cs.Color.White);
-            DrawCircle(60, 180, 30, Raylib_cs.Color.Gold);
-            foreach (var (p, r, c) in confetti) DrawRectanglePro(new Rectangle(p.X, p.Y, 11, 6), new Vector2(5.5f, 3), r, c);
-            for (var i = 0; i < 3; i++) DrawRectangleRounded(new Rectangle(40 + 200 * i, 880, 60, 60), 0.3f, 8, Raylib_cs.Color.White);
+            DrawTextEx(font, "SCORE 2048", new Vector2(20, 20), 40, 0, Raylib_cs.Color.White);
             EndDrawing();
             frame++;
             if (frame == 1) firstFrame = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
             afterFrame(frame);
         }
+        foreach (var t in numbers) UnloadRenderTexture(t);
         UnloadFont(font);
         CloseWindow();
         return 0;
+    }
+
+    /// <summary>Each of the 54 outer sides: its centre just above the cube and two half-axes across it.</summary>
+    private static void ForEachOuterSide(Action<Vector3, Vector3, Vector3> side, float lift = 0.004f)
+    {
+        Span<Vector3> normals = stackalloc Vector3[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
+        foreach (var normal in normals)
+        {
+            var u = MathF.Abs(normal.Y) > 0 ? Vector3.UnitX : Vector3.Cross(Vector3.UnitY, normal);
+            var v = Vector3.Cross(normal, u);
+            for (var a = -1; a <= 1; a++)
+                for (var b = -1; b <= 1; b++)
+                    side(normal * (1.5f + lift) + u * a + v * b, u, v);
+        }
+    }
+
+    private static void BareQuad(Vector3 centre, Vector3 u, Vector3 v, Raylib_cs.Color c, uint texture, Vector2 _)
+    {
+        if (texture != 0) Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        // Render textures are upside down: v runs from 1 at the top to 0.
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f((centre - u - v).X, (centre - u - v).Y, (centre - u - v).Z);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f((centre + u - v).X, (centre + u - v).Y, (centre + u - v).Z);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f((centre + u + v).X, (centre + u + v).Y, (centre + u + v).Z);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f((centre - u + v).X, (centre - u + v).Y, (centre - u + v).Z);
+        Rlgl.End();
+        if (texture != 0) Rlgl.SetTexture(0);
     }
 }

@@ -1,12 +1,16 @@
 using Quarterturn.Backend;
 using Quarterturn.Cli;
+using Quarterturn.Game.Scenes;
+using Quarterturn.Game.Tools;
 using Quarterturn.Platform;
 using Quarterturn.Scenes;
 
 namespace Quarterturn.Verbs;
 
 /// <summary>
-/// <c>quarterturn [play]</c>: the game window, settings and log in the data folder. The debug
+/// <c>quarterturn [play]</c>: the game window, settings and log in the data folder. With
+/// --log-input the game also prints its board (<c>input: board P</c>) on the first frame and
+/// whenever a turn has ended, so a script driving the pointer can see what its drag did. The debug
 /// options <c>--position</c>, <c>--log-layout</c> and <c>--log-state</c> (see <see cref="PlayDebug"/>)
 /// work on the game scene only.
 /// </summary>
@@ -36,16 +40,27 @@ internal static class PlayVerb
         log.OpenFile(Path.Combine(dataDir, "quarterturn.log"));
         var settings = new FileSettingsStore(dataDir, log);
         var options = new WindowOptions { Width = w, Height = h, LogInput = cmd.Has("--log-input") };
-        if (debug)
+        GameScene? game = null;
+        PlayDebug? probe = null;
+        if (sceneName == "game" && (debug || options.LogInput))
         {
-            PlayDebug? probe = null;
             build = ctx =>
             {
-                var game = SceneCatalog.BuildGameHandle(ctx);
-                probe = new PlayDebug(game, position, logLayout, logState);
+                game = SceneCatalog.BuildGameHandle(ctx);
+                if (debug) probe = new PlayDebug(game, position, logLayout, logState);
                 return game.Scene;
             };
-            options.AfterFrame = frame => probe?.AfterFrame(frame);
+        }
+        if (debug) options.AfterFrame = frame => probe?.AfterFrame(frame);
+        if (options.LogInput && sceneName == "game")
+        {
+            var turning = false;
+            options.AfterTick = frame =>
+            {
+                var rotating = game!.Controller.IsRotate;
+                if (frame == 1 || (turning && !rotating)) Console.Out.WriteLine("input: board " + BoardNotation.Read(game.Controller));
+                turning = rotating;
+            };
         }
         if (cmd.Has("--log-snapshot"))
         {

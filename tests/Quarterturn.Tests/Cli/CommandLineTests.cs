@@ -14,6 +14,9 @@ public sealed class CommandLineTests
     [InlineData("prototype", "prototype")]
     [InlineData("prototype chess", "chess")]
     [InlineData("prototype grid-cell --scene game", "--scene")]
+    [InlineData("screenshot --out x.png --position F=3", "F=3")]
+    [InlineData("screenshot --out x.png --swipe F:U:0:0 --swipe F:X:0:0", "F:X:0:0")]
+    [InlineData("screenshot --out x.png --scene demo --dump x.json", "demo")]
     public void BadArgumentsExitWithTwoAndNameTheToken(string args, string token)
     {
         var (code, stdout, stderr) = GameExecutable.Run(TimeSpan.FromSeconds(20), args.Split(' '));

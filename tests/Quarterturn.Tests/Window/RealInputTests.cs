@@ -7,7 +7,7 @@ namespace Quarterturn.Tests.Window;
 [Collection(WindowCollection.Name)]
 public sealed class RealInputTests
 {
-    private static string Xdotool(TimeSpan timeout, params string[] args)
+    internal static string Xdotool(TimeSpan timeout, params string[] args)
     {
         var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) info.ArgumentList.Add(a);

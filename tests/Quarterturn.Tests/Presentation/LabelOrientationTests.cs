@@ -1,0 +1,55 @@
+using System.Numerics;
+using Game;
+using Quarterturn.Game.Tools;
+using Quarterturn.Tests.Support;
+
+namespace Quarterturn.Tests.Presentation;
+
+/// <summary>Numbers read upright on the three faces the camera sees, whatever turns brought them there.</summary>
+public sealed class LabelOrientationTests
+{
+    // Per face as seen from outside: reading direction, the label's up, and the way it faces.
+    private static readonly Dictionary<char, (Vector3 Right, Vector3 Up, Vector3 Out)> Faces = new()
+    {
+        ['F'] = (Vector3.UnitX, Vector3.UnitY, -Vector3.UnitZ),
+        ['R'] = (Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX),
+        // The Up face is read from the front: its top edge is the far (+z) one.
+        ['U'] = (Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY),
+    };
+
+    public static TheoryData<string> Turns => new()
+    {
+        "",
+        "F:U:-1:0 F:L:0:1",
+        "F:R:0:-1 R:D:1:0 R:L:0:0 F:D:0:0",
+        "R:U:-1:0 R:R:0:1 F:U:1:0 F:L:0:-1 R:D:0:0 F:R:0:1",
+    };
+
+    [Theory]
+    [MemberData(nameof(Turns))]
+    public void LabelsOnFrontUpAndRightReadUpright(string turns)
+    {
+        var game = new GameHarness(seed: 4);
+        foreach (var text in turns.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var swipe = Simulator.ParseSwipe(text);
+            var before = game.Controller.TurnsStarted;
+            game.Swipe(swipe.Panel, swipe.Direction, swipe.X, swipe.Y);
+            Assert.True(game.Controller.TurnsStarted == before + 1, $"swipe {text} was not taken");
+            game.FinishTurn();
+        }
+        game.Settle();
+        foreach (var (face, (right, up, outward)) in Faces)
+            for (var k = 0; k < 9; k++)
+            {
+                var m = BoardNotation.StickerAt(game.Controller, face, k)!.ValueCell.Node.WorldMatrix;
+                // A label reads along its +x with +y up, seen from its −z side.
+                AssertAlong(right, Vector3.TransformNormal(Vector3.UnitX, m), face, k, "reading direction");
+                AssertAlong(up, Vector3.TransformNormal(Vector3.UnitY, m), face, k, "up");
+                AssertAlong(outward, Vector3.TransformNormal(-Vector3.UnitZ, m), face, k, "facing");
+            }
+    }
+
+    private static void AssertAlong(Vector3 expected, Vector3 actual, char face, int k, string what) =>
+        Assert.True(Vector3.Dot(Vector3.Normalize(actual), expected) > 0.999f, $"{face}{k}: label {what} is {actual}, expected {expected}");
+}
