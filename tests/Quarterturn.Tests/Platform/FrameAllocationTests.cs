@@ -5,6 +5,7 @@ using Xunit.Abstractions;
 
 namespace Quarterturn.Tests.Platform;
 
+[Collection(Quarterturn.Tests.Reliability.SoakCollection.Name)]
 public class FrameAllocationTests
 {
     private readonly ITestOutputHelper _output;

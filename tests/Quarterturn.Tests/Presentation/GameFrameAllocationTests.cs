@@ -4,6 +4,7 @@ using Quarterturn.Tests.Support;
 namespace Quarterturn.Tests.Presentation;
 
 /// <summary>The game scene's frames allocate no managed memory at rest, with the tutorial hand moving, or while a layer turns.</summary>
+[Collection(Quarterturn.Tests.Reliability.SoakCollection.Name)]
 public sealed class GameFrameAllocationTests
 {
     private static long Allocated(Action frames)

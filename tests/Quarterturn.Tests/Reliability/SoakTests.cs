@@ -2,11 +2,11 @@ using Quarterturn.Game.Tools;
 
 namespace Quarterturn.Tests.Reliability;
 
-/// <summary>Measures the whole process's heap, so it runs alone.</summary>
+/// <summary>Tests that measure memory run alone: a collection started by another test thread would disturb the figures.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class SoakCollection
 {
-    public const string Name = "Soak";
+    public const string Name = "Measurements";
 }
 
 [Collection(SoakCollection.Name)]
