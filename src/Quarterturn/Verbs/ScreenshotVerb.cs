@@ -31,7 +31,7 @@ internal static class ScreenshotVerb
         var seed = cmd.GetInt("--seed", 1);
         var sceneName = cmd.GetString("--scene") ?? SceneCatalog.DefaultName;
         var build = SceneCatalog.Get(sceneName);
-        var position = ParsePosition(cmd.GetString("--position"));
+        var position = PlayDebug.ParsePosition(cmd.GetString("--position"));
         var swipes = ParseSwipes(cmd.GetAll("--swipe"));
         var wantsGame = dump != null || position != null || swipes.Count > 0 || cmd.Has("--tutorial-seen");
         if (wantsGame && sceneName != "game") throw new UsageException($"--dump, --position, --swipe and --tutorial-seen need the game scene, not '{sceneName}'");
@@ -59,13 +59,6 @@ internal static class ScreenshotVerb
         }
         var code = WindowHost.Run(build, options, log, settings, seed, dataDir);
         return code == 0 && dumpFailed ? 1 : code;
-    }
-
-    private static Dictionary<char, int[]>? ParsePosition(string? text)
-    {
-        if (text == null) return null;
-        try { return BoardNotation.Parse(text); }
-        catch (FormatException e) { throw new UsageException("bad value for --position: " + e.Message); }
     }
 
     private static List<Simulator.SwipeCommand> ParseSwipes(IReadOnlyList<string> texts)
