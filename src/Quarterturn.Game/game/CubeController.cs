@@ -19,6 +19,9 @@ public partial class CubeController : Component
     public FacebookController FB = null!;
     public MarrowbyTrackingEvents QX_Events = null!;
 
+    /// <summary>Whether the development shortcuts act (a developer's run); off, they do nothing.</summary>
+    public bool DevKeys;
+
     private readonly int _defaultTargetNumber = 16;
     private int _currentTargetNumber = 8;
     private bool _isGameOver;
@@ -112,7 +115,7 @@ public partial class CubeController : Component
         TuturialBH.Init(next);
     }
 
-    // Development shortcuts; they bypass every flag.
+    // Development shortcuts; they bypass every flag, so only a developer's run gets them.
     private static readonly (Key Key, int Target, int Type)[] MergeKeys =
     {
         (Key.Q, 0, 1), (Key.W, 1, 1), (Key.E, 2, 1),
@@ -122,6 +125,7 @@ public partial class CubeController : Component
 
     protected override void Update()
     {
+        if (!DevKeys) return;
         var keys = Scene.Keyboard;
         if (keys.WentDown(Key.Space)) SpawnNumber();
         if (keys.WentDown(Key.R)) { StopAllTasks(); StartGame(); }

@@ -42,7 +42,12 @@ public class SwipePanel : Component
     }
 }
 
-/// <summary>Turns a drag on a touch cell into one swipe for the controller.</summary>
+/// <summary>
+/// Turns a drag on a touch cell into one swipe for the controller. The direction is read from the
+/// whole stroke so far (press point to the point where the drag starts), not from the last pointer
+/// step: a mouse polled every frame moves 1–3 px per step, and a slow drag drawn along a sloped row
+/// would otherwise be read from one jittery step.
+/// </summary>
 public class InputControl : Component, IBeginDragHandler, IDragHandler, IPointerClickHandler
 {
     public bool isSwipe;
@@ -51,11 +56,17 @@ public class InputControl : Component, IBeginDragHandler, IDragHandler, IPointer
     {
         isSwipe = true;
         var cell = eventData.PointerEnter?.GetComponent<SwipeElement>();
-        var d = eventData.Delta;
-        SwipeType swipe;
-        if (MathF.Abs(d.X) > MathF.Abs(d.Y)) swipe = d.X > 0 ? SwipeType.Right : SwipeType.Left;
-        else swipe = d.Y > 0 ? SwipeType.Up : SwipeType.Down;
-        CubeController.ControllerCube!.Swipe(swipe, cell);
+        CubeController.ControllerCube!.Swipe(Classify(eventData.Position - eventData.PressPosition), cell);
+    }
+
+    /// <summary>
+    /// The swipe of a displacement in y-up pixels: the larger component wins, equal sizes count as
+    /// vertical, and a zero component counts as Left or Down.
+    /// </summary>
+    public static SwipeType Classify(Vector2 d)
+    {
+        if (MathF.Abs(d.X) > MathF.Abs(d.Y)) return d.X > 0 ? SwipeType.Right : SwipeType.Left;
+        return d.Y > 0 ? SwipeType.Up : SwipeType.Down;
     }
 
     public void OnDrag(PointerEventData eventData)

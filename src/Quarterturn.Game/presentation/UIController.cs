@@ -26,6 +26,9 @@ public class UIController : Component
     internal Toggle _soundTogle = null!;
     internal AudioSource _audioSourceMusic = null!;
 
+    /// <summary>Whether P (the next target's background) acts; only in a developer's run.</summary>
+    internal bool DevKeys;
+
     private int _oldRecord;
     private int _currentRecord;
     private int _currentMaxNumber = 2;
@@ -169,7 +172,7 @@ public class UIController : Component
 
     protected override void Update()
     {
-        if (Scene.Keyboard.WentDown(Key.P))
+        if (DevKeys && Scene.Keyboard.WentDown(Key.P))
         {
             _currentMaxNumber = unchecked(_currentMaxNumber * 2);
             ControllerBackground.SetBackgroundColor(_currentMaxNumber);

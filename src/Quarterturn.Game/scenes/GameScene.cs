@@ -13,6 +13,9 @@ public sealed class GameSceneOptions
     public IAnalytics? Analytics { get; init; }
     public ISocialSdk? Social { get; init; }
     public Vector2 ScreenSize { get; init; } = new(540, 960);
+
+    /// <summary>The development keys (Space, R, Q…C, P) act; a player's game never has them.</summary>
+    public bool Dev { get; init; }
 }
 
 /// <summary>
@@ -74,10 +77,12 @@ public sealed class GameScene
         var controllerObject = scene.CreateObject("Controller");
         Controller = controllerObject.AddComponent<CubeController>();
         Controller.Generator = Generator;
+        Controller.DevKeys = options.Dev;
 
         Screen = GameScreen.Build(scene, Camera, CubeParent);
         Background = Screen.Background;
         UI = Screen.UI;
+        UI.DevKeys = options.Dev;
         Tutorial = Screen.Tutorial;
         Controller.ControllerUI = UI;
         Controller.TuturialBH = Tutorial;

@@ -56,7 +56,7 @@ public sealed class FuzzRun
         var settings = new MemorySettingsStore();
         // Half the seeds run the first-time tutorial too.
         if ((seed & 1) == 0) settings.SetInt(CubeController.ViewedTutorialKey, 1);
-        Game = GameScene.Build(new GameSceneOptions { Seed = seed, Settings = settings, Log = new Log { Keep = false }, Analytics = _analytics });
+        Game = GameScene.Build(new GameSceneOptions { Seed = seed, Settings = settings, Log = new Log { Keep = false }, Analytics = _analytics, Dev = true });
         // Runs after the screen's own Replay listener, when the new game has begun.
         Game.Screen.Replay.AddListener(() => _mergesAtReplay = Game.Controller.MergeCount);
     }

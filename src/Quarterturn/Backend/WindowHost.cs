@@ -47,7 +47,7 @@ internal static class WindowHost
         Scene? scene = null;
         try
         {
-            scene = build(new SceneContext(log, settings, seed, RenderSize(), dataDir));
+            scene = build(new SceneContext(log, settings, seed, RenderSize(), dataDir, options.Dev));
             scene.ScreenSize = RenderSize();
             if (options.LogInput) AttachInputLog(scene);
             var everFocused = false;

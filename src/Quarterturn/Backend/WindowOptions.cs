@@ -18,6 +18,9 @@ internal sealed class WindowOptions
     /// <summary>Save the last frame here as a PNG.</summary>
     public string? ScreenshotPath;
 
+    /// <summary>The development keys act (<c>--dev</c>).</summary>
+    public bool Dev;
+
     /// <summary>Print the event system's clicks and drag starts to stdout.</summary>
     public bool LogInput;
 

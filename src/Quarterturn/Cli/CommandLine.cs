@@ -13,7 +13,7 @@ public sealed class UsageException(string message) : Exception(message);
 public sealed class CommandLine
 {
     /// <summary>Options that stand alone; every other option takes the next token as its value.</summary>
-    public static readonly HashSet<string> Flags = new(StringComparer.Ordinal) { "--log-input", "--log-layout", "--log-state", "--log-snapshot", "--bare", "--uncapped", "--help", "--tutorial-seen", "--turns" };
+    public static readonly HashSet<string> Flags = new(StringComparer.Ordinal) { "--dev", "--log-input", "--log-layout", "--log-state", "--log-snapshot", "--bare", "--uncapped", "--help", "--tutorial-seen", "--turns" };
 
     /// <summary>Options that may be given more than once; <see cref="GetAll"/> reads them in order.</summary>
     public static readonly HashSet<string> Repeatable = new(StringComparer.Ordinal) { "--swipe" };

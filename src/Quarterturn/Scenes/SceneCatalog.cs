@@ -33,6 +33,7 @@ public static class SceneCatalog
             Settings = ctx.Settings,
             Log = ctx.Log,
             ScreenSize = ctx.ScreenSize,
+            Dev = ctx.Dev,
             Analytics = new LocalAnalytics(ctx.Log, analyticsPath, keepInMemory: false),
         });
     }

@@ -3,5 +3,8 @@ using Quarterturn.Platform;
 
 namespace Quarterturn.Scenes;
 
-/// <summary>What a scene builder gets from the executable: the log, the settings store, the seed, the window size and the data folder (null: nothing is written).</summary>
-public sealed record SceneContext(Log Log, ISettingsStore Settings, int Seed, Vector2 ScreenSize, string? DataDir = null);
+/// <summary>
+/// What a scene builder gets from the executable: the log, the settings store, the seed, the window
+/// size, the data folder (null: nothing is written) and whether the development keys act.
+/// </summary>
+public sealed record SceneContext(Log Log, ISettingsStore Settings, int Seed, Vector2 ScreenSize, string? DataDir = null, bool Dev = false);

@@ -18,7 +18,7 @@ internal static class PlayVerb
 {
     public static int Run(CommandLine cmd)
     {
-        cmd.Accept("--window", "--data-dir", "--scene", "--seed", "--log-input", "--log-layout", "--log-state", "--log-snapshot", "--position");
+        cmd.Accept("--dev", "--window", "--data-dir", "--scene", "--seed", "--log-input", "--log-layout", "--log-state", "--log-snapshot", "--position");
         return Open(cmd, cmd.GetString("--scene"));
     }
 
@@ -39,7 +39,7 @@ internal static class PlayVerb
         using var log = new Log(toStderr: true) { Keep = false };
         log.OpenFile(Path.Combine(dataDir, "quarterturn.log"));
         var settings = new FileSettingsStore(dataDir, log);
-        var options = new WindowOptions { Width = w, Height = h, LogInput = cmd.Has("--log-input") };
+        var options = new WindowOptions { Width = w, Height = h, LogInput = cmd.Has("--log-input"), Dev = cmd.Has("--dev") };
         GameScene? game = null;
         PlayDebug? probe = null;
         if (sceneName == "game" && (debug || options.LogInput))

@@ -115,7 +115,8 @@ public class MergeTests
     [Fact]
     public void DevelopmentKeysMergeWithoutATurnAndPlaceNoNumber()
     {
-        var h = Board("F=0,0,0,0,0,0,2,2,0");
+        var h = new GameHarness(dev: true);
+        h.Set("F=0,0,0,0,0,0,2,2,0");
         var spawns = h.Controller.SpawnCount;
         h.Scene.Keyboard.Tap(Quarterturn.Platform.Key.Q);
         h.Tick();

@@ -86,7 +86,7 @@ public class DragInputTests
     [InlineData(3, -3, SwipeType.Down)]
     [InlineData(-3, 3, SwipeType.Up)]
     [InlineData(0, 0, SwipeType.Down)]
-    public void ClassificationOfTheReportedMovement(float dx, float dy, SwipeType expected)
+    public void ClassificationOfTheDisplacementFromThePressPoint(float dx, float dy, SwipeType expected)
     {
         // With the tutorial on, only the expected direction turns: each case expects its own.
         var settings = new MemorySettingsStore();
@@ -99,10 +99,49 @@ public class DragInputTests
         }
         var cell = h.Game.FrontPanel.Object.GetComponentInChildren<SwipeElement>()!;
         var input = h.Game.FrontPanel.Object.GetComponent<InputControl>()!;
-        var data = new PointerEventData { PointerEnter = cell.Object, Delta = new Vector2(dx, dy) };
+        // The last step points elsewhere: only the displacement from the press point counts.
+        var press = new Vector2(200, 300);
+        var data = new PointerEventData { PointerEnter = cell.Object, PressPosition = press, Position = press + new Vector2(dx, dy), Delta = new Vector2(-dy - 1, dx + 1) };
         input.OnBeginDrag(data);
         Assert.True(input.isSwipe);
         Assert.True(h.Controller.IsRotate, $"({dx}, {dy}) was not read as {expected}");
+    }
+
+    public static TheoryData<string, (float X, float Y)[], SwipeType> Strokes => new()
+    {
+        // One big step, as a flick delivers it.
+        { "fast flick", new[] { (15f, -6f) }, SwipeType.Right },
+        // Along the middle row sloping down as it looks on screen, 1–2 px a frame: the step that
+        // crosses the threshold is a diagonal one, which alone would read as Down.
+        { "slow sloped drag", Enumerable.Repeat(new[] { (1f, -1f), (2f, 0f) }, 10).SelectMany(s => s).ToArray(), SwipeType.Right },
+        { "slow drag up a column with a wobble", Enumerable.Repeat(new[] { (0f, 2f), (0f, 2f), (2f, 1f) }, 10).SelectMany(s => s).ToArray(), SwipeType.Up },
+    };
+
+    [Theory]
+    [MemberData(nameof(Strokes))]
+    public void ADragIsReadAsDrawnFromThePressPoint(string name, (float X, float Y)[] steps, SwipeType expected)
+    {
+        var h = new GameHarness();
+        var piece = h.Controller.FindPiece(0, 0, -1)!;
+        var from = CellPoint(h, h.Game.FrontPanel, 0, 0);
+        PointerEventData? started = null;
+        h.Scene.Events.DragStarted += e => started ??= new PointerEventData { Delta = e.Delta, Position = e.Position, PressPosition = e.PressPosition };
+        var p = h.Scene.Pointer;
+        var at = from;
+        p.Set(at, true); h.Tick();
+        foreach (var (x, y) in steps)
+        {
+            at += new Vector2(x, y);
+            p.Set(at, true); h.Tick();
+        }
+        p.Set(at, false); h.Tick();
+        Assert.NotNull(started);
+        if (steps.Length > 1) Assert.NotEqual(expected, InputControl.Classify(started.Delta)); // the case really discriminates
+        h.FinishTurn();
+        // The front-centre piece shows which layer turned which way.
+        var want = expected == SwipeType.Right ? new Vector3(1, 0, 0) : new Vector3(0, 1, 0);
+        Assert.True(h.Controller.TurnsCompleted == 1, name);
+        Assert.Equal(want, At(piece));
     }
 
     [Fact]

@@ -161,7 +161,7 @@ public class GameScreenTests
     [Fact]
     public void ThePKeyDoublesTheLastTargetAndFadesTheBackground()
     {
-        var h = new GameHarness();
+        var h = new GameHarness(dev: true);
         foreach (var n in new[] { 4, 8, 16 })
         {
             h.Scene.Keyboard.Tap(Key.P);

@@ -8,13 +8,13 @@ namespace Quarterturn.Tests.Support;
 /// <summary>The real game scene, headless, with fixed frame times and an in-memory store.</summary>
 public sealed class GameHarness
 {
-    public GameHarness(int seed = 7, bool tutorialSeen = true, MemorySettingsStore? settings = null, ISocialSdk? social = null)
+    public GameHarness(int seed = 7, bool tutorialSeen = true, MemorySettingsStore? settings = null, ISocialSdk? social = null, bool dev = false)
     {
         Settings = settings ?? new MemorySettingsStore();
         if (tutorialSeen && !Settings.HasKey(CubeController.ViewedTutorialKey)) Settings.SetInt(CubeController.ViewedTutorialKey, 1);
         Log = new Log();
         Analytics = new LocalAnalytics(Log);
-        Game = GameScene.Build(new GameSceneOptions { Seed = seed, Settings = Settings, Log = Log, Analytics = Analytics, Social = social });
+        Game = GameScene.Build(new GameSceneOptions { Seed = seed, Settings = Settings, Log = Log, Analytics = Analytics, Social = social, Dev = dev });
         Game.Scene.Start();
         Game.Scene.Tick(1f / 60); // a swipe's first step uses the frame time, as it does inside a frame
         Cell = Game.Scene.CreateObject("TestCell").AddComponent<SwipeElement>();
