@@ -32,7 +32,8 @@ public sealed class WindowAbuseTests : IDisposable
 
     private RunningGame Start(IReadOnlyDictionary<string, string>? environment = null)
     {
-        var game = new RunningGame(environment, "--window", "540x960", "--seed", "5", "--data-dir", _dataDir, "--log-snapshot");
+        // --dev: the development keys make progress quickly (new 2s, merges, a victory).
+        var game = new RunningGame(environment, "--dev", "--window", "540x960", "--seed", "5", "--data-dir", _dataDir, "--log-snapshot");
         Assert.True(game.WaitForLine(IsState, TimeSpan.FromSeconds(20)), "the game never showed a frame: " + game.ErrorText);
         return game;
     }
