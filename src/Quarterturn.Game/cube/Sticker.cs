@@ -56,7 +56,13 @@ public partial class Sticker : Component
         ApplyPaletteColor();
     }
 
-    private void ApplyPaletteColor() => MeshSticker.Material.Color = Config.Configs!.GetColorComponent(_value).ColorSticker;
+    /// <summary>Gives the body and the label the palette colours of the stored number (also after a palette change).</summary>
+    public void ApplyPaletteColor()
+    {
+        var entry = Config.Configs!.GetColorComponent(_value);
+        MeshSticker.Material.Color = entry.ColorSticker;
+        ValueCell.Color = entry.ColorLabel;
+    }
 
     /// <summary>Places a new number: the value and label show it at once and the sticker grows in.</summary>
     public void SpawnValue(int val)

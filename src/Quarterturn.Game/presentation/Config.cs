@@ -1,11 +1,12 @@
 using Quarterturn.Platform;
 
-/// <summary>One palette entry: the colours of a number on a sticker and on the background.</summary>
+/// <summary>One palette entry: the colours of a number on a sticker, its label and the background.</summary>
 public class ColorComponent
 {
     public int ColorNumber;
     public Color ColorSticker = Color.White;
     public Color ColorBackground = Color.White;
+    public Color ColorLabel = Color.White;
 }
 
 /// <summary>Holds the palette; every colour lookup of the game goes through <see cref="Configs"/>.</summary>

@@ -38,6 +38,7 @@ public sealed class GameScene
     public SwipePanel FrontPanel { get; private set; } = null!;
     public SwipePanel RightPanel { get; private set; } = null!;
     public GameScreen Screen { get; private set; } = null!;
+    public PaletteChoice PaletteChoice { get; private set; } = null!;
 
     private GameScene(Scene scene) => Scene = scene;
 
@@ -59,7 +60,9 @@ public sealed class GameScene
         Services.Social = options.Social ?? new LocalSocialSdk(scene.Log);
 
         Config = scene.CreateObject("Config").AddComponent<Config>();
-        Config.ColorComponents = Palette.Build();
+        PaletteChoice = Config.Object.AddComponent<PaletteChoice>();
+        PaletteChoice.Config = Config;
+        PaletteChoice.Load();
 
         var cameraObject = scene.CreateObject("Camera");
         Camera = cameraObject.AddComponent<Camera>();
@@ -78,6 +81,7 @@ public sealed class GameScene
         Controller = controllerObject.AddComponent<CubeController>();
         Controller.Generator = Generator;
         Controller.DevKeys = options.Dev;
+        PaletteChoice.Generator = Generator;
 
         Screen = GameScreen.Build(scene, Camera, CubeParent);
         Background = Screen.Background;
