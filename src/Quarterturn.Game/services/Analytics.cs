@@ -40,23 +40,19 @@ public sealed class LocalAnalytics : IAnalytics
     public void ProgressionEvent(string status, string level, string subLevel, int score)
     {
         if (_keepInMemory) Recorded.Add(new AnalyticsEvent("progression", new[] { status, level, subLevel }, score));
-        Write(new { time = Now(), kind = "progression", status, level, subLevel, score });
+        Write(JsonSerializer.Serialize(new ProgressionLine(Now(), "progression", status, level, subLevel, score), AnalyticsJson.Lines.ProgressionLine));
     }
 
     public void DesignEvent(string eventId, string eventValue)
     {
         if (_keepInMemory) Recorded.Add(new AnalyticsEvent("design", new[] { eventId, eventValue }, null));
-        Write(new { time = Now(), kind = "design", eventId, eventValue });
+        Write(JsonSerializer.Serialize(new DesignLine(Now(), "design", eventId, eventValue), AnalyticsJson.Lines.DesignLine));
     }
-
-    // The lines go to a file, never into a web page, so plain characters stay as they are.
-    private static readonly JsonSerializerOptions JsonOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     private string Now() => _now().ToString("O", System.Globalization.CultureInfo.InvariantCulture);
 
-    private void Write(object record)
+    private void Write(string line)
     {
-        var line = JsonSerializer.Serialize(record, JsonOptions);
         _log.Info("analytics " + line);
         if (_path == null || _fileFailed) return;
         try

@@ -1,6 +1,9 @@
+using System.Buffers;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
 using Game;
 using Quarterturn.Game.Scenes;
 using Quarterturn.Platform;
@@ -51,32 +54,64 @@ public static class StickerDump
         return Rgb(new Color(image.R * a + clear.R * (1 - a), image.G * a + clear.G * (1 - a), image.B * a + clear.B * (1 - a), 1));
     }
 
+    /// <summary>The dump as JSON: one object, each sticker on a line of its own (easy to diff).</summary>
     public static string ToJson(GameScene game)
     {
-        var ci = CultureInfo.InvariantCulture;
-        var sb = new StringBuilder(4096);
         var size = game.Scene.ScreenSize;
-        var bg = Background(game);
-        sb.Append("{\"width\":").Append(((int)size.X).ToString(ci))
-          .Append(",\"height\":").Append(((int)size.Y).ToString(ci))
-          .Append(",\"background\":").Append(Json(bg))
-          .Append(",\"position\":\"").Append(BoardNotation.Read(game.Controller)).Append('"')
-          .Append(",\"stickers\":[");
-        var first = true;
-        foreach (var e in Read(game))
+        var output = new ArrayBufferWriter<byte>(4096);
+        var sticker = new ArrayBufferWriter<byte>(256);
+        using (var w = new Utf8JsonWriter(output, WriterOptions))
         {
-            if (!first) sb.Append(',');
-            first = false;
-            sb.Append("\n{\"face\":\"").Append(e.Face).Append("\",\"k\":").Append(e.Index.ToString(ci))
-              .Append(",\"value\":").Append(e.Value.ToString(ci))
-              .Append(",\"label\":\"").Append(e.Label).Append('"')
-              .Append(",\"x\":").Append(e.X.ToString("F1", ci))
-              .Append(",\"y\":").Append(e.Y.ToString("F1", ci))
-              .Append(",\"halfSize\":").Append(e.HalfSize.ToString("F1", ci))
-              .Append(",\"color\":").Append(Json(e.Color)).Append('}');
+            w.WriteStartObject();
+            w.WriteNumber("width", (int)size.X);
+            w.WriteNumber("height", (int)size.Y);
+            w.WritePropertyName("background");
+            WriteColour(w, Background(game));
+            w.WriteString("position", BoardNotation.Read(game.Controller));
+            w.WriteStartArray("stickers");
+            foreach (var e in Read(game))
+            {
+                sticker.ResetWrittenCount();
+                sticker.Write("\n"u8);
+                using (var s = new Utf8JsonWriter(sticker, WriterOptions))
+                {
+                    s.WriteStartObject();
+                    s.WriteString("face", e.Face.ToString());
+                    s.WriteNumber("k", e.Index);
+                    s.WriteNumber("value", e.Value);
+                    s.WriteString("label", e.Label);
+                    WriteTenths(s, "x", e.X);
+                    WriteTenths(s, "y", e.Y);
+                    WriteTenths(s, "halfSize", e.HalfSize);
+                    s.WritePropertyName("color");
+                    WriteColour(s, e.Color);
+                    s.WriteEndObject();
+                }
+                w.WriteRawValue(sticker.WrittenSpan);
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
         }
-        sb.Append("]}\n");
-        return sb.ToString();
+        return Encoding.UTF8.GetString(output.WrittenSpan) + "\n";
+    }
+
+    // The file is read by tools, never shown in a web page: labels and positions stay as they are.
+    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    // Screen positions to a tenth of a pixel, always with the decimal (12.0, not 12).
+    private static void WriteTenths(Utf8JsonWriter w, string name, float value)
+    {
+        w.WritePropertyName(name);
+        w.WriteRawValue(value.ToString("F1", CultureInfo.InvariantCulture));
+    }
+
+    private static void WriteColour(Utf8JsonWriter w, (int R, int G, int B) c)
+    {
+        w.WriteStartArray();
+        w.WriteNumberValue(c.R);
+        w.WriteNumberValue(c.G);
+        w.WriteNumberValue(c.B);
+        w.WriteEndArray();
     }
 
     private static float ScreenLength(Camera camera, Vector3 a, Vector3 b)
@@ -90,7 +125,4 @@ public static class StickerDump
 
     // Rounded as the backend rounds colours for drawing.
     private static int Byte(float v) => v <= 0 ? 0 : v >= 1 ? 255 : (int)(v * 255f + 0.5f);
-
-    private static string Json((int R, int G, int B) c) =>
-        "[" + c.R.ToString(CultureInfo.InvariantCulture) + "," + c.G.ToString(CultureInfo.InvariantCulture) + "," + c.B.ToString(CultureInfo.InvariantCulture) + "]";
 }
