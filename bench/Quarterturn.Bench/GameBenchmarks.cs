@@ -91,21 +91,20 @@ public class WholeCubePassBenchmarks
     {
         var settings = new MemorySettingsStore();
         settings.SetInt(CubeController.ViewedTutorialKey, 1);
-        _game = GameScene.Build(new GameSceneOptions { Seed = 1, Settings = settings, Log = new Log { Keep = false } });
-        _game.Scene.Start();
-        _game.Scene.Tick(1 / 60f);
+        var driver = GameDriver.Headless(new GameSceneOptions { Seed = 1, Settings = settings, Log = new Log { Keep = false } });
+        _game = driver.Game;
         _noMerges = BoardNotation.Parse(NoMerges);
         _merges = BoardNotation.Parse(Merges);
 
         var c = _game.Controller;
-        var before = c.MergeCount;
+        var before = driver.Merges;
         BoardNotation.Apply(c, _noMerges);
         c.CheckAllNumbers();
-        if (c.MergeCount != before || c.PassesLastCall != 1) throw new InvalidOperationException("the no-merge board merged");
+        if (driver.Merges != before || driver.LastPasses != 1) throw new InvalidOperationException("the no-merge board merged");
         BoardNotation.Apply(c, _merges);
         c.CheckAllNumbers();
-        if (c.MergeCount == before || c.CurrentTargetNumber != 16) throw new InvalidOperationException("the merge board must merge without reaching the target");
-        Console.WriteLine($"// merge board: {c.MergeCount - before} merges in {c.PassesLastCall} passes");
+        if (driver.Merges == before || c.CurrentTargetNumber != 16) throw new InvalidOperationException("the merge board must merge without reaching the target");
+        Console.WriteLine($"// merge board: {driver.Merges - before} merges in {driver.LastPasses} passes");
     }
 
     [Benchmark]

@@ -20,6 +20,8 @@ public class CubeGenerator : Component
     /// <summary>The piece at (0, 0, 0), the pivot of every turn.</summary>
     public CubePiece CubeCenterPiece = null!;
 
+    protected override void Awake() => Scene.Bind(this);
+
     public void CreateCube()
     {
         foreach (var piece in AllCubePiece) piece.CubeGameObject.Destroy();

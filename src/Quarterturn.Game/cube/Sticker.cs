@@ -59,7 +59,7 @@ public partial class Sticker : Component
     /// <summary>Gives the body and the label the palette colours of the stored number (also after a palette change).</summary>
     public void ApplyPaletteColor()
     {
-        var entry = Config.Configs!.GetColorComponent(_value);
+        var entry = Config.Of(Scene)!.GetColorComponent(_value);
         MeshSticker.Material.Color = entry.ColorSticker;
         ValueCell.Color = entry.ColorLabel;
     }
@@ -97,7 +97,7 @@ public partial class Sticker : Component
         var index = (int)plane;
         if (index < 0 || index >= PlatformEuler.Length) return;
 
-        var cube = CubeController.ControllerCube!.Generator.CubeParentTransform;
+        var cube = Scene.Bound<CubeGenerator>()!.CubeParentTransform;
         var wanted = Quaternion.Concatenate(PlatformEuler[index], cube.Rotation);
         // The platform's orientation is worked out against the sticker node at rest (no spin of an
         // effect), so a label set while its sticker is mid-effect still ends upright once the

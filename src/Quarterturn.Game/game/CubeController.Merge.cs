@@ -31,9 +31,6 @@ public partial class CubeController
 
     private static readonly Face[] PassOrder = { Face.Front, Face.Up, Face.Down, Face.Back, Face.Left, Face.Right };
 
-    /// <summary>Merges made since the scene began (for tools and tests).</summary>
-    public int MergeCount { get; private set; }
-
     /// <summary>The merge after a turn of the layer (<paramref name="typeSwipe"/>, coordinate + 1 = <paramref name="coorditaneTarget"/>).</summary>
     public void CheckSwipeNumbers(int coorditaneTarget, int typeSwipe)
     {
@@ -57,17 +54,13 @@ public partial class CubeController
                 for (var c = 0; c < 3; c++) merged |= CheckNumbers(grid, c, true);
                 for (var c = 0; c < 3; c++) merged |= CheckNumbers(grid, c, false);
             }
-            PassesLastCall = pass;
-            LastPassMerged = merged;
-            if (!merged) break;
+            if (!merged || pass == MaxPasses)
+            {
+                WholePassEnded?.Invoke(pass, merged);
+                break;
+            }
         }
     }
-
-    /// <summary>How many passes the last whole-cube pass ran (for tests).</summary>
-    public int PassesLastCall { get; private set; }
-
-    /// <summary>Whether the last pass of the last whole-cube pass merged something (for tests).</summary>
-    public bool LastPassMerged { get; private set; }
 
     /// <summary>
     /// Scans one line of a face grid and merges each of its stickers with its previous neighbour
@@ -107,12 +100,13 @@ public partial class CubeController
         if (stickerUpdate.Value == 0) return false;
         stickerUpdate.UpdateValue();
         stickerClear.ClearValue();
-        MergeCount++;
         ControllerUI.AddPoints(3);
+        Merged?.Invoke(stickerUpdate, stickerUpdate.Value);
         if (stickerUpdate.Value == _currentTargetNumber)
         {
             ControllerUI.ShowVictorious(stickerUpdate.Value);
             _currentTargetNumber *= 2;
+            TargetReached?.Invoke(stickerUpdate.Value);
         }
         return true;
     }

@@ -40,15 +40,9 @@ public partial class CubeController
             LayerQuery.Ver => VerPlanes(coordinate),
             _ => SidePlanes(coordinate),
         };
-        TurnsStarted++;
+        TurnStarted?.Invoke(new SwipeMove(swipeElement.TypeThisPanel, swipeType, swipeElement.CoordinateX, swipeElement.CoordinateY));
         StartTask(Rotate(pieces, row.Rotate, coordinate + 1, row.TypeSwipe, row.RotateType));
     }
-
-    /// <summary>Turns accepted since the scene began (for tools and tests).</summary>
-    public int TurnsStarted { get; private set; }
-
-    /// <summary>Turns whose end steps have run (for tools and tests).</summary>
-    public int TurnsCompleted { get; private set; }
 
     private IEnumerator Rotate(List<CubePiece> pieces, Vector3 rotate, int coorditaneTarget, int typeSwipe, RotateType rotateType)
     {
@@ -76,8 +70,8 @@ public partial class CubeController
         }
         pivot.Node.LocalRotation = startQuaternion;
         _isRotate = false;
-        TurnsCompleted++;
         CheckSwipeNumbers(coorditaneTarget, typeSwipe);
         SpawnNumber();
+        TurnEnded?.Invoke();
     }
 }

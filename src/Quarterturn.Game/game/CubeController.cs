@@ -10,8 +10,14 @@ namespace Game;
 /// </summary>
 public partial class CubeController : Component
 {
-    /// <summary>The scene's one controller (one per thread, so headless scenes can run side by side).</summary>
-    [ThreadStatic] public static CubeController? ControllerCube;
+    /// <summary>
+    /// The controller of the scene being built or ticked on this thread. Components reach their
+    /// own scene's controller through <see cref="Of"/>, so scenes side by side never mix.
+    /// </summary>
+    public static CubeController? ControllerCube => Scene.Current?.Bound<CubeController>();
+
+    /// <summary>The controller of <paramref name="scene"/>.</summary>
+    public static CubeController? Of(Scene scene) => scene.Bound<CubeController>();
 
     public UIController ControllerUI = null!;
     public CubeGenerator Generator = null!;
@@ -31,6 +37,30 @@ public partial class CubeController : Component
 
     public const string ViewedTutorialKey = "ViewedTutorial";
 
+    /// <summary>A swipe was accepted: the layer starts turning.</summary>
+    public event Action<SwipeMove>? TurnStarted;
+
+    /// <summary>A turn's end steps ran: its merges, then the new 2 (or the game's end).</summary>
+    public event Action? TurnEnded;
+
+    /// <summary>A sticker doubled to the value; its partner emptied.</summary>
+    public event Action<Sticker, int>? Merged;
+
+    /// <summary>A new 2 was placed (also the twelve of a game's start).</summary>
+    public event Action<Sticker>? NumberPlaced;
+
+    /// <summary>A merge made the target number; the congratulation follows.</summary>
+    public event Action<int>? TargetReached;
+
+    /// <summary>No square was left for a new 2: the game is over.</summary>
+    public event Action? GameEnded;
+
+    /// <summary>A fresh game was set up (at start, on Replay and on a restart).</summary>
+    public event Action? GameStarted;
+
+    /// <summary>A whole-cube pass ended: how many passes it ran and whether the last one merged.</summary>
+    public event Action<int, bool>? WholePassEnded;
+
     /// <summary>The number whose creation by a merge shows the congratulation panel.</summary>
     public int CurrentTargetNumber => _currentTargetNumber;
     public bool IsGameOver => _isGameOver;
@@ -40,7 +70,7 @@ public partial class CubeController : Component
 
     protected override void Awake()
     {
-        ControllerCube = this;
+        Scene.Bind(this);
         var services = Scene.FindComponent<GameServices>() ?? GameServices.Local(Scene);
         FB = new FacebookController(services.Social, Clock, Scene.Log);
         QX_Events = new MarrowbyTrackingEvents(services.Analytics);
@@ -71,6 +101,7 @@ public partial class CubeController : Component
         SpawnNumber(GetEmptyStickers(PlaneType.LeftPlane), 2);
         SpawnNumber(GetEmptyStickers(PlaneType.DownPlane), 2);
         QX_Events.EventStartLevel(0);
+        GameStarted?.Invoke();
     }
 
     /// <summary>Stops a running turn where it is (none of its end steps run) and starts a new game.</summary>
@@ -89,6 +120,7 @@ public partial class CubeController : Component
     {
         _isGameOver = true;
         ControllerUI.ShowGameOver();
+        GameEnded?.Invoke();
     }
 
     /// <summary>Lets a swipe through, or refuses it while the tutorial waits for another direction.</summary>
@@ -153,19 +185,13 @@ public partial class CubeController : Component
                 return;
             }
             var index = Scene.Random.Range(0, stickers.Count);
-            stickers[index].SpawnValue(2);
-            LastSpawn = stickers[index];
-            SpawnCount++;
+            var sticker = stickers[index];
+            sticker.SpawnValue(2);
             stickers.RemoveAt(index);
+            NumberPlaced?.Invoke(sticker);
         }
     }
 
     public void SpawnNumberTargetPlane(PlaneType plane, int countSpawnNumber) =>
         SpawnNumber(GetEmptyStickers(plane), countSpawnNumber);
-
-    /// <summary>The sticker that received the last new 2 (for tools and tests).</summary>
-    public Sticker? LastSpawn { get; private set; }
-
-    /// <summary>New 2s placed since the scene began (for tools and tests).</summary>
-    public int SpawnCount { get; private set; }
 }

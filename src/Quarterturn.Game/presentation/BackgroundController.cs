@@ -13,14 +13,14 @@ public class BackgroundController : Component
 
     protected override void Start()
     {
-        CurrentColor = Config.Configs!.GetColorComponent(0).ColorBackground;
+        CurrentColor = Config.Of(Scene)!.GetColorComponent(0).ColorBackground;
         NextColor = CurrentColor;
         SetBackgroundColor(0);
     }
 
     public void SetBackgroundColor(int number)
     {
-        NextColor = Config.Configs!.GetColorComponent(number).ColorBackground;
+        NextColor = Config.Of(Scene)!.GetColorComponent(number).ColorBackground;
         StopTasks(nameof(SetBackgroundColorEffect));
         StartTask(SetBackgroundColorEffect());
     }

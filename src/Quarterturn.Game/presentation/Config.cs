@@ -12,12 +12,15 @@ public class ColorComponent
 /// <summary>Holds the palette; every colour lookup of the game goes through <see cref="Configs"/>.</summary>
 public class Config : Component
 {
-    /// <summary>The scene's palette holder (one per thread, like the controller).</summary>
-    [ThreadStatic] public static Config? Configs;
+    /// <summary>The palette holder of the scene being built or ticked on this thread.</summary>
+    public static Config? Configs => Scene.Current?.Bound<Config>();
+
+    /// <summary>The palette holder of <paramref name="scene"/>.</summary>
+    public static Config? Of(Scene scene) => scene.Bound<Config>();
 
     public ColorComponent[] ColorComponents = Array.Empty<ColorComponent>();
 
-    protected override void Awake() => Configs = this;
+    protected override void Awake() => Scene.Bind(this);
 
     /// <summary>
     /// The first entry whose number is exactly <paramref name="colorNumber"/>; else the first entry;

@@ -45,7 +45,7 @@ public class UIController : Component
     /// <summary>The last target number reached (the level reported on a loss).</summary>
     public int CurrentMaxNumber => _currentMaxNumber;
 
-    private static CubeController Controller => CubeController.ControllerCube!;
+    private CubeController Controller => CubeController.Of(Scene)!;
 
     protected override void OnEnable()
     {

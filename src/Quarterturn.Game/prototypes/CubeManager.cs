@@ -11,8 +11,7 @@ using Quarterturn.Platform;
 /// while another runs all apply, and nothing is snapped to the grid afterwards.
 /// <para>
 /// Setting up each piece goes through <see cref="CubePiece.ActivePlane"/>, which orients labels
-/// through <c>CubeController.ControllerCube.Generator</c>: the scene must hold the game controller
-/// with its generator.
+/// against the cube parent of the scene's <see cref="CubeGenerator"/>: the scene must hold one.
 /// </para>
 /// </summary>
 public class CubeManager : Component

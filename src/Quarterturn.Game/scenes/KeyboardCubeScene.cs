@@ -8,19 +8,15 @@ namespace Quarterturn.Game.Scenes;
 /// The keyboard cube prototype's scene: a <see cref="CubeManager"/> with its own cube parent and
 /// piece template, a camera that frames it, and a legend of the keys.
 /// <para>
-/// The pieces orient their labels through the game controller's generator, so the scene holds a
-/// <see cref="CubeController"/> and a <see cref="CubeGenerator"/> whose cube parent is the
-/// prototype's own. The controller is switched off: it registers itself at creation, which is
-/// all the pieces need, but never starts a game of its own (no second cube to hide) and never
-/// reads its development keys, which share W S X E D C R with the prototype and would otherwise
-/// restart or merge a game behind the prototype's back.
+/// The pieces orient their labels against the scene's <see cref="CubeGenerator"/>'s cube parent,
+/// so the scene holds a generator whose cube parent is the prototype's own. It never builds a
+/// cube of its own, and there is no game controller whose keys could act behind the prototype.
 /// </para>
 /// </summary>
 public sealed class KeyboardCubeScene
 {
     public Scene Scene { get; }
     public CubeManager Manager { get; private set; } = null!;
-    public CubeController Controller { get; private set; } = null!;
     public CubeGenerator Generator { get; private set; } = null!;
     public Camera Camera { get; private set; } = null!;
     public Node CubeParent { get; private set; } = null!;
@@ -66,10 +62,6 @@ public sealed class KeyboardCubeScene
         Generator = scene.CreateObject("Generator").AddComponent<CubeGenerator>();
         Generator.CubePiecePref = template;
         Generator.CubeParentTransform = CubeParent;
-        var controllerObject = scene.CreateObject("Controller");
-        Controller = controllerObject.AddComponent<CubeController>();
-        Controller.Generator = Generator;
-        Controller.Enabled = false;
 
         var managerObject = scene.CreateObject("CubeManager");
         Manager = managerObject.AddComponent<CubeManager>();
@@ -118,7 +110,7 @@ public sealed class FacePainter : Component
             var sticker = stickerObject.GetComponent<Sticker>()!;
             foreach (var (face, number) in KeyboardCubeScene.FaceColours)
                 if (face == sticker.CurrentPlane)
-                    sticker.MeshSticker.Material.Color = Config.Configs!.GetColorComponent(number).ColorSticker;
+                    sticker.MeshSticker.Material.Color = Config.Of(Scene)!.GetColorComponent(number).ColorSticker;
         }
     }
 }

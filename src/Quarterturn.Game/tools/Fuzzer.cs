@@ -44,6 +44,8 @@ public sealed class FuzzRun
     private readonly List<SwipeElement> _cells = new();
     private readonly CountingAnalytics _analytics = new();
     private int _mergesAtReplay;
+    private long _sumAtGameStart;
+    private int _placedSinceGameStart;
     private int _objectsAtStart;
     private int _gesturesLeft; // frames left in the running pointer gesture
     private Vector2 _gestureStep;
@@ -57,12 +59,18 @@ public sealed class FuzzRun
         // Half the seeds run the first-time tutorial too.
         if ((seed & 1) == 0) settings.SetInt(CubeController.ViewedTutorialKey, 1);
         Game = GameScene.Build(new GameSceneOptions { Seed = seed, Settings = settings, Log = new Log { Keep = false }, Analytics = _analytics, Dev = true });
+        Driver = new GameDriver(Game);
         // Runs after the screen's own Replay listener, when the new game has begun.
-        Game.Screen.Replay.AddListener(() => _mergesAtReplay = Game.Controller.MergeCount);
+        Game.Screen.Replay.AddListener(() => _mergesAtReplay = Driver.Merges);
+        // Values are conserved: a merge doubles one value and empties its equal partner, so the
+        // sum of all 54 values moves only by the 2s placed since the game started.
+        Game.Controller.GameStarted += () => { _sumAtGameStart = ValueSum(); _placedSinceGameStart = 0; };
+        Game.Controller.NumberPlaced += _ => _placedSinceGameStart++;
     }
 
     public int Seed { get; }
     public GameScene Game { get; }
+    public GameDriver Driver { get; }
     public int Frame { get; private set; }
     public int Games => _analytics.Starts;
     public int PeakValue { get; private set; }
@@ -105,16 +113,32 @@ public sealed class FuzzRun
     }
 
     /// <summary>The points the merges of the current game give (Replay starts them from 0; the R key does not).</summary>
-    public int ExpectedPoints => 3 * (Game.Controller.MergeCount - _mergesAtReplay);
+    public int ExpectedPoints => 3 * (Driver.Merges - _mergesAtReplay);
+
+    /// <summary>The sum of all 54 values the placed 2s account for.</summary>
+    public long ExpectedValueSum => _sumAtGameStart + 2L * _placedSinceGameStart;
 
     /// <summary>Checks the invariants now.</summary>
-    public string? Check() => GameInvariants.Check(Game, ExpectedPoints, _objectsAtStart);
+    public string? Check()
+    {
+        if (GameInvariants.Check(Game, ExpectedPoints, _objectsAtStart) is { } broken) return broken;
+        var sum = ValueSum();
+        return sum == ExpectedValueSum ? null : $"the values add up to {sum}, but the game's start and the 2s placed since give {ExpectedValueSum}";
+    }
+
+    private long ValueSum()
+    {
+        long sum = 0;
+        foreach (var piece in Game.Generator.AllCubePiece)
+        foreach (var o in piece.ListSticker)
+            sum += o.GetComponent<Sticker>()!.Value;
+        return sum;
+    }
 
     public string Summary()
     {
-        var c = Game.Controller;
         string I(int v) => v.ToString(CultureInfo.InvariantCulture);
-        return $"fuzz: seed {I(Seed)}: {I(Frame)} frames, {I(c.TurnsStarted)} turns, {I(c.MergeCount)} merges, {I(Games)} games, peak value {I(PeakValue)}, no violation";
+        return $"fuzz: seed {I(Seed)}: {I(Frame)} frames, {I(Driver.TurnsStarted)} turns, {I(Driver.Merges)} merges, {I(Games)} games, peak value {I(PeakValue)}, no violation";
     }
 
     private bool Chance(float p) => _random.NextFloat() < p;
@@ -218,8 +242,8 @@ public sealed class FuzzRun
     private void RandomButtons()
     {
         // Next and Replay pressed from code whatever the screen shows (a hidden button ignores it).
-        if (Chance(0.01f)) Game.Screen.Next.Click();
-        if (Chance(Game.Controller.IsGameOver ? 0.05f : 0.001f)) Game.Screen.Replay.Click();
+        if (Chance(0.01f)) Driver.Click(Game.Screen.Next);
+        if (Chance(Game.Controller.IsGameOver ? 0.05f : 0.001f)) Driver.Click(Game.Screen.Replay);
     }
 
     /// <summary>Counts games (level starts); keeps nothing.</summary>

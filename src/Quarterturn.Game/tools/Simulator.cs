@@ -17,7 +17,8 @@ public static class Simulator
 {
     public const int BadInput = 2;
 
-    public readonly record struct SwipeCommand(string Text, SwipePanelType Panel, SwipeType Direction, int X, int Y);
+    /// <summary>A swipe as written on the command line or standard input, and what it means.</summary>
+    public readonly record struct SwipeCommand(string Text, SwipeMove Move);
 
     public static int Run(IReadOnlyList<string> args, TextReader? stdin, TextWriter stdout, TextWriter stderr)
     {
@@ -90,70 +91,36 @@ public static class Simulator
         return 0;
     }
 
-    public static SwipeCommand ParseSwipe(string text)
-    {
-        var parts = text.Split(':');
-        if (parts.Length != 4) throw new FormatException($"bad swipe '{text}' (P:D:X:Y)");
-        SwipePanelType panel = parts[0] switch
-        {
-            "F" => SwipePanelType.Front,
-            "R" => SwipePanelType.Right,
-            "U" => SwipePanelType.Up,
-            "D" => SwipePanelType.Down,
-            "L" => SwipePanelType.Left,
-            "B" => SwipePanelType.Back,
-            _ => throw new FormatException($"bad panel '{parts[0]}' in swipe '{text}'"),
-        };
-        SwipeType dir = parts[1] switch
-        {
-            "L" => SwipeType.Left,
-            "R" => SwipeType.Right,
-            "U" => SwipeType.Up,
-            "D" => SwipeType.Down,
-            _ => throw new FormatException($"bad direction '{parts[1]}' in swipe '{text}'"),
-        };
-        int Coordinate(string s) =>
-            int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) && v >= -1 && v <= 1
-                ? v
-                : throw new FormatException($"bad coordinate '{s}' in swipe '{text}' (-1..1)");
-        return new SwipeCommand(text, panel, dir, Coordinate(parts[2]), Coordinate(parts[3]));
-    }
+    public static SwipeCommand ParseSwipe(string text) => new(text, SwipeMove.Parse(text));
 
     /// <summary>One headless game, swipe by swipe.</summary>
     public sealed class SimRun
     {
-        private readonly SwipeElement _cell;
         private readonly LocalAnalytics _analytics;
 
         public SimRun(int seed, bool tutorial, float frameSeconds = 1f / 60)
         {
             var settings = new MemorySettingsStore();
             if (!tutorial) settings.SetInt(CubeController.ViewedTutorialKey, 1);
-            _analytics = new LocalAnalytics(new Log { Keep = false });
-            Game = GameScene.Build(new GameSceneOptions { Seed = seed, Settings = settings, Analytics = _analytics, Log = new Log { Keep = false } });
-            Game.Scene.Start();
-            // One frame first, so a swipe's first step sees a frame time as it does in the window.
-            Game.Scene.Tick(frameSeconds);
-            var cellObject = Game.Scene.CreateObject("SimCell");
-            _cell = cellObject.AddComponent<SwipeElement>();
+            var log = new Log { Keep = false };
+            _analytics = new LocalAnalytics(log);
+            Driver = GameDriver.Headless(new GameSceneOptions { Seed = seed, Settings = settings, Analytics = _analytics, Log = log }, frameSeconds);
         }
 
-        public GameScene Game { get; }
-        public CubeController Controller => Game.Controller;
+        public GameDriver Driver { get; }
+        public GameScene Game => Driver.Game;
+        public CubeController Controller => Driver.Controller;
 
         public string Header() =>
-            "{\"step\":0,\"position\":\"" + BoardNotation.Read(Controller) + "\",\"points\":" + Game.UI.CurrentRecord.ToString(CultureInfo.InvariantCulture) +
-            ",\"target\":" + Controller.CurrentTargetNumber.ToString(CultureInfo.InvariantCulture) + ",\"gameOver\":" + Bool(Controller.IsGameOver) + "}";
+            "{\"step\":0,\"position\":\"" + Driver.Board + "\",\"points\":" + Driver.Points.ToString(CultureInfo.InvariantCulture) +
+            ",\"target\":" + Driver.Target.ToString(CultureInfo.InvariantCulture) + ",\"gameOver\":" + Bool(Driver.IsGameOver) + "}";
 
         public string Play(int step, SwipeCommand swipe, float frameSeconds)
         {
             var eventsBefore = _analytics.Recorded.Count;
-            var spawnsBefore = Controller.SpawnCount;
-            var turnsBefore = Controller.TurnsStarted;
-            _cell.Init(swipe.X, swipe.Y, swipe.Panel);
-            Controller.Swipe(swipe.Direction, _cell);
-            var accepted = Controller.TurnsStarted > turnsBefore;
-            for (var frames = 0; Controller.IsRotate && frames < 100_000; frames++) Game.Scene.Tick(frameSeconds);
+            var placedBefore = Driver.NumbersPlaced;
+            Driver.FrameSeconds = frameSeconds;
+            var accepted = Driver.Play(swipe.Move);
 
             var victories = new List<string>();
             for (var i = eventsBefore; i < _analytics.Recorded.Count; i++)
@@ -162,23 +129,23 @@ public static class Simulator
                 if (e.Kind == "progression" && e.Arguments[0] == "Complete") victories.Add(e.Arguments[1]);
             }
             string spawn = "null";
-            if (Controller.SpawnCount > spawnsBefore && Controller.LastSpawn is { } s)
+            if (Driver.NumbersPlaced > placedBefore && Driver.LastPlaced is { } s)
                 spawn = "\"" + Describe(s) + "\"";
 
             var sb = new StringBuilder(320);
             sb.Append("{\"step\":").Append(step.ToString(CultureInfo.InvariantCulture))
               .Append(",\"swipe\":\"").Append(swipe.Text).Append('"')
               .Append(",\"accepted\":").Append(Bool(accepted))
-              .Append(",\"points\":").Append(Game.UI.CurrentRecord.ToString(CultureInfo.InvariantCulture))
-              .Append(",\"target\":").Append(Controller.CurrentTargetNumber.ToString(CultureInfo.InvariantCulture))
+              .Append(",\"points\":").Append(Driver.Points.ToString(CultureInfo.InvariantCulture))
+              .Append(",\"target\":").Append(Driver.Target.ToString(CultureInfo.InvariantCulture))
               .Append(",\"victories\":[").Append(string.Join(",", victories)).Append(']')
               .Append(",\"spawn\":").Append(spawn)
-              .Append(",\"gameOver\":").Append(Bool(Controller.IsGameOver))
-              .Append(",\"position\":\"").Append(BoardNotation.Read(Controller)).Append("\"}");
+              .Append(",\"gameOver\":").Append(Bool(Driver.IsGameOver))
+              .Append(",\"position\":\"").Append(Driver.Board).Append("\"}");
             return sb.ToString();
         }
 
-        private string Describe(Sticker sticker)
+        private static string Describe(Sticker sticker)
         {
             var face = BoardNotation.LetterOf(sticker.CurrentPlane);
             var piece = sticker.Object.Parent!.GetComponent<CubePiece>()!;

@@ -34,13 +34,15 @@ public static class Soak
         var log = new Log { Keep = false };
         var settings = new MemorySettingsStore();
         settings.SetInt(CubeController.ViewedTutorialKey, 1);
-        var game = GameScene.Build(new GameSceneOptions { Seed = seed, Settings = settings, Log = log, Analytics = new LocalAnalytics(log, keepInMemory: false) });
-        var scene = game.Scene;
+        var driver = GameDriver.Headless(new GameSceneOptions { Seed = seed, Settings = settings, Log = log, Analytics = new LocalAnalytics(log, keepInMemory: false) }, frameSeconds: 1);
+        var game = driver.Game;
         var random = new RandomSource(seed ^ 0x50AC);
-        scene.Start();
-        scene.Tick(1);
-        var cells = new List<SwipeElement>();
-        scene.FindComponents(cells);
+        // The touch cells as the scene made them: the Front panel's, then the Right panel's, column by column.
+        var cells = new List<(SwipePanelType Panel, int X, int Y)>();
+        foreach (var panel in new[] { SwipePanelType.Front, SwipePanelType.Right })
+            for (var x = -1; x <= 1; x++)
+            for (var y = -1; y <= 1; y++)
+                cells.Add((panel, x, y));
         var directions = new[] { SwipeType.Left, SwipeType.Right, SwipeType.Up, SwipeType.Down };
 
         long heapAt100 = 0;
@@ -52,18 +54,23 @@ public static class Soak
             if (controller.IsGameOver)
             {
                 // The end panel: let its effects play out a little, then Replay.
-                scene.Tick(1);
-                game.Screen.Replay.Click();
+                driver.Tick();
+                driver.Click(game.Screen.Replay);
                 done++;
                 afterGame?.Invoke(done);
                 if (done == Math.Min(100, games)) heapAt100 = Heap();
                 continue;
             }
-            if (!controller.IsRotate) controller.Swipe(directions[random.Range(0, 4)], cells[random.Range(0, cells.Count)]);
-            scene.Tick(1);
+            if (!controller.IsRotate)
+            {
+                var direction = directions[random.Range(0, 4)];
+                var (panel, x, y) = cells[random.Range(0, cells.Count)];
+                driver.Swipe(new SwipeMove(panel, direction, x, y));
+            }
+            driver.Tick();
         }
         sw.Stop();
-        return new Result(done, game.Controller.TurnsStarted, sw.Elapsed.TotalSeconds, heapAt100, Heap());
+        return new Result(done, driver.TurnsStarted, sw.Elapsed.TotalSeconds, heapAt100, Heap());
     }
 
     private static long Heap()

@@ -39,7 +39,7 @@ public static class StickerDump
                 var half = PieceTemplate.StickerSize / 2;
                 var across = ScreenLength(camera, mount.TransformPoint(new Vector3(-half, 0, 0)), mount.TransformPoint(new Vector3(half, 0, 0)));
                 var up = ScreenLength(camera, mount.TransformPoint(new Vector3(0, -half, 0)), mount.TransformPoint(new Vector3(0, half, 0)));
-                var colour = Config.Configs!.GetColorComponent(sticker.Value).ColorSticker;
+                var colour = Config.Of(game.Scene)!.GetColorComponent(sticker.Value).ColorSticker;
                 result.Add(new Entry(face, k, sticker.Value, sticker.ValueCell.Text, centre.X, height - centre.Y, MathF.Min(across, up) / 2, Rgb(colour)));
             }
         return result;

@@ -30,6 +30,30 @@ public sealed class Scene
         Events = new EventSystem(this);
     }
 
+    [ThreadStatic] private static Scene? _current;
+
+    /// <summary>
+    /// The scene this thread is building, starting or ticking (else the last one it did). The
+    /// game's scene-wide instances resolve through it, so two scenes on one thread never mix.
+    /// </summary>
+    public static Scene? Current => _current;
+
+    /// <summary>Makes this scene <see cref="Current"/> until the scope ends (for calls from outside a tick).</summary>
+    public CurrentScope MakeCurrent()
+    {
+        var previous = _current;
+        _current = this;
+        return new CurrentScope(previous);
+    }
+
+    /// <summary>Restores the scene that was current before <see cref="MakeCurrent"/>.</summary>
+    public readonly struct CurrentScope : IDisposable
+    {
+        private readonly Scene? _previous;
+        internal CurrentScope(Scene? previous) => _previous = previous;
+        public void Dispose() { if (_previous != null) _current = _previous; }
+    }
+
     public GameClock Clock { get; }
     public TaskRunner Tasks { get; }
     public ISettingsStore Settings { get; }
@@ -72,6 +96,7 @@ public sealed class Scene
     /// </summary>
     public BatchScope Batch()
     {
+        _current = this;
         _batchDepth++;
         return new BatchScope(this);
     }
@@ -98,6 +123,7 @@ public sealed class Scene
 
     internal void Register(Component c)
     {
+        _current = this;
         _components.Add(c);
         if (_batchDepth > 0) _awakeQueue.Add(c);
         else c.DoAwake();
@@ -107,6 +133,7 @@ public sealed class Scene
     public void Start()
     {
         if (IsStarted) return;
+        _current = this;
         FlushAwake();
         IsStarted = true;
         _walkDepth++;
@@ -128,6 +155,7 @@ public sealed class Scene
     {
         // The clock moves first, so that scene-start hooks already see this frame's time.
         Clock.Advance(seconds);
+        _current = this;
         if (!IsStarted) Start();
         _walkDepth++;
         try
@@ -194,6 +222,14 @@ public sealed class Scene
         _startQueue.RemoveAll(static c => c.Destroyed);
         _needsCompact = false;
     }
+
+    private readonly Dictionary<Type, object> _bound = new();
+
+    /// <summary>Makes <paramref name="instance"/> the scene's one instance of T (the last bound wins).</summary>
+    public void Bind<T>(T instance) where T : class => _bound[typeof(T)] = instance;
+
+    /// <summary>The scene's one instance of T, or null when none was bound.</summary>
+    public T? Bound<T>() where T : class => _bound.TryGetValue(typeof(T), out var o) ? (T)o : null;
 
     /// <summary>Finds the first shown component of type T in creation order.</summary>
     public T? FindComponent<T>() where T : class

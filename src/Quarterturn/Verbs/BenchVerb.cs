@@ -81,23 +81,17 @@ internal static class BenchVerb
             if (isGame)
             {
                 settings.SetInt(CubeController.ViewedTutorialKey, 1);
-                GameScene? game = null;
-                SwipeElement? cell = null;
-                build = ctx => (game = SceneCatalog.BuildGameHandle(ctx)).Scene;
+                GameDriver? driver = null;
+                build = ctx => (driver = new GameDriver(SceneCatalog.BuildGameHandle(ctx))).Scene;
                 var keepTurning = cmd.Has("--turns");
                 options.AfterTick = frame =>
                 {
-                    if (frame == 1)
-                    {
-                        BoardNotation.Apply(game!.Controller, position);
-                        cell = game.Scene.CreateObject("BenchCell").AddComponent<SwipeElement>();
-                    }
-                    if (!keepTurning || game!.Controller.IsRotate) return;
-                    BoardNotation.Apply(game.Controller, position);
-                    var (panel, direction, x, y) = TurnCycle[game.Controller.TurnsStarted % TurnCycle.Length];
-                    cell!.Init(x, y, panel);
-                    game.Controller.Swipe(direction, cell);
-                    turns = game.Controller.TurnsStarted;
+                    if (frame == 1) BoardNotation.Apply(driver!.Controller, position);
+                    if (!keepTurning || driver!.IsTurning) return;
+                    BoardNotation.Apply(driver.Controller, position);
+                    var (panel, direction, x, y) = TurnCycle[driver.TurnsStarted % TurnCycle.Length];
+                    driver.Swipe(new SwipeMove(panel, direction, x, y));
+                    turns = driver.TurnsStarted;
                 };
             }
             code = WindowHost.Run(build, options, log, settings, 1);

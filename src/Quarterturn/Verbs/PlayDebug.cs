@@ -33,6 +33,7 @@ internal sealed class PlayDebug
     public const int LayoutFrame = 10;
 
     private readonly GameScene _game;
+    private readonly GameDriver _driver;
     private readonly Dictionary<char, int[]>? _position;
     private readonly bool _logLayout;
     private readonly bool _logState;
@@ -44,6 +45,7 @@ internal sealed class PlayDebug
     public PlayDebug(GameScene game, Dictionary<char, int[]>? position, bool logLayout, bool logState)
     {
         _game = game;
+        _driver = new GameDriver(game);
         _position = position;
         _logLayout = logLayout;
         _logState = logState;
@@ -64,7 +66,7 @@ internal sealed class PlayDebug
         if (frame == 1)
         {
             if (_position != null) BoardNotation.Apply(controller, _position);
-            _turns = controller.TurnsCompleted;
+            _turns = _driver.TurnsCompleted;
             if (_logState) Write("state: board " + BoardNotation.Read(controller));
         }
         if (frame == LayoutFrame && _logLayout) WriteLayout();
@@ -79,9 +81,9 @@ internal sealed class PlayDebug
             : "hidden";
         if (panel != _panel) Write("state: panel " + (_panel = panel));
         // Polled after the frame: the turn's last step merges and places the new 2 in the same frame.
-        if (controller.TurnsCompleted != _turns)
+        if (_driver.TurnsCompleted != _turns)
         {
-            _turns = controller.TurnsCompleted;
+            _turns = _driver.TurnsCompleted;
             Write("state: turn " + Num(_turns) + " points " + Num(_game.UI.CurrentRecord) + " board " + BoardNotation.Read(controller));
         }
     }

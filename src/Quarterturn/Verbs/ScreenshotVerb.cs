@@ -76,15 +76,8 @@ internal static class ScreenshotVerb
     private static void SetUpBoard(GameScene game, Dictionary<char, int[]>? position, List<Simulator.SwipeCommand> swipes)
     {
         if (position != null) BoardNotation.Apply(game.Controller, position);
-        if (swipes.Count == 0) return;
-        var cell = game.Scene.CreateObject("ScriptedCell").AddComponent<SwipeElement>();
-        foreach (var swipe in swipes)
-        {
-            cell.Init(swipe.X, swipe.Y, swipe.Panel);
-            game.Controller.Swipe(swipe.Direction, cell);
-            for (var i = 0; game.Controller.IsRotate && i < 10_000; i++) game.Scene.Tick(FrameSeconds);
-        }
-        cell.Object.Destroy();
+        var driver = new GameDriver(game, FrameSeconds);
+        foreach (var swipe in swipes) driver.Play(swipe.Move);
     }
 
     private static bool WriteDump(GameScene game, string path, Log log)

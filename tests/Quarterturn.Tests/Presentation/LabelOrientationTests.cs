@@ -32,10 +32,7 @@ public sealed class LabelOrientationTests
         var game = new GameHarness(seed: 4);
         foreach (var text in turns.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
-            var swipe = Simulator.ParseSwipe(text);
-            var before = game.Controller.TurnsStarted;
-            game.Swipe(swipe.Panel, swipe.Direction, swipe.X, swipe.Y);
-            Assert.True(game.Controller.TurnsStarted == before + 1, $"swipe {text} was not taken");
+            Assert.True(game.Driver.Swipe(SwipeMove.Parse(text)), $"swipe {text} was not taken");
             game.FinishTurn();
         }
         game.Settle();

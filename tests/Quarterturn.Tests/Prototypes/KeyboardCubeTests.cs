@@ -64,10 +64,10 @@ public class KeyboardCubeTests
         Assert.Same(k.Manager.AllCubePiece[13], k.Manager.CubeCenterPiece);
         var stickersOn = k.Manager.AllCubePiece.Sum(p => p.GetComponent<CubePiece>()!.ListSticker.Count(s => s.ActiveSelf));
         Assert.Equal(54, stickersOn);
-        Assert.Same(k.Controller, CubeController.ControllerCube);
+        Assert.Null(CubeController.Of(k.Scene));
         Assert.Same(k.CubeParent, k.Generator.CubeParentTransform);
 
-        // R restarts a game in the controller's development keys; here it only turns a layer.
+        // R restarts a game in the game's development keys; here it only turns a layer.
         k.Scene.Keyboard.Tap(Key.R);
         for (var i = 0; i < 20; i++) k.Scene.Tick(Frame);
         Assert.Empty(k.Generator.AllCubePiece);

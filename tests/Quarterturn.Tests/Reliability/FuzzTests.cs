@@ -22,8 +22,8 @@ public sealed class FuzzTests
             Assert.True(violation == null, $"seed {seed} frame {run.Frame}: {violation}");
         }
         // The input must really play: turns, merges, lost games and replays.
-        var c = run.Game.Controller;
-        Assert.True(c.TurnsCompleted > 100 && c.MergeCount > 100 && run.Games > 5, run.Summary());
+        var d = run.Driver;
+        Assert.True(d.TurnsCompleted > 100 && d.Merges > 100 && run.Games > 5, run.Summary());
     }
 
     public static TheoryData<string, string> Faults => new()
@@ -65,6 +65,29 @@ public sealed class FuzzTests
         var violation = run.Check();
         Assert.NotNull(violation);
         Assert.Contains(expected, violation);
+    }
+
+    public static TheoryData<string> MergeFaults => new() { "partnerLeft", "quadrupled" };
+
+    /// <summary>Faults inside a merge that keep every value a power of two and every point counted.</summary>
+    [Theory]
+    [MemberData(nameof(MergeFaults))]
+    public void ValueSumCatchesAFaultyMerge(string fault)
+    {
+        var run = new FuzzRun(3);
+        var g = run.Game;
+        g.Controller.Merged += (sticker, value) =>
+        {
+            if (fault == "quadrupled") { sticker.Value = value * 2; return; }
+            // The partner keeps its value: some square holds the half the merge took from it.
+            foreach (var piece in g.Generator.AllCubePiece)
+            foreach (var o in piece.ListSticker)
+                if (o.ActiveSelf && o.GetComponent<Sticker>() is { Value: 0 } empty) { empty.Value = value / 2; return; }
+        };
+        string? violation = null;
+        while (violation == null && run.Frame < 20_000) violation = run.Step();
+        Assert.NotNull(violation);
+        Assert.Contains("values add up to", violation);
     }
 
     [Fact]

@@ -65,16 +65,12 @@ public sealed class SettingsFaultTests : IDisposable
     {
         var log = new Log();
         var store = new FileSettingsStore(folder, log);
-        var game = GameScene.Build(new GameSceneOptions { Seed = 3, Settings = store, Log = log });
-        game.Scene.Start();
-        game.Scene.Tick(1f / 60);
-        var cell = game.Scene.CreateObject("Cell").AddComponent<SwipeElement>();
+        var driver = GameDriver.Headless(new GameSceneOptions { Seed = 3, Settings = store, Log = log });
         // With a tutorial the first accepted swipe is Up.
-        cell.Init(0, 0, SwipePanelType.Front);
-        game.Controller.Swipe(SwipeType.Up, cell);
-        for (var i = 0; i < 60; i++) game.Scene.Tick(1f / 60);
-        Assert.Equal(1, game.Controller.TurnsCompleted);
-        return (game, log);
+        Assert.True(driver.Play(new SwipeMove(SwipePanelType.Front, SwipeType.Up, 0, 0)));
+        driver.Tick(60);
+        Assert.Equal(1, driver.TurnsCompleted);
+        return (driver.Game, log);
     }
 
     [Fact]

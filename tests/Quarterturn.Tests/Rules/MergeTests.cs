@@ -49,8 +49,8 @@ public class MergeTests
     {
         var h = Board("F=32,2,2,16,4,8,64,0,64");
         h.Controller.CheckAllNumbers();
-        Assert.Equal(5, h.Controller.PassesLastCall);
-        Assert.True(h.Controller.LastPassMerged);
+        Assert.Equal(5, h.Driver.LastPasses);
+        Assert.True(h.Driver.LastPassMerged);
         Assert.Equal("F=0,0,0,0,0,0,128,0,64", h.Board.Split(';')[0]);
     }
 
@@ -60,7 +60,7 @@ public class MergeTests
         var h = Board("F=2,4,2,0,0,0,4,2,4;U=0,0,0,0,0,0,0,0,0;B=8,0,8,0,0,0,0,0,0");
         var before = h.Board;
         h.Controller.CheckAllNumbers();
-        Assert.Equal(1, h.Controller.PassesLastCall);
+        Assert.Equal(1, h.Driver.LastPasses);
         Assert.Equal(before, h.Board);
     }
 
@@ -117,11 +117,11 @@ public class MergeTests
     {
         var h = new GameHarness(dev: true);
         h.Set("F=0,0,0,0,0,0,2,2,0");
-        var spawns = h.Controller.SpawnCount;
+        var spawns = h.Driver.NumbersPlaced;
         h.Scene.Keyboard.Tap(Quarterturn.Platform.Key.Q);
         h.Tick();
         Assert.Equal("F=0,0,0,0,0,0,4,0,0", h.Board.Split(';')[0]);
-        Assert.Equal(spawns, h.Controller.SpawnCount);
+        Assert.Equal(spawns, h.Driver.NumbersPlaced);
     }
 
     [Fact]

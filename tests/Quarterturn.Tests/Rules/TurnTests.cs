@@ -62,7 +62,7 @@ public class TurnTests
         var h = new GameHarness();
         var pivot = h.Game.Generator.CubeCenterPiece.Node;
         var target = MathX.Euler(90, 0, 0);
-        var spawns = h.Controller.SpawnCount;
+        var spawns = h.Driver.NumbersPlaced;
         h.Tick(0.125f);
         h.Swipe(SwipePanelType.Front, SwipeType.Up, 0, 0);
         var expected = new[] { 0.125f / 0.3f, 0.25f / 0.3f, 1f };
@@ -72,11 +72,11 @@ public class TurnTests
             var q = MathX.Lerp(Quaternion.Identity, target, expected[frame]);
             Assert.True(MathF.Abs(Quaternion.Dot(q, pivot.LocalRotation)) > 0.99999f, $"frame {frame}");
             Assert.True(h.Controller.IsRotate);
-            Assert.Equal(spawns, h.Controller.SpawnCount);
+            Assert.Equal(spawns, h.Driver.NumbersPlaced);
         }
         h.Tick(0.125f);
         Assert.False(h.Controller.IsRotate);
-        Assert.Equal(spawns + 1, h.Controller.SpawnCount);
+        Assert.Equal(spawns + 1, h.Driver.NumbersPlaced);
         Assert.Equal(Quaternion.Identity, pivot.LocalRotation);
         AssertCubeIsWhole(h);
     }
@@ -119,14 +119,13 @@ public class TurnTests
     {
         var h = new GameHarness();
         h.Set(before);
-        var cmd = Quarterturn.Game.Tools.Simulator.ParseSwipe(swipe);
-        h.Swipe(cmd.Panel, cmd.Direction, cmd.X, cmd.Y);
+        h.Driver.Swipe(SwipeMove.Parse(swipe));
         h.FinishTurn();
         var face = expectedFace[0];
         var values = h.Face(face);
         // The spawned 2 may land on a visible face: ignore one extra 2 on Front, Up or Right.
         var expected = expectedFace[2..].Split(',').Select(int.Parse).ToArray();
-        var spawn = h.Controller.LastSpawn!;
+        var spawn = h.Driver.LastPlaced!;
         var diff = Enumerable.Range(0, 9).Where(k => values[k] != expected[k]).ToList();
         Assert.True(diff.Count == 0 || (diff.Count == 1 && values[diff[0]] == 2 && expected[diff[0]] == 0 && Quarterturn.Game.Tools.BoardNotation.LetterOf(spawn.CurrentPlane) == face),
             $"{face} = {string.Join(",", values)}");
@@ -156,9 +155,9 @@ public class TurnTests
         Assert.False(h.Controller.IsRotate);
 
         h.Swipe(SwipePanelType.Front, SwipeType.Up, 0, 0);
-        var turns = h.Controller.TurnsStarted;
+        var turns = h.Driver.TurnsStarted;
         h.Swipe(SwipePanelType.Front, SwipeType.Left, 0, 0);
-        Assert.Equal(turns, h.Controller.TurnsStarted);
+        Assert.Equal(turns, h.Driver.TurnsStarted);
         h.FinishTurn();
 
         h.Controller.GameOver();
@@ -188,14 +187,14 @@ public class TurnTests
         var old = h.Game.Generator.AllCubePiece.ToList();
         h.Swipe(SwipePanelType.Front, SwipeType.Left, 0, 0);
         h.Tick();
-        var spawns = h.Controller.SpawnCount;
-        var completed = h.Controller.TurnsCompleted;
+        var spawns = h.Driver.NumbersPlaced;
+        var completed = h.Driver.TurnsCompleted;
         h.Controller.Restart();
         Assert.False(h.Controller.IsRotate);
         Assert.All(old, p => Assert.True(p.Object.IsDestroyed));
         h.Tick(frames: 60);
-        Assert.Equal(completed, h.Controller.TurnsCompleted);
-        Assert.Equal(spawns + 12, h.Controller.SpawnCount);
+        Assert.Equal(completed, h.Driver.TurnsCompleted);
+        Assert.Equal(spawns + 12, h.Driver.NumbersPlaced);
         Assert.Equal(12, h.Board.Split(';').Sum(g => g[2..].Split(',').Count(v => v == "2")));
         AssertCubeIsWhole(h);
     }

@@ -12,7 +12,7 @@ public class DevKeysTests
     private const string Ripe = "F=8,8,0,4,4,0,2,2,0;U=8,8,0,4,4,0,2,2,0;R=8,8,0,4,4,0,2,2,0";
 
     private static (string Board, int Points, int Target, int Max, int Spawns, Color Background) Snapshot(GameHarness h) =>
-        (h.Board, h.UI.CurrentRecord, h.Controller.CurrentTargetNumber, h.UI.CurrentMaxNumber, h.Controller.SpawnCount, h.Game.Background.NextColorValue);
+        (h.Board, h.UI.CurrentRecord, h.Controller.CurrentTargetNumber, h.UI.CurrentMaxNumber, h.Driver.NumbersPlaced, h.Game.Background.NextColorValue);
 
     [Fact]
     public void WithoutDevTheDevelopmentKeysChangeNothing()

@@ -42,7 +42,7 @@ public class DragInputTests
         Drag(h, CellPoint(h, h.Game.FrontPanel, -1, 0), new Vector2(0, 6));
         h.FinishTurn();
         Assert.Equal(new Vector3(-1, 1, 0), At(piece));
-        Assert.Equal(1, h.Controller.TurnsCompleted);
+        Assert.Equal(1, h.Driver.TurnsCompleted);
     }
 
     [Fact]
@@ -74,7 +74,7 @@ public class DragInputTests
         p.Set(from, false); h.Tick();
         h.FinishTurn();
         Assert.Equal(new Vector3(ex, ey, ez), At(piece));
-        Assert.Equal(1, h.Controller.TurnsStarted);
+        Assert.Equal(1, h.Driver.TurnsStarted);
     }
 
     [Theory]
@@ -140,7 +140,7 @@ public class DragInputTests
         h.FinishTurn();
         // The front-centre piece shows which layer turned which way.
         var want = expected == SwipeType.Right ? new Vector3(1, 0, 0) : new Vector3(0, 1, 0);
-        Assert.True(h.Controller.TurnsCompleted == 1, name);
+        Assert.True(h.Driver.TurnsCompleted == 1, name);
         Assert.Equal(want, At(piece));
     }
 
@@ -170,7 +170,7 @@ public class DragInputTests
         var from = new Vector2(target.X, 40); // below the cube
         Drag(h, from, (target - from) / 8);
         h.Tick(frames: 30);
-        Assert.Equal(0, h.Controller.TurnsStarted);
+        Assert.Equal(0, h.Driver.TurnsStarted);
     }
 
     [Fact]

@@ -71,7 +71,7 @@ public class ServicesTests
         Assert.Equal(0, sdk.ActivationCount);
         h.Swipe(SwipePanelType.Front, SwipeType.Up, 0, 0);
         h.FinishTurn();
-        Assert.Equal(1, h.Controller.TurnsCompleted);
+        Assert.Equal(1, h.Driver.TurnsCompleted);
     }
 
     [Fact]

@@ -5,7 +5,7 @@ using Quarterturn.Platform;
 
 namespace Quarterturn.Tests.Support;
 
-/// <summary>The real game scene, headless, with fixed frame times and an in-memory store.</summary>
+/// <summary>The real game scene through the headless driver, with fixed frame times and an in-memory store.</summary>
 public sealed class GameHarness
 {
     public GameHarness(int seed = 7, bool tutorialSeen = true, MemorySettingsStore? settings = null, ISocialSdk? social = null, bool dev = false)
@@ -14,43 +14,35 @@ public sealed class GameHarness
         if (tutorialSeen && !Settings.HasKey(CubeController.ViewedTutorialKey)) Settings.SetInt(CubeController.ViewedTutorialKey, 1);
         Log = new Log();
         Analytics = new LocalAnalytics(Log);
-        Game = GameScene.Build(new GameSceneOptions { Seed = seed, Settings = Settings, Log = Log, Analytics = Analytics, Social = social, Dev = dev });
-        Game.Scene.Start();
-        Game.Scene.Tick(1f / 60); // a swipe's first step uses the frame time, as it does inside a frame
-        Cell = Game.Scene.CreateObject("TestCell").AddComponent<SwipeElement>();
+        Driver = GameDriver.Headless(new GameSceneOptions { Seed = seed, Settings = Settings, Log = Log, Analytics = Analytics, Social = social, Dev = dev });
     }
 
-    public GameScene Game { get; }
+    public GameDriver Driver { get; }
+    public GameScene Game => Driver.Game;
     public Scene Scene => Game.Scene;
     public CubeController Controller => Game.Controller;
     public UIController UI => Game.UI;
     public MemorySettingsStore Settings { get; }
     public LocalAnalytics Analytics { get; }
     public Log Log { get; }
-    public SwipeElement Cell { get; }
 
-    public string Board => BoardNotation.Read(Controller);
+    public string Board => Driver.Board;
 
-    public int[] Face(char face) => BoardNotation.Read(Controller).Split(';').First(g => g[0] == face)[2..].Split(',').Select(int.Parse).ToArray();
+    public int[] Face(char face) => Driver.Board.Split(';').First(g => g[0] == face)[2..].Split(',').Select(int.Parse).ToArray();
 
     /// <summary>Replaces all 54 values (faces left out are empty).</summary>
-    public void Set(string position) => BoardNotation.Apply(Controller, BoardNotation.Parse(position));
+    public void Set(string position) => Driver.SetBoard(position);
 
-    public void Swipe(SwipePanelType panel, SwipeType direction, int x, int y)
-    {
-        Cell.Init(x, y, panel);
-        Controller.Swipe(direction, Cell);
-    }
+    /// <summary>Starts a swipe on the touch cell (the turn then runs as frames are ticked).</summary>
+    public void Swipe(SwipePanelType panel, SwipeType direction, int x, int y) => Driver.Swipe(new SwipeMove(panel, direction, x, y));
 
-    public void Tick(float dt = 1f / 60, int frames = 1)
-    {
-        for (var i = 0; i < frames; i++) Scene.Tick(dt);
-    }
+    public void Tick(float dt = 1f / 60, int frames = 1) => Driver.Tick(dt, frames);
 
     /// <summary>Ticks until no turn runs (and its end steps are done).</summary>
     public void FinishTurn(float dt = 1f / 60)
     {
-        for (var i = 0; Controller.IsRotate && i < 10_000; i++) Scene.Tick(dt);
+        Driver.FrameSeconds = dt;
+        Driver.FinishTurn(10_000);
         Assert.False(Controller.IsRotate);
     }
 
