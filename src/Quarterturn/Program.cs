@@ -17,6 +17,7 @@ public static class Program
         "       quarterturn bench [--seconds S] [--window WxH] [--scene NAME] [--position P] [--turns] [--bare]\n" +
 
         "       quarterturn fuzz [--seed N] [--frames M]\n" +
+        "       quarterturn fuzz-model [--games N] [--seed N] [--moves M]\n" +
         "       quarterturn soak [--games N] [--seed N]";
 
     public static int Main(string[] args)
@@ -37,6 +38,7 @@ public static class Program
                 "screenshot" => ScreenshotVerb.Run(cmd),
                 "bench" => BenchVerb.Run(cmd),
                 "fuzz" => ToolVerbs.Fuzz(cmd),
+                "fuzz-model" => ToolVerbs.FuzzModel(cmd),
                 "soak" => ToolVerbs.Soak(cmd),
                 "settings-writer" => ToolVerbs.SettingsWriter(cmd),
                 _ => throw new UsageException($"unknown verb '{cmd.Verb}'"),

@@ -4,13 +4,19 @@ using Quarterturn.Platform;
 
 namespace Quarterturn.Verbs;
 
-/// <summary>Headless reliability tools: <c>fuzz</c>, <c>soak</c>, and the hidden <c>settings-writer</c> that tests kill.</summary>
+/// <summary>Headless reliability tools: <c>fuzz</c>, <c>fuzz-model</c>, <c>soak</c>, and the hidden <c>settings-writer</c> that tests kill.</summary>
 internal static class ToolVerbs
 {
     public static int Fuzz(CommandLine cmd)
     {
         cmd.Accept("--seed", "--frames");
         return Fuzzer.Run(cmd.GetInt("--seed", 1), cmd.GetInt("--frames", 100_000, 1), Console.Out);
+    }
+
+    public static int FuzzModel(CommandLine cmd)
+    {
+        cmd.Accept("--games", "--seed", "--moves");
+        return Game.Search.ModelFuzz.Run(cmd.GetInt("--games", 1000, 1), cmd.GetInt("--seed", 1), cmd.GetInt("--moves", 500, 1), Console.Out);
     }
 
     public static int Soak(CommandLine cmd)
