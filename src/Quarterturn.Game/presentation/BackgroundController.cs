@@ -27,14 +27,11 @@ public class BackgroundController : Component
 
     private IEnumerator SetBackgroundColorEffect()
     {
-        const float time = 1.0f;
-        float currentTime = 0;
-        do
+        foreach (var f in Tween.Over(Clock, 1.0f))
         {
-            currentTime += Clock.DeltaTime;
-            _imageBackground.Color = MathX.Lerp(CurrentColor, NextColor, currentTime / time);
+            _imageBackground.Color = MathX.Lerp(CurrentColor, NextColor, f);
             yield return null;
-        } while (currentTime < time);
+        }
         CurrentColor = NextColor;
         _imageBackground.Color = NextColor;
     }

@@ -23,12 +23,10 @@ public partial class Sticker
 
     private IEnumerator SpawnValueEffect(int val)
     {
-        float currentTime = 0;
         Value = val;
-        while (currentTime < EffectHalf)
+        foreach (var f in Tween.Over(Clock, EffectHalf))
         {
-            currentTime += Clock.DeltaTime;
-            TransformSticker.LocalScale = MathX.Lerp(Vector3.Zero, Vector3.One, currentTime / EffectHalf);
+            TransformSticker.LocalScale = MathX.Lerp(Vector3.Zero, Vector3.One, f);
             yield return null;
         }
         TransformSticker.LocalRotation = Quaternion.Identity;
@@ -42,28 +40,22 @@ public partial class Sticker
 
     private IEnumerator TurnOverEffect(bool clearing)
     {
-        float currentTime = 0;
         var stepQuaternion = StepQuaternion;
-        while (currentTime < EffectHalf)
+        foreach (var f in Tween.Over(Clock, EffectHalf))
         {
-            currentTime += Clock.DeltaTime;
-            var f = currentTime / EffectHalf;
             TransformSticker.LocalRotation = MathX.Lerp(Quaternion.Identity, stepQuaternion, f);
             TransformSticker.LocalScale = MathX.Lerp(Vector3.One, Vector3.Zero, f);
             MeshShine.Material.Color = MathX.Lerp(Color.Clear, Color.White, f);
             yield return null;
         }
         Value = clearing ? 0 : Value;
-        currentTime = 0;
-        do
+        foreach (var f in Tween.Over(Clock, EffectHalf))
         {
-            currentTime += Clock.DeltaTime;
-            var f = currentTime / EffectHalf;
             if (!clearing) TransformSticker.LocalRotation = MathX.Lerp(stepQuaternion, Quaternion.Identity, f);
             TransformSticker.LocalScale = MathX.Lerp(Vector3.Zero, Vector3.One, f);
             MeshShine.Material.Color = MathX.Lerp(Color.White, Color.Clear, f);
             yield return null;
-        } while (currentTime < EffectHalf);
+        }
         MeshShine.Material.Color = Color.Clear;
         TransformSticker.LocalRotation = Quaternion.Identity;
     }

@@ -128,14 +128,11 @@ public class UIController : Component
         _owerlay.SetActive(true);
         _imageOwerlay.Color = Color.Clear;
         yield return new WaitForSeconds(0.5f);
-        const float time = 0.5f;
-        float currentTime = 0;
-        do
+        foreach (var f in Tween.Over(Clock, 0.5f))
         {
-            currentTime += Clock.DeltaTime;
-            _imageOwerlay.Color = MathX.Lerp(Color.Clear, _defaultOwerlayColor, currentTime / time);
+            _imageOwerlay.Color = MathX.Lerp(Color.Clear, _defaultOwerlayColor, f);
             yield return null;
-        } while (currentTime < time);
+        }
         _imageOwerlay.Color = _defaultOwerlayColor;
         _panelMenu.SetActive(true);
     }

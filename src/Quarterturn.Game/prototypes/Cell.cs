@@ -86,62 +86,52 @@ public class Cell : Component
         StartTask(StartDeleteNumberEffet());
     }
 
-    // Each loop's first pass runs inside the call that starts it, before the time is tested.
+    // Each tween's first step runs inside the call that starts it, before the time is tested.
 
     private IEnumerator StartCollorSwipeEffect(Color color)
     {
-        float time = ColorTime, currentTime = 0;
-        do
+        foreach (var f in Tween.Over(Clock, ColorTime))
         {
-            currentTime += Clock.DeltaTime;
-            ImageCell.Color = MathX.Lerp(color, _defaultColor, currentTime / time);
+            ImageCell.Color = MathX.Lerp(color, _defaultColor, f);
             yield return null;
-        } while (currentTime < time);
+        }
         ImageCell.Color = _defaultColor;
     }
 
     private IEnumerator StartSpawnNumberEffet()
     {
-        float time = NumberTime, currentTime = 0;
-        do
+        foreach (var f in Tween.Over(Clock, NumberTime))
         {
-            currentTime += Clock.DeltaTime;
-            _transform.LocalScale = MathX.Lerp(Vector3.Zero, Vector3.One, currentTime / time);
+            _transform.LocalScale = MathX.Lerp(Vector3.Zero, Vector3.One, f);
             yield return null;
-        } while (currentTime < time);
+        }
     }
 
     private IEnumerator StartDeleteNumberEffet()
     {
-        float time = NumberTime, currentTime = 0;
-        do
+        foreach (var f in Tween.Over(Clock, NumberTime))
         {
-            currentTime += Clock.DeltaTime;
-            _transform.LocalScale = MathX.Lerp(Vector3.One, Vector3.Zero, currentTime / time);
+            _transform.LocalScale = MathX.Lerp(Vector3.One, Vector3.Zero, f);
             yield return null;
-        } while (currentTime < time);
+        }
         _transform.LocalScale = Vector3.One;
     }
 
     private IEnumerator StartUpdateNumberEffet()
     {
-        float time = NumberTime, currentTime = 0;
         ImageCell.Color = Color.White;
-        do
+        foreach (var f in Tween.Over(Clock, NumberTime))
         {
-            currentTime += Clock.DeltaTime;
-            _transform.LocalScale = MathX.Lerp(Vector3.Zero, Grown, currentTime / time);
+            _transform.LocalScale = MathX.Lerp(Vector3.Zero, Grown, f);
             yield return null;
-        } while (currentTime < time);
+        }
         _transform.LocalScale = Vector3.One;
 
         // The fade back to the resting colour starts in the same frame.
-        currentTime = 0;
-        do
+        foreach (var f in Tween.Over(Clock, NumberTime))
         {
-            currentTime += Clock.DeltaTime;
-            ImageCell.Color = MathX.Lerp(Color.White, _defaultColor, currentTime / time);
+            ImageCell.Color = MathX.Lerp(Color.White, _defaultColor, f);
             yield return null;
-        } while (currentTime < time);
+        }
     }
 }
