@@ -66,7 +66,7 @@ public sealed class GameScene
 
         var cameraObject = scene.CreateObject("Camera");
         Camera = cameraObject.AddComponent<Camera>();
-        Camera.Background = Palette.Build()[0].ColorBackground;
+        Camera.Background = Config.ColorComponents[0].ColorBackground;
         cameraObject.AddComponent<CubeFraming>();
         scene.MainCamera = Camera;
 
@@ -83,7 +83,7 @@ public sealed class GameScene
         Controller.DevKeys = options.Dev;
         PaletteChoice.Generator = Generator;
 
-        Screen = GameScreen.Build(scene, Camera, CubeParent);
+        Screen = GameScreen.Build(scene, Camera);
         Background = Screen.Background;
         UI = Screen.UI;
         UI.DevKeys = options.Dev;

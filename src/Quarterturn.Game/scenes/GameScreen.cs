@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game;
 using Quarterturn.Platform;
+using static Quarterturn.Game.Scenes.UiBuilder;
 
 namespace Quarterturn.Game.Scenes;
 
@@ -28,48 +29,12 @@ public sealed class GameScreen
     public Image Hand { get; private set; } = null!;
     public SceneObject TutorialText { get; private set; } = null!;
 
-    public static GameScreen Build(Scene scene, Camera camera, Node cube)
+    public static GameScreen Build(Scene scene, Camera camera)
     {
         var s = new GameScreen();
         s.BuildBackground(scene);
         s.BuildUi(scene, camera);
         return s;
-    }
-
-    private static RectTransform Element(Scene scene, string name, Node parent, Vector2 anchor, Vector2 size, Vector2 offset, Vector2? pivot = null)
-    {
-        var o = scene.CreateObject(name, parent);
-        return o.AddComponent<RectTransform>().Place(anchor, size, offset, pivot);
-    }
-
-    private static Text AddText(RectTransform rt, string value, float size, Color color, TextAlign align = TextAlign.Center)
-    {
-        var t = rt.Object.AddComponent<Text>();
-        t.Value = value;
-        t.FontSize = size;
-        t.Color = color;
-        t.Alignment = align;
-        return t;
-    }
-
-    private static Image AddImage(RectTransform rt, Color color, ImageShape shape = ImageShape.Rectangle, bool raycast = false)
-    {
-        var i = rt.Object.AddComponent<Image>();
-        i.Color = color;
-        i.Shape = shape;
-        i.RaycastTarget = raycast;
-        return i;
-    }
-
-    private static Canvas ScreenCanvas(Scene scene, string name, int sortOrder)
-    {
-        var o = scene.CreateObject(name);
-        var rt = o.AddComponent<RectTransform>();
-        rt.Pivot = Vector2.Zero;
-        var canvas = o.AddComponent<Canvas>();
-        canvas.Mode = CanvasMode.ScreenSpace;
-        canvas.SortOrder = sortOrder;
-        return canvas;
     }
 
     private void BuildBackground(Scene scene)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quarterturn.Platform;
+using static Quarterturn.Game.Scenes.UiBuilder;
 
 namespace Quarterturn.Game.Scenes;
 
@@ -57,13 +58,11 @@ public sealed class GridCellScene
         camera.Background = Backdrop;
         scene.MainCamera = camera;
 
-        var canvas = scene.CreateObject("Canvas");
-        canvas.AddComponent<RectTransform>().Pivot = Vector2.Zero;
-        canvas.AddComponent<Canvas>();
+        var canvas = ScreenCanvas(scene, "Canvas");
         var centre = new Vector2(0.5f, 0.5f);
 
         var board = Element(scene, "Board", canvas.Node, centre, new Vector2(GridWidth + 2 * BoardPadding), Vector2.Zero);
-        AddImage(board, BoardColor).Roundness = 0.04f;
+        AddTile(board, BoardColor).Roundness = 0.04f;
 
         var grid = Element(scene, "Grid", board.Node, centre, new Vector2(GridWidth), Vector2.Zero);
         Grid = grid.Object.AddComponent<GridLayout>();
@@ -80,23 +79,17 @@ public sealed class GridCellScene
             slot.AddComponent<RectTransform>();
             var frame = Element(scene, "Selection", slot.Node, centre, Vector2.Zero, Vector2.Zero);
             frame.Stretch().SizeDelta = new Vector2(20, 20);
-            AddImage(frame, SelectionColor).Roundness = 0.14f;
+            AddTile(frame, SelectionColor).Roundness = 0.14f;
             frame.Object.SetActive(false);
             selections[i] = frame.Object;
             Cells[i] = CreateTile(scene, slot.Node, i % Columns, i / Columns, TileColor);
         }
 
         var legend = Element(scene, "Legend", canvas.Node, new Vector2(0.5f, 0), new Vector2(1040, 200), new Vector2(0, 120), new Vector2(0.5f, 0));
-        Legend = legend.Object.AddComponent<Text>();
-        Legend.Value = LegendText;
-        Legend.FontSize = 46;
-        Legend.Color = Palette.UiMuted;
+        Legend = AddText(legend, LegendText, 46, Palette.UiMuted);
 
         var title = Element(scene, "Title", canvas.Node, new Vector2(0.5f, 1), new Vector2(1000, 120), new Vector2(0, -80), new Vector2(0.5f, 1));
-        var titleText = title.Object.AddComponent<Text>();
-        titleText.Value = "Grid cell";
-        titleText.FontSize = 72;
-        titleText.Color = Palette.UiText;
+        AddText(title, "Grid cell", 72, Palette.UiText);
 
         Keys = scene.CreateObject("Keys").AddComponent<GridCellKeys>();
         Keys.Cells = Cells;
@@ -113,7 +106,7 @@ public sealed class GridCellScene
         using (scene.Batch())
         {
             var rt = Element(scene, "Tile", parent, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero).Stretch();
-            var image = AddImage(rt, restingColor ?? Color.White);
+            var image = AddTile(rt, restingColor ?? Color.White);
             image.Roundness = 0.1f;
             var cell = rt.Object.AddComponent<Cell>();
             cell.ImageCell = image;
@@ -130,17 +123,7 @@ public sealed class GridCellScene
         }
     }
 
-    private static RectTransform Element(Scene scene, string name, Node parent, Vector2 anchor, Vector2 size, Vector2 offset, Vector2? pivot = null) =>
-        scene.CreateObject(name, parent).AddComponent<RectTransform>().Place(anchor, size, offset, pivot);
-
-    private static Image AddImage(RectTransform rt, Color color)
-    {
-        var image = rt.Object.AddComponent<Image>();
-        image.Color = color;
-        image.Shape = ImageShape.RoundedRectangle;
-        image.RaycastTarget = false;
-        return image;
-    }
+    private static Image AddTile(RectTransform rt, Color color) => AddImage(rt, color, ImageShape.RoundedRectangle);
 }
 
 /// <summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game;
 using Quarterturn.Platform;
+using static Quarterturn.Game.Scenes.UiBuilder;
 
 namespace Quarterturn.Game.Scenes;
 
@@ -75,24 +76,11 @@ public sealed class KeyboardCubeScene
 
     private void BuildLegend(Scene scene)
     {
-        var canvasObject = scene.CreateObject("LegendCanvas");
-        canvasObject.AddComponent<RectTransform>().Pivot = Vector2.Zero;
-        canvasObject.AddComponent<Canvas>();
-
-        var title = scene.CreateObject("Title", canvasObject.Node);
-        title.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1), new Vector2(1000, 120), new Vector2(0, -60), new Vector2(0.5f, 1));
-        var titleText = title.AddComponent<Text>();
-        titleText.Value = "Keyboard cube";
-        titleText.FontSize = 72;
-        titleText.Color = Palette.UiText;
-
-        var legend = scene.CreateObject("Legend", canvasObject.Node);
-        legend.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0), new Vector2(1040, 220), new Vector2(0, 50), new Vector2(0.5f, 0));
-        Legend = legend.AddComponent<Text>();
-        Legend.Value = LegendText;
-        Legend.FontSize = 46;
-        Legend.Color = Palette.UiMuted;
-        Legend.Alignment = TextAlign.Left;
+        var canvas = ScreenCanvas(scene, "LegendCanvas").Node;
+        var title = Element(scene, "Title", canvas, new Vector2(0.5f, 1), new Vector2(1000, 120), new Vector2(0, -60), new Vector2(0.5f, 1));
+        AddText(title, "Keyboard cube", 72, Palette.UiText);
+        var legend = Element(scene, "Legend", canvas, new Vector2(0.5f, 0), new Vector2(1040, 220), new Vector2(0, 50), new Vector2(0.5f, 0));
+        Legend = AddText(legend, LegendText, 46, Palette.UiMuted, TextAlign.Left);
     }
 }
 

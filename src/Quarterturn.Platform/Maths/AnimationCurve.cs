@@ -1,11 +1,5 @@
 namespace Quarterturn.Platform;
 
-/// <summary>One key of an <see cref="AnimationCurve"/>: time, value and the slopes either side.</summary>
-public readonly record struct CurveKey(float Time, float Value, float InTangent = 0, float OutTangent = 0);
-
-/// <summary>What a curve does before its first and after its last key.</summary>
-public enum CurveWrap { Hold, Loop, PingPong }
-
 /// <summary>
 /// An authored curve: keys with tangents, cubic Hermite between neighbouring keys, and a wrap
 /// mode for times past the ends.

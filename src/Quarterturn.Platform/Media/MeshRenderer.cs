@@ -1,21 +1,5 @@
 namespace Quarterturn.Platform;
 
-public enum MeshKind
-{
-    /// <summary>A unit cube centred on the node.</summary>
-    Cube,
-    /// <summary>A unit square in the node's x-y plane, facing −z.</summary>
-    Quad,
-    /// <summary>A unit square with rounded corners, in the x-y plane, facing −z.</summary>
-    RoundedQuad,
-}
-
-/// <summary>A material of one renderer: its own colour, so colours are set per object.</summary>
-public sealed class Material
-{
-    public Color Color = Color.White;
-}
-
 /// <summary>Draws a mesh at its node with its own material.</summary>
 public sealed class MeshRenderer : Component
 {

@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace Quarterturn.Platform;
 
-public enum CanvasMode { ScreenSpace, WorldSpace }
-
 /// <summary>
 /// The root of a UI tree. A screen-space canvas covers the window and is scaled from a reference
 /// resolution so that it fits the window (its frame: origin at the bottom-left, canvas units).

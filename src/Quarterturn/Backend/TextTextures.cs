@@ -35,11 +35,6 @@ internal sealed class TextTextures : IDisposable
         public float V1 => (float)(Padding + TextHeight) / Texture.Height;
     }
 
-    public int Count => _entries.Count;
-
-    /// <summary>Textures created since start (each distinct string and size once).</summary>
-    public int Created { get; private set; }
-
     /// <summary>The texture of <paramref name="text"/> at about <paramref name="pixels"/> pixels tall; null for an empty text.</summary>
     public Entry? Get(string text, float pixels)
     {
@@ -56,7 +51,6 @@ internal sealed class TextTextures : IDisposable
 
     private unsafe Entry Create(string text, int size)
     {
-        Created++;
         var font = _fonts.Get(size);
         var image = ImageTextEx(font, text, size, 0, Color.White);
         var w = image.Width;

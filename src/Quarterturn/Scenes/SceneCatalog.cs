@@ -43,9 +43,6 @@ public static class SceneCatalog
 
     public static IEnumerable<string> Names => _builders.Keys;
 
-    /// <summary>Adds or replaces a scene (the game registers its own here).</summary>
-    public static void Register(string name, Func<SceneContext, Scene> build) => _builders[name] = build;
-
     public static Func<SceneContext, Scene> Get(string? name)
     {
         name ??= DefaultName;

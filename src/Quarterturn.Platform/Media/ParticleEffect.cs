@@ -3,62 +3,6 @@ using System.Numerics;
 namespace Quarterturn.Platform;
 
 /// <summary>
-/// A sound source; the backend plays what is playing (headless runs stay silent). Only a shown,
-/// enabled source plays: hiding or disabling it stops it, and Play on a hidden one does nothing.
-/// Play while a batch is still being built takes effect once the source is shown.
-/// </summary>
-public sealed class AudioSource : Component
-{
-    private bool _playing;
-
-    public bool IsPlaying => _playing && IsActiveAndEnabled;
-    public bool Loop = true;
-
-    /// <summary>The clip's name; the backend decides what it sounds like.</summary>
-    public string Clip = "";
-
-    public void Play()
-    {
-        if (Awoken && !IsActiveAndEnabled) return;
-        _playing = true;
-    }
-
-    public void Stop() => _playing = false;
-
-    protected internal override void OnDisable() => _playing = false;
-}
-
-/// <summary>An animation controller; records triggers for the backend or a test to read.</summary>
-public sealed class Animator : Component
-{
-    private readonly List<string> _triggers = new();
-
-    public IReadOnlyList<string> Triggers => _triggers;
-
-    public int TriggerCount(string name)
-    {
-        var n = 0;
-        foreach (var t in _triggers) if (t == name) n++;
-        return n;
-    }
-
-    public void SetTrigger(string name) => _triggers.Add(name);
-}
-
-/// <summary>One particle of a <see cref="ParticleEffect"/>, in its canvas's units.</summary>
-public struct Particle
-{
-    public Vector2 Position;
-    public Vector2 Velocity;
-    public float Rotation;
-    public float Spin;
-    public float Life;
-    public float MaxLife;
-    public Color Color;
-    public Vector2 Size;
-}
-
-/// <summary>
 /// A burst of particles (confetti) simulated here, deterministically from the scene's clock and
 /// its own seeded random source, in the frame of the element it sits on (y up). The backend only
 /// draws them.

@@ -2,68 +2,6 @@ using System.Numerics;
 
 namespace Quarterturn.Platform;
 
-/// <summary>A clickable element; listeners are added and removed from code.</summary>
-public sealed class Button : Component, IPointerClickHandler
-{
-    private readonly List<Action> _listeners = new();
-
-    public bool Interactable = true;
-
-    public int ListenerCount => _listeners.Count;
-
-    public void AddListener(Action listener) => _listeners.Add(listener);
-
-    public void RemoveListener(Action listener) => _listeners.Remove(listener);
-
-    public void RemoveAllListeners() => _listeners.Clear();
-
-    /// <summary>Runs the listeners as a click would (also used by tests and tools).</summary>
-    public void Click()
-    {
-        if (!Interactable || !IsActiveAndEnabled) return;
-        // Copy into a small array: a listener may remove itself or others.
-        var snapshot = _listeners.ToArray();
-        foreach (var l in snapshot) l();
-    }
-
-    void IPointerClickHandler.OnPointerClick(PointerEventData eventData) => Click();
-}
-
-/// <summary>An on/off switch that notifies its listeners when the state changes.</summary>
-public sealed class Toggle : Component, IPointerClickHandler
-{
-    private readonly List<Action<bool>> _listeners = new();
-    private bool _isOn;
-
-    public bool Interactable = true;
-
-    public bool IsOn
-    {
-        get => _isOn;
-        set
-        {
-            if (_isOn == value) return;
-            _isOn = value;
-            foreach (var l in _listeners.ToArray()) l(value);
-        }
-    }
-
-    /// <summary>Sets the state without telling the listeners.</summary>
-    public void SetIsOnWithoutNotify(bool value) => _isOn = value;
-
-    public void AddListener(Action<bool> listener) => _listeners.Add(listener);
-
-    public void RemoveListener(Action<bool> listener) => _listeners.Remove(listener);
-
-    void IPointerClickHandler.OnPointerClick(PointerEventData eventData)
-    {
-        if (Interactable && IsActiveAndEnabled) IsOn = !IsOn;
-    }
-}
-
-public enum GridCorner { UpperLeft, UpperRight, LowerLeft, LowerRight }
-public enum GridAxis { Horizontal, Vertical }
-
 /// <summary>
 /// Places the children of its element in cells, strictly in child order (hidden children are
 /// skipped). <see cref="StartAxis"/> Vertical fills column by column. <see cref="ConstraintCount"/>
