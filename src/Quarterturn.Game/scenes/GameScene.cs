@@ -7,7 +7,8 @@ namespace Quarterturn.Game.Scenes;
 /// <summary>What the game scene needs from outside: storage, log, randomness and the outside services.</summary>
 public sealed class GameSceneOptions
 {
-    public int Seed { get; init; } = Environment.TickCount;
+    /// <summary>The seed of the scene's random source; the window passes a fresh one per launch.</summary>
+    public required int Seed { get; init; }
     public ISettingsStore? Settings { get; init; }
     public Log? Log { get; init; }
     public IAnalytics? Analytics { get; init; }
