@@ -1,5 +1,6 @@
 using System.Globalization;
 using Game;
+using Quarterturn.Game.Scenes;
 using Quarterturn.Game.Tools;
 using Quarterturn.Platform;
 
@@ -40,7 +41,10 @@ public static class ModelFuzz
     /// <summary>One game played on both until it ends or <paramref name="maxMoves"/> swipes.</summary>
     public static GameResult CheckGame(int seed, bool dense, int maxMoves)
     {
-        var run = new Simulator.SimRun(seed, tutorial: false, FrameSeconds);
+        var settings = new MemorySettingsStore();
+        settings.SetInt(CubeController.ViewedTutorialKey, 1);
+        var log = new Log { Keep = false };
+        var run = GameDriver.Headless(new GameSceneOptions { Seed = seed, Settings = settings, Log = log, Analytics = new LocalAnalytics(log) }, FrameSeconds);
         var spawnRandom = new RandomSource(seed);
         var board = Board.NewGame(spawnRandom);
         var moveRandom = new RandomSource(seed ^ 0x3A7E);
@@ -49,7 +53,7 @@ public static class ModelFuzz
         {
             var position = DensePosition(moveRandom);
             board = Board.FromNotation(position);
-            BoardNotation.Apply(run.Controller, BoardNotation.Parse(position));
+            run.SetBoard(position);
             // Both draw their spawns from the same fresh sequence from here on.
             spawnRandom = new RandomSource(seed ^ 0x51);
             run.Game.Scene.Random = new RandomSource(seed ^ 0x51);
@@ -61,23 +65,24 @@ public static class ModelFuzz
             var panel = moveRandom.Range(0, 2) == 0 ? SwipePanelType.Front : SwipePanelType.Right;
             var direction = (SwipeType)moveRandom.Range(0, 4);
             int x = moveRandom.Range(-1, 2), y = moveRandom.Range(-1, 2);
-            var swipe = new Simulator.SwipeCommand($"{(panel == SwipePanelType.Front ? 'F' : 'R')}:{direction.ToString()[0]}:{x}:{y}", panel, direction, x, y);
-            run.Play(move, swipe, FrameSeconds);
-            board.Play(QuarterTurn.FromSwipe(panel, direction, x, y)!.Value, spawnRandom);
-            if (Compare(run, board) is { } difference) return new GameResult(move, $"{label}: move {move.ToString(CultureInfo.InvariantCulture)} ({swipe.Text}): {difference}");
+            var swipe = new SwipeMove(panel, direction, x, y);
+            run.Play(swipe);
+            board.Play(QuarterTurn.FromSwipe(swipe)!.Value, spawnRandom);
+            if (Compare(run, board) is { } difference) return new GameResult(move, $"{label}: move {move.ToString(CultureInfo.InvariantCulture)} ({swipe}): {difference}");
             if (board.IsGameOver) return new GameResult(move, null);
         }
         return new GameResult(maxMoves, null);
     }
 
-    private static string? Compare(Simulator.SimRun run, in Board board)
+    /// <summary>The first difference between the scene and the model, or null.</summary>
+    public static string? Compare(GameDriver run, in Board board)
     {
-        var scene = BoardNotation.Read(run.Controller);
+        var scene = run.Board;
         var model = board.ToNotation();
         if (scene != model) return $"board: scene {scene}, model {model}";
-        if (run.Game.UI.CurrentRecord != board.Points) return $"points: scene {run.Game.UI.CurrentRecord}, model {board.Points}";
-        if (run.Controller.CurrentTargetNumber != board.Target) return $"target: scene {run.Controller.CurrentTargetNumber}, model {board.Target}";
-        if (run.Controller.IsGameOver != board.IsGameOver) return $"game over: scene {run.Controller.IsGameOver}, model {board.IsGameOver}";
+        if (run.Points != board.Points) return $"points: scene {run.Points}, model {board.Points}";
+        if (run.Target != board.Target) return $"target: scene {run.Target}, model {board.Target}";
+        if (run.IsGameOver != board.IsGameOver) return $"game over: scene {run.IsGameOver}, model {board.IsGameOver}";
         return null;
     }
 

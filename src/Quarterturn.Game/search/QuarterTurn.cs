@@ -36,8 +36,9 @@ public readonly record struct QuarterTurn
     public bool Positive => Index % 2 == 0;
 
     /// <summary>The turn a swipe makes, or null for a swipe that turns nothing (panels other than Front and Right).</summary>
-    public static QuarterTurn? FromSwipe(SwipePanelType panel, SwipeType direction, int x, int y)
+    public static QuarterTurn? FromSwipe(SwipeMove move)
     {
+        var (panel, direction, x, y) = move;
         if (panel != SwipePanelType.Front && panel != SwipePanelType.Right) return null;
         if (x < -1 || x > 1 || y < -1 || y > 1) return null;
         return direction switch
@@ -54,16 +55,12 @@ public readonly record struct QuarterTurn
     /// A swipe that makes this turn, through the middle cell of the moved row or column: rows and
     /// columns of the Front panel, slices of the Right panel.
     /// </summary>
-    public (SwipePanelType Panel, SwipeType Direction, int X, int Y) ToSwipe() => TypeSwipe switch
+    public SwipeMove ToSwipe() => TypeSwipe switch
     {
-        1 => (SwipePanelType.Front, Positive ? SwipeType.Left : SwipeType.Right, 0, Layer - 1),
-        2 => (SwipePanelType.Front, Positive ? SwipeType.Up : SwipeType.Down, Layer - 1, 0),
-        _ => (SwipePanelType.Right, Positive ? SwipeType.Up : SwipeType.Down, Layer - 1, 0),
+        1 => new SwipeMove(SwipePanelType.Front, Positive ? SwipeType.Left : SwipeType.Right, 0, Layer - 1),
+        2 => new SwipeMove(SwipePanelType.Front, Positive ? SwipeType.Up : SwipeType.Down, Layer - 1, 0),
+        _ => new SwipeMove(SwipePanelType.Right, Positive ? SwipeType.Up : SwipeType.Down, Layer - 1, 0),
     };
 
-    public override string ToString()
-    {
-        var (panel, direction, x, y) = ToSwipe();
-        return (panel == SwipePanelType.Front ? "F" : "R") + ":" + direction.ToString()[0] + ":" + x + ":" + y;
-    }
+    public override string ToString() => ToSwipe().ToString();
 }

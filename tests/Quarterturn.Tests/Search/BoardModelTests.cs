@@ -36,7 +36,7 @@ public class BoardModelTests
             var before = Enumerable.Range(0, Board.Cells).Select(c => StickerAt(h, c)).ToArray();
             h.Swipe(panel, direction, x, y);
             h.FinishTurn();
-            var turn = QuarterTurn.FromSwipe(panel, direction, x, y)!.Value;
+            var turn = QuarterTurn.FromSwipe(new SwipeMove(panel, direction, x, y))!.Value;
             var expected = (Sticker[])before.Clone();
             foreach (var (to, from) in BoardGeometry.CellMoves[turn.Index]) expected[to] = before[from];
             for (var c = 0; c < Board.Cells; c++)
@@ -57,8 +57,7 @@ public class BoardModelTests
     public void MergesAsTheRulesSay(string position, string swipe, int points, int target, int highest)
     {
         var board = Board.FromNotation(position);
-        var s = Simulator.ParseSwipe(swipe);
-        board.Turn(QuarterTurn.FromSwipe(s.Panel, s.Direction, s.X, s.Y)!.Value);
+        board.Turn(QuarterTurn.FromSwipe(SwipeMove.Parse(swipe))!.Value);
         Assert.Equal((points, target, highest), (board.Points, board.Target, board.HighestValue));
     }
 
