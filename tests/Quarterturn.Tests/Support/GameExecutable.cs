@@ -29,33 +29,53 @@ public static class GameExecutable
         }
     }
 
-    /// <summary>Runs the executable to the end (killed after <paramref name="timeout"/>); returns exit code and output.</summary>
-    public static (int ExitCode, string StdOut, string StdErr) Run(TimeSpan timeout, params string[] args)
+    /// <summary>The native build scripts/publish makes (dist/quarterturn), or null when there is none.</summary>
+    public static string? NativePath
     {
-        using var p = Start(args);
+        get
+        {
+            var path = System.IO.Path.Combine(RepoRoot, "dist", OperatingSystem.IsWindows() ? "quarterturn.exe" : "quarterturn");
+            return File.Exists(path) ? path : null;
+        }
+    }
+
+    /// <summary>Runs the executable to the end (killed after <paramref name="timeout"/>); returns exit code and output.</summary>
+    public static (int ExitCode, string StdOut, string StdErr) Run(TimeSpan timeout, params string[] args) => RunProgram(Path, null, timeout, args);
+
+    /// <summary>Runs <paramref name="program"/> (the JIT or the native build) to the end, as <see cref="Run"/>.</summary>
+    public static (int ExitCode, string StdOut, string StdErr) RunProgram(string program, IReadOnlyDictionary<string, string?>? environment, TimeSpan timeout, params string[] args)
+    {
+        using var p = StartProgram(program, environment, args);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeout))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"quarterturn {string.Join(' ', args)} did not finish within {timeout.TotalSeconds} s");
+            throw new TimeoutException($"{program} {string.Join(' ', args)} did not finish within {timeout.TotalSeconds} s");
         }
         return (p.ExitCode, stdout.Result, stderr.Result);
     }
 
     public static Process Start(params string[] args) => Start(null, args);
 
-    public static Process Start(IReadOnlyDictionary<string, string>? environment, params string[] args)
+    public static Process Start(IReadOnlyDictionary<string, string>? environment, params string[] args) =>
+        StartProgram(Path, environment?.ToDictionary(e => e.Key, e => (string?)e.Value), args);
+
+    /// <summary>Starts <paramref name="program"/>; an environment value of null removes that variable.</summary>
+    public static Process StartProgram(string program, IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
-        var info = new ProcessStartInfo(Path)
+        var info = new ProcessStartInfo(program)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
         foreach (var a in args) info.ArgumentList.Add(a);
-        if (environment != null) foreach (var (k, v) in environment) info.Environment[k] = v;
-        return Process.Start(info) ?? throw new InvalidOperationException("cannot start " + Path);
+        if (environment != null)
+            foreach (var (k, v) in environment)
+                if (v == null) info.Environment.Remove(k);
+                else info.Environment[k] = v;
+        return Process.Start(info) ?? throw new InvalidOperationException("cannot start " + program);
     }
 }
 
