@@ -20,20 +20,16 @@ public sealed class Log : IDisposable
 
     public bool Keep { get; set; } = true;
 
-    /// <summary>Also writes to a file (appending); a file that cannot be opened is reported once and skipped.</summary>
+    /// <summary>Also writes to a file (appending; never through a link or into a FIFO); a file that cannot be opened is reported once and skipped.</summary>
     public void OpenFile(string path)
     {
-        try
-        {
-            var dir = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            _file = new StreamWriter(stream) { AutoFlush = true };
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Info($"Log file {path} cannot be opened ({e.Message}); logging to stderr only");
-        }
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        var folder = SafeFile.PrepareFolder(dir);
+        if (folder.Note != null) Info(folder.Note);
+        FileStream? stream = null;
+        var opened = folder.Ok ? SafeFile.OpenAppend(path, out stream) : folder;
+        if (opened.Ok) _file = new StreamWriter(stream!) { AutoFlush = true };
+        else Info($"Log file cannot be opened ({opened.Why}); logging to stderr only");
     }
 
     public void AddListener(Action<string> listener) => _listeners.Add(listener);

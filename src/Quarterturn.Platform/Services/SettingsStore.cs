@@ -32,7 +32,6 @@ public sealed class FileSettingsStore : ISettingsStore
 {
     public const string FileName = "settings.json";
     private const long MaxFileBytes = 1 << 20;
-    private const string TempInfix = ".tmp-";
     private readonly Dictionary<string, int> _values = new();
     private readonly Log _log;
     private bool _writeFailed;
@@ -42,7 +41,7 @@ public sealed class FileSettingsStore : ISettingsStore
         Folder = folder;
         _log = log;
         Path = System.IO.Path.Combine(folder, FileName);
-        RemoveStaleTempFiles();
+        SafeFile.RemoveStaleTemps(Path);
         Load();
     }
 
@@ -52,15 +51,8 @@ public sealed class FileSettingsStore : ISettingsStore
     /// <summary>False once a write has failed: values since then live in memory only.</summary>
     public bool IsPersistent => !_writeFailed;
 
-    /// <summary>The folder settings go to: --data-dir, else $XDG_CONFIG_HOME/quarterturn, else ~/.config/quarterturn.</summary>
-    public static string DefaultFolder()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && System.IO.Path.IsPathRooted(xdg)) return System.IO.Path.Combine(xdg, "quarterturn");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (string.IsNullOrEmpty(home)) home = System.IO.Path.GetTempPath();
-        return System.IO.Path.Combine(home, ".config", "quarterturn");
-    }
+    /// <summary>The settings folder without --data-dir (see <see cref="AppFolders"/>); null when there is none.</summary>
+    public static string? DefaultFolder() => AppFolders.FromEnvironment().Config;
 
     public int GetInt(string key, int defaultValue) => _values.TryGetValue(key, out var v) ? v : defaultValue;
 
@@ -75,22 +67,21 @@ public sealed class FileSettingsStore : ISettingsStore
 
     private void Load()
     {
+        var read = SafeFile.Read(Path, MaxFileBytes);
+        switch (read.Outcome)
+        {
+            case FileOutcome.Missing:
+                return;
+            case FileOutcome.Refused or FileOutcome.TooLarge:
+                SetAside(read.Why);
+                return;
+            case FileOutcome.Failed:
+                _log.Info($"Settings file cannot be read ({read.Why}); starting from defaults");
+                return;
+        }
         try
         {
-            if (Directory.Exists(Path))
-            {
-                SetAside($"{Path} is a folder, not a settings file");
-                return;
-            }
-            if (!File.Exists(Path)) return;
-            var info = new FileInfo(Path);
-            if (info.Length > MaxFileBytes)
-            {
-                SetAside($"settings file {Path} is too large ({info.Length} bytes)");
-                return;
-            }
-            var bytes = File.ReadAllBytes(Path);
-            using var doc = JsonDocument.Parse(bytes);
+            using var doc = JsonDocument.Parse(read.Bytes);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not a JSON object");
             foreach (var p in doc.RootElement.EnumerateObject())
             {
@@ -104,82 +95,25 @@ public sealed class FileSettingsStore : ISettingsStore
             _values.Clear();
             SetAside($"settings file {Path} is corrupt ({e.Message})");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _values.Clear();
-            _log.Info($"Settings file {Path} cannot be read ({e.Message}); starting from defaults");
-        }
-    }
-
-    // A process killed between writing its temporary file and renaming it leaves that file behind;
-    // without this, every such crash would add one more. Files of a running process are its own.
-    private void RemoveStaleTempFiles()
-    {
-        try
-        {
-            var prefix = FileName + TempInfix;
-            foreach (var file in Directory.EnumerateFiles(Folder, prefix + "*"))
-            {
-                var suffix = System.IO.Path.GetFileName(file)[prefix.Length..];
-                if (int.TryParse(suffix, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var pid)
-                    && pid != Environment.ProcessId && IsRunning(pid)) continue;
-                File.Delete(file);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // A folder that cannot be listed or written shows up on the first load or save.
-        }
-    }
-
-    private static bool IsRunning(int pid)
-    {
-        try
-        {
-            using var p = System.Diagnostics.Process.GetProcessById(pid);
-            return !p.HasExited;
-        }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
-        {
-            return false;
-        }
     }
 
     private void SetAside(string why)
     {
-        var aside = Path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
-        try
-        {
-            if (Directory.Exists(Path)) Directory.Move(Path, aside);
-            else File.Move(Path, aside, overwrite: true);
-            _log.Info($"Settings: {why}; moved aside to {aside}; starting from defaults");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Info($"Settings: {why}; it cannot be moved aside ({e.Message}); starting from defaults");
-        }
+        var moved = SafeFile.SetAside(Path, "corrupt");
+        _log.Info(moved.Ok
+            ? $"Settings: {why}; moved aside to {moved.Note}; starting from defaults"
+            : $"Settings: {why}; it cannot be moved aside ({moved.Why}); starting from defaults");
     }
 
     private void Save()
     {
         if (_writeFailed) return;
-        var tmp = Path + TempInfix + Environment.ProcessId;
-        try
-        {
-            Directory.CreateDirectory(Folder);
-            var json = JsonSerializer.SerializeToUtf8Bytes(_values, SettingsJson.Default.DictionaryStringInt32);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(json);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, Path, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _writeFailed = true;
-            _log.Info($"Settings cannot be saved in {Folder} ({e.Message}); keeping them in memory for this run");
-            try { File.Delete(tmp); } catch (Exception) { /* nothing more to do */ }
-        }
+        var folder = SafeFile.PrepareFolder(Folder);
+        if (folder.Note != null) _log.Info("Settings: " + folder.Note);
+        var written = folder.Ok ? SafeFile.Replace(Path, JsonSerializer.SerializeToUtf8Bytes(_values, SettingsJson.Default.DictionaryStringInt32)) : folder;
+        if (written.Note != null) _log.Info("Settings: " + written.Note);
+        if (written.Ok) return;
+        _writeFailed = true;
+        _log.Info($"Settings cannot be saved in {Folder} ({written.Why}); keeping them in memory for this run");
     }
 }

@@ -35,10 +35,11 @@ internal static class PlayVerb
         var debug = position != null || logLayout || logState;
         if (debug && sceneName != "game") throw new UsageException("--position, --log-layout and --log-state need the game scene");
 
-        var dataDir = cmd.GetString("--data-dir") ?? FileSettingsStore.DefaultFolder();
+        var folders = Folders(cmd);
         using var log = new Log(toStderr: true) { Keep = false };
-        log.OpenFile(Path.Combine(dataDir, "quarterturn.log"));
-        var settings = new FileSettingsStore(dataDir, log);
+        if (folders.State != null) log.OpenFile(Path.Combine(folders.State, "quarterturn.log"));
+        if (folders.InMemory) log.Info(folders.Describe() + "; nothing there is kept after this run");
+        ISettingsStore settings = folders.Config != null ? new FileSettingsStore(folders.Config, log) : new MemorySettingsStore();
         var options = new WindowOptions { Width = w, Height = h, LogInput = cmd.Has("--log-input"), Dev = cmd.Has("--dev") };
         GameScene? game = null;
         PlayDebug? probe = null;
@@ -68,6 +69,14 @@ internal static class PlayVerb
             var before = options.AfterFrame;
             options.AfterFrame = frame => { before?.Invoke(frame); snapshot.AfterFrame(); };
         }
-        return WindowHost.Run(build, options, log, settings, seed, dataDir);
+        return WindowHost.Run(build, options, log, settings, seed, folders.State);
+    }
+
+    /// <summary>The folders from --data-dir (which must not be empty), else from the environment.</summary>
+    public static AppFolders Folders(CommandLine cmd)
+    {
+        var dataDir = cmd.GetString("--data-dir");
+        if (dataDir != null && string.IsNullOrWhiteSpace(dataDir)) throw new UsageException("--data-dir needs a folder, not an empty name");
+        return AppFolders.Choose(dataDir);
     }
 }

@@ -37,7 +37,7 @@ internal static class ScreenshotVerb
         if (wantsGame && sceneName != "game") throw new UsageException($"--dump, --position, --swipe and --tutorial-seen need the game scene, not '{sceneName}'");
 
         using var log = new Log(toStderr: true) { Keep = false };
-        var dataDir = cmd.GetString("--data-dir");
+        var dataDir = cmd.GetString("--data-dir") != null ? PlayVerb.Folders(cmd).Config : null;
         ISettingsStore settings = dataDir == null ? new MemorySettingsStore() : new FileSettingsStore(dataDir, log);
         if (cmd.Has("--tutorial-seen")) settings.SetInt(CubeController.ViewedTutorialKey, 1);
         var options = new WindowOptions { Width = w, Height = h, MaxFrames = frames, FixedStep = FrameSeconds, ScreenshotPath = output };

@@ -164,21 +164,4 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Single(_log.Lines);
         Assert.False(File.Exists(Path.Combine(folder, FileSettingsStore.FileName)));
     }
-
-    [Fact]
-    public void DefaultFolderFollowsXdgConfigHome()
-    {
-        var saved = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        try
-        {
-            Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", _root);
-            Assert.Equal(Path.Combine(_root, "quarterturn"), FileSettingsStore.DefaultFolder());
-            Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", "relative/path"); // ignored: not rooted
-            Assert.EndsWith(Path.Combine(".config", "quarterturn"), FileSettingsStore.DefaultFolder());
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", saved);
-        }
-    }
 }
