@@ -1,4 +1,7 @@
 using System.Collections;
+using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
+using System.Reflection;
 
 namespace Quarterturn.Platform;
 
@@ -13,8 +16,13 @@ namespace Quarterturn.Platform;
 /// <item><see cref="Update"/> each frame while enabled and shown.</item>
 /// <item><see cref="OnEnable"/> / <see cref="OnDisable"/> on changes of "enabled and shown" only.</item>
 /// </list>
-/// Frame tasks started here belong to this component and end with its object.
+/// Frame tasks started here belong to this component and end with its object. The frame loop
+/// visits only components whose type overrides <see cref="Update"/> (and ones still waiting for
+/// their start hook), so a component without per-frame work costs nothing per frame.
 /// </summary>
+// The annotation keeps every component type's methods through trimming, so that the override
+// check below also holds in a trimmed or native build.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component
 {
     private SceneObject? _object;
@@ -24,6 +32,11 @@ public abstract class Component
     internal bool QueuedForStart;
     internal bool Destroyed;
     internal bool Live; // enabled, shown and awoken: OnEnable has been called
+    internal bool InUpdateList;
+    internal long Order; // creation order in the scene
+    internal readonly bool HasUpdate;
+
+    protected Component() => HasUpdate = UpdateHooks.Overridden(GetType());
 
     public SceneObject Object => _object ?? throw new InvalidOperationException("Component is not attached.");
     public Node Node => Object.Node;
@@ -78,6 +91,7 @@ public abstract class Component
         // A component shown after scene start gets its start hook in the next frame; hidden ones
         // are not kept waiting in a queue the frame loop would scan.
         if (now && !Started) Scene.QueueStart(this);
+        Scene.OnLiveChanged(this);
         if (now) OnEnable(); else OnDisable();
     }
 
@@ -102,4 +116,17 @@ public abstract class Component
     public void StopAllTasks() => Scene.Tasks.StopAll(this);
 
     public int RunningTaskCount => Scene.Tasks.CountFor(this);
+}
+
+/// <summary>Which component types override the per-frame hook, found once per type.</summary>
+internal static class UpdateHooks
+{
+    private static readonly ConcurrentDictionary<Type, bool> Known = new();
+
+    public static bool Overridden([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type)
+    {
+        if (Known.TryGetValue(type, out var overridden)) return overridden;
+        var update = type.GetMethod("Update", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        return Known[type] = update?.DeclaringType != typeof(Component);
+    }
 }

@@ -36,18 +36,12 @@ public sealed class TaskRunner
     private readonly List<FrameTask> _tasks = new();
     private readonly GameClock _clock;
     private bool _needsCompact;
+    private int _running;
 
     internal TaskRunner(GameClock clock) => _clock = clock;
 
-    public int Count
-    {
-        get
-        {
-            var n = 0;
-            for (var i = 0; i < _tasks.Count; i++) if (!_tasks[i].Done) n++;
-            return n;
-        }
-    }
+    /// <summary>Tasks running now (a finished one stops counting at once).</summary>
+    public int Count => _running;
 
     internal FrameTask? Start(Component owner, IEnumerator routine, string? name)
     {
@@ -62,6 +56,7 @@ public sealed class TaskRunner
             StartFrame = _clock.FrameCount,
         };
         _tasks.Add(task);
+        _running++;
         Step(task);
         return task;
     }
@@ -160,7 +155,9 @@ public sealed class TaskRunner
 
     private void Finish(FrameTask t)
     {
+        if (t.Done) return;
         t.Done = true;
+        _running--;
         t.Routine = null;
         t.Owner = null!;
         _needsCompact = true;

@@ -12,6 +12,14 @@ public sealed class Scene
     private readonly List<Component> _components = new();
     private readonly List<Component> _awakeQueue = new();
     private readonly List<Component> _startQueue = new();
+    // Live components whose type overrides Update, plus live ones still waiting for their start
+    // hook, in creation order: the per-frame walk visits only these. Entries that stop
+    // qualifying are dropped lazily (_updateListDirty), never while the list is walked.
+    private readonly List<Component> _updateList = new();
+    private bool _updateListDirty;
+    private bool _updateWalking;
+    private int _updateIndex;
+    private long _nextOrder;
     private readonly List<SceneObject> _roots = new();
     private int _batchDepth;
     private bool _needsCompact;
@@ -124,6 +132,7 @@ public sealed class Scene
     internal void Register(Component c)
     {
         _current = this;
+        c.Order = _nextOrder++;
         _components.Add(c);
         if (_batchDepth > 0) _awakeQueue.Add(c);
         else c.DoAwake();
@@ -143,7 +152,7 @@ public sealed class Scene
             {
                 var c = _components[i];
                 if (c.Destroyed) continue;
-                if (c.Live && !c.Started) { c.Started = true; c.Start(); }
+                if (c.Live && !c.Started) StartComponent(c);
             }
         }
         finally { _walkDepth--; }
@@ -163,18 +172,85 @@ public sealed class Scene
             RunPendingStarts();
             Keyboard.BeginFrame();
             Events.Process();
-            var count = _components.Count;
-            for (var i = 0; i < count; i++)
-            {
-                var c = _components[i];
-                if (!c.Live || c.Destroyed) continue;
-                if (!c.Started) { c.Started = true; c.Start(); if (!c.Live) continue; }
-                c.Update();
-            }
+            RunUpdates();
             Tasks.RunFrame();
         }
         finally { _walkDepth--; }
         Compact();
+    }
+
+    /// <summary>
+    /// The per-frame hooks, in creation order, of the components that existed when the walk
+    /// began. One shown during the walk is visited if the walk has not passed it yet; one hidden
+    /// during the walk is skipped.
+    /// </summary>
+    private void RunUpdates()
+    {
+        CompactUpdateList();
+        var cutoff = _nextOrder;
+        _updateWalking = true;
+        try
+        {
+            for (_updateIndex = 0; _updateIndex < _updateList.Count; _updateIndex++)
+            {
+                var c = _updateList[_updateIndex];
+                if (c.Order >= cutoff) break; // the list is in creation order: the rest are newer too
+                if (!c.Live || c.Destroyed) continue;
+                if (!c.Started) { StartComponent(c); if (!c.Live) continue; }
+                if (c.HasUpdate) c.Update();
+            }
+        }
+        finally { _updateWalking = false; }
+        CompactUpdateList();
+    }
+
+    private void StartComponent(Component c)
+    {
+        c.Started = true;
+        if (!c.HasUpdate) _updateListDirty = true; // it no longer needs a visit
+        c.Start();
+    }
+
+    internal void OnLiveChanged(Component c)
+    {
+        if (!c.Live) { _updateListDirty = true; return; }
+        if (c.InUpdateList || (c.Started && !c.HasUpdate)) return;
+        c.InUpdateList = true;
+        var n = _updateList.Count;
+        if (n == 0 || _updateList[n - 1].Order < c.Order) { _updateList.Add(c); return; }
+        // Shown again after an older component: its place in creation order.
+        int lo = 0, hi = n;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >> 1;
+            if (_updateList[mid].Order < c.Order) lo = mid + 1; else hi = mid;
+        }
+        _updateList.Insert(lo, c);
+        if (_updateWalking && lo <= _updateIndex) _updateIndex++; // the walk has passed it: keep the cursor on its component
+    }
+
+    private void CompactUpdateList()
+    {
+        if (!_updateListDirty || _updateWalking) return;
+        var w = 0;
+        for (var r = 0; r < _updateList.Count; r++)
+        {
+            var c = _updateList[r];
+            if (c.Live && !c.Destroyed && (c.HasUpdate || !c.Started)) _updateList[w++] = c;
+            else c.InUpdateList = false;
+        }
+        _updateList.RemoveRange(w, _updateList.Count - w);
+        _updateListDirty = false;
+    }
+
+    /// <summary>How many components the next frame's walk visits: those with per-frame work.</summary>
+    public int UpdateListCount
+    {
+        get
+        {
+            CompactUpdateList();
+            return _updateList.Count;
+        }
     }
 
     private void RunPendingStarts()
@@ -187,8 +263,7 @@ public sealed class Scene
             var c = _startQueue[i];
             c.QueuedForStart = false;
             if (c.Destroyed || c.Started || !c.Live) continue;
-            c.Started = true;
-            c.Start();
+            StartComponent(c);
         }
         _startQueue.Clear();
     }
