@@ -113,17 +113,18 @@ public partial class CubeController
 
     private void FillGrids(Sticker?[][,] grids, bool backRunsAgainstX)
     {
+        var pieces = IndexPieces();
         for (var a = 0; a < 3; a++)
         for (var b = 0; b < 3; b++)
         {
-            grids[(int)Face.Front][a, b] = FindPiece(a - 1, b - 1, -1)?.FrontPlane;
-            grids[(int)Face.Up][a, b] = FindPiece(a - 1, 1, b - 1)?.UpPlane;
-            grids[(int)Face.Down][a, b] = FindPiece(a - 1, -1, 1 - b)?.DownPlane;
+            grids[(int)Face.Front][a, b] = pieces.At(a - 1, b - 1, -1)?.FrontPlane;
+            grids[(int)Face.Up][a, b] = pieces.At(a - 1, 1, b - 1)?.UpPlane;
+            grids[(int)Face.Down][a, b] = pieces.At(a - 1, -1, 1 - b)?.DownPlane;
             grids[(int)Face.Back][a, b] = backRunsAgainstX
-                ? FindPiece(1 - a, b - 1, 1)?.BackPlane
-                : FindPiece(a - 1, 1 - b, 1)?.BackPlane;
-            grids[(int)Face.Left][a, b] = FindPiece(-1, b - 1, 1 - a)?.LeftPlane;
-            grids[(int)Face.Right][a, b] = FindPiece(1, b - 1, a - 1)?.RightPlane;
+                ? pieces.At(1 - a, b - 1, 1)?.BackPlane
+                : pieces.At(a - 1, 1 - b, 1)?.BackPlane;
+            grids[(int)Face.Left][a, b] = pieces.At(-1, b - 1, 1 - a)?.LeftPlane;
+            grids[(int)Face.Right][a, b] = pieces.At(1, b - 1, a - 1)?.RightPlane;
         }
     }
 }

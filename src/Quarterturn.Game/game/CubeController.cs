@@ -168,10 +168,7 @@ public partial class CubeController : Component
     /// <summary>Places one 2 on a random empty sticker of the Front, Up and Right faces; none left ends the game.</summary>
     public void SpawnNumber()
     {
-        var list = GetEmptyStickers(PlaneType.FrontPlane);
-        list.AddRange(GetEmptyStickers(PlaneType.UpPlane));
-        list.AddRange(GetEmptyStickers(PlaneType.RightPlane));
-        SpawnNumber(list, 1);
+        SpawnNumber(SpawnCandidates(), 1);
     }
 
     /// <summary>Places <paramref name="countSpawnNumber"/> 2s on distinct stickers of the list.</summary>

@@ -59,14 +59,17 @@ public static class BoardNotation
         return -1;
     }
 
-    public static Sticker? StickerAt(CubeController controller, char face, int k)
+    public static Sticker? StickerAt(CubeController controller, char face, int k) => StickerAt(controller.IndexPieces(), face, k);
+
+    public static Sticker? StickerAt(PieceIndex pieces, char face, int k)
     {
         var (x, y, z) = PositionOf(face, k);
-        return controller.FindPiece(x, y, z)?.Slot(PlaneOf(face));
+        return pieces.At(x, y, z)?.Slot(PlaneOf(face));
     }
 
     public static string Read(CubeController controller)
     {
+        var pieces = controller.IndexPieces();
         var sb = new StringBuilder(200);
         foreach (var face in FaceOrder)
         {
@@ -75,7 +78,7 @@ public static class BoardNotation
             for (var k = 0; k < 9; k++)
             {
                 if (k > 0) sb.Append(',');
-                sb.Append((StickerAt(controller, face, k)?.Value ?? 0).ToString(CultureInfo.InvariantCulture));
+                sb.Append((StickerAt(pieces, face, k)?.Value ?? 0).ToString(CultureInfo.InvariantCulture));
             }
         }
         return sb.ToString();
@@ -112,8 +115,9 @@ public static class BoardNotation
     /// <summary>Writes the parsed values into the stickers of each face's slots.</summary>
     public static void Apply(CubeController controller, Dictionary<char, int[]> values)
     {
+        var pieces = controller.IndexPieces();
         foreach (var face in FaceOrder)
             for (var k = 0; k < 9; k++)
-                StickerAt(controller, face, k)!.Value = values[face][k];
+                StickerAt(pieces, face, k)!.Value = values[face][k];
     }
 }
