@@ -8,11 +8,9 @@ using Quarterturn.Scenes;
 namespace Quarterturn.Verbs;
 
 /// <summary>
-/// <c>quarterturn [play]</c>: the game window, settings and log in the data folder. With
-/// --log-input the game also prints its board (<c>input: board P</c>) on the first frame and
-/// whenever a turn has ended, so a script driving the pointer can see what its drag did. The debug
-/// options <c>--position</c>, <c>--log-layout</c> and <c>--log-state</c> (see <see cref="PlayDebug"/>)
-/// work on the game scene only.
+/// <c>quarterturn [play]</c>: the game window, settings and log in the data folder. The debug
+/// options <c>--position</c> and <c>--log-…</c> (see <see cref="PlayProbe"/>) work on the game
+/// scene only, but for the pointer lines of <c>--log-input</c>.
 /// </summary>
 internal static class PlayVerb
 {
@@ -29,45 +27,28 @@ internal static class PlayVerb
         var (w, h) = cmd.GetSize("--window", 540, 960);
         var build = SceneCatalog.Get(sceneName);
         var seed = cmd.GetInt("--seed", Environment.TickCount);
-        var position = PlayDebug.ParsePosition(cmd.GetString("--position"));
-        var logLayout = cmd.Has("--log-layout");
-        var logState = cmd.Has("--log-state");
-        var debug = position != null || logLayout || logState;
-        if (debug && sceneName != "game") throw new UsageException("--position, --log-layout and --log-state need the game scene");
+        var position = PlayProbe.ParsePosition(cmd.GetString("--position"));
+        var channels = new PlayProbe.Channels(cmd.Has("--log-input"), cmd.Has("--log-layout"), cmd.Has("--log-state"), cmd.Has("--log-snapshot"));
+        if ((position != null || channels.Layout || channels.State || channels.Snapshot) && sceneName != "game")
+            throw new UsageException("--position, --log-layout, --log-state and --log-snapshot need the game scene");
 
         var folders = Folders(cmd);
         using var log = new Log(toStderr: true) { Keep = false };
         if (folders.State != null) log.OpenFile(Path.Combine(folders.State, "quarterturn.log"));
         if (folders.InMemory) log.Info(folders.Describe() + "; nothing there is kept after this run");
         ISettingsStore settings = folders.Config != null ? new FileSettingsStore(folders.Config, log) : new MemorySettingsStore();
-        var options = new WindowOptions { Width = w, Height = h, LogInput = cmd.Has("--log-input"), Dev = cmd.Has("--dev") };
-        GameScene? game = null;
-        PlayDebug? probe = null;
-        if (sceneName == "game" && (debug || options.LogInput))
+        var options = new WindowOptions { Width = w, Height = h, LogInput = channels.Input, Dev = cmd.Has("--dev") };
+        if (sceneName == "game" && (position != null || channels.Any))
         {
+            PlayProbe? probe = null;
             build = ctx =>
             {
-                game = SceneCatalog.BuildGameHandle(ctx);
-                if (debug) probe = new PlayDebug(game, position, logLayout, logState);
+                var game = SceneCatalog.BuildGameHandle(ctx);
+                probe = new PlayProbe(game, position, channels);
                 return game.Scene;
             };
-        }
-        if (debug) options.AfterFrame = frame => probe?.AfterFrame(frame);
-        if (options.LogInput && sceneName == "game")
-        {
-            var turning = false;
-            options.AfterTick = frame =>
-            {
-                var rotating = game!.Controller.IsRotate;
-                if (frame == 1 || (turning && !rotating)) Console.Out.WriteLine("input: board " + BoardNotation.Read(game.Controller));
-                turning = rotating;
-            };
-        }
-        if (cmd.Has("--log-snapshot"))
-        {
-            var snapshot = new StateLog();
-            var before = options.AfterFrame;
-            options.AfterFrame = frame => { before?.Invoke(frame); snapshot.AfterFrame(); };
+            options.AfterTick = frame => probe?.AfterTick(frame);
+            options.AfterFrame = frame => probe?.AfterFrame(frame);
         }
         return WindowHost.Run(build, options, log, settings, seed, folders.State);
     }

@@ -31,7 +31,7 @@ internal static class ScreenshotVerb
         var seed = cmd.GetInt("--seed", 1);
         var sceneName = cmd.GetString("--scene") ?? SceneCatalog.DefaultName;
         var build = SceneCatalog.Get(sceneName);
-        var position = PlayDebug.ParsePosition(cmd.GetString("--position"));
+        var position = PlayProbe.ParsePosition(cmd.GetString("--position"));
         var swipes = ParseSwipes(cmd.GetAll("--swipe"));
         var wantsGame = dump != null || position != null || swipes.Count > 0 || cmd.Has("--tutorial-seen");
         if (wantsGame && sceneName != "game") throw new UsageException($"--dump, --position, --swipe and --tutorial-seen need the game scene, not '{sceneName}'");

@@ -124,11 +124,7 @@ public sealed class RunningGame : IDisposable
     /// </summary>
     public int? Close(TimeSpan timeout)
     {
-        if (!_process.HasExited)
-        {
-            using var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-TERM", _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) }, UseShellExecute = false });
-            kill?.WaitForExit(5000);
-        }
+        Signal("TERM");
         if (_process.WaitForExit(timeout))
         {
             _process.WaitForExit(); // lets the output readers finish
@@ -136,6 +132,14 @@ public sealed class RunningGame : IDisposable
         }
         _process.Kill(entireProcessTree: true);
         return null;
+    }
+
+    /// <summary>Sends a signal by name (TERM, HUP, KILL, …) unless the game has exited.</summary>
+    public void Signal(string name)
+    {
+        if (_process.HasExited) return;
+        using var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-" + name, _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) }, UseShellExecute = false });
+        kill?.WaitForExit(5000);
     }
 
     public void Dispose()

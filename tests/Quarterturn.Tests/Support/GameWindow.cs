@@ -154,21 +154,7 @@ public sealed class GameWindow : IDisposable
 
     private static string I(int v) => v.ToString(CultureInfo.InvariantCulture);
 
-    private static string Xdotool(params string[] args)
-    {
-        var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) info.ArgumentList.Add(a);
-        using var p = Process.Start(info) ?? throw new InvalidOperationException("cannot start xdotool");
-        var output = p.StandardOutput.ReadToEndAsync();
-        var error = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(10)))
-        {
-            p.Kill();
-            throw new TimeoutException($"xdotool {string.Join(' ', args)} took longer than 10 s");
-        }
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {error.Result}");
-        return output.Result.Trim();
-    }
+    private static string Xdotool(params string[] args) => Tool.Xdotool(args);
 }
 
 /// <summary>A fresh temporary data folder for one test, deleted afterwards.</summary>

@@ -7,20 +7,7 @@ namespace Quarterturn.Tests.Window;
 [Collection(WindowCollection.Name)]
 public sealed class RealInputTests
 {
-    internal static string Xdotool(TimeSpan timeout, params string[] args)
-    {
-        var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) info.ArgumentList.Add(a);
-        using var p = Process.Start(info) ?? throw new InvalidOperationException("cannot start xdotool");
-        var output = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(timeout))
-        {
-            p.Kill();
-            throw new TimeoutException($"xdotool {string.Join(' ', args)} took longer than {timeout.TotalSeconds} s");
-        }
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {p.StandardError.ReadToEnd()}");
-        return output.Result.Trim();
-    }
+    internal static string Xdotool(TimeSpan timeout, params string[] args) => Tool.Xdotool(timeout, args);
 
     [WindowFact]
     public void ClickAndUpwardDragArriveOnceEach()

@@ -17,23 +17,12 @@ public sealed class WindowAbuseTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dataDir, recursive: true);
 
-    private static string Run(string tool, params string[] args)
-    {
-        var info = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) info.ArgumentList.Add(a);
-        using var p = Process.Start(info) ?? throw new InvalidOperationException("cannot start " + tool);
-        var output = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(Wait)) { p.Kill(); throw new TimeoutException($"{tool} {string.Join(' ', args)} hung"); }
-        Assert.True(p.ExitCode == 0, $"{tool} {string.Join(' ', args)} failed: {p.StandardError.ReadToEnd()}");
-        return output.Result.Trim();
-    }
-
-    private static string Xdotool(params string[] args) => Run("xdotool", args);
+    private static string Xdotool(params string[] args) => Tool.Xdotool(args);
 
     private RunningGame Start(IReadOnlyDictionary<string, string>? environment = null)
     {
         // --dev: the development keys make progress quickly (new 2s, merges, a victory).
-        var game = new RunningGame(environment, "--dev", "--window", "540x960", "--seed", "5", "--data-dir", _dataDir, "--log-snapshot");
+        var game = new RunningGame(environment, "--dev", "--window", "540x960", "--seed", "5", "--data-dir", _dataDir, "--log-snapshot", "--log-layout");
         Assert.True(game.WaitForLine(IsState, TimeSpan.FromSeconds(20)), "the game never showed a frame: " + game.ErrorText);
         return game;
     }
@@ -54,15 +43,14 @@ public sealed class WindowAbuseTests : IDisposable
     }
 
     /// <summary>An upward drag over the middle cell of the Front face, in X window coordinates.</summary>
-    private static string[] UpwardDrag(string window)
+    private static string[] UpwardDrag(RunningGame game, string window)
     {
-        var run = new Quarterturn.Game.Tools.FuzzRun(1);
-        run.Step();
-        var cell = run.Cells[4];
-        var p = run.CellPoint(cell);
-        string I(float v) => ((int)v).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var x = I(p.X);
-        var y = 960 - p.Y;
+        // Where the game says the cell is (--log-layout, window pixels, y down).
+        Assert.True(game.WaitForLine(l => l.StartsWith("layout: cell F 0 0 ", StringComparison.Ordinal), Wait), "no layout line: " + game.ErrorText);
+        var p = game.Lines.First(l => l.StartsWith("layout: cell F 0 0 ", StringComparison.Ordinal)).Split(' ');
+        string I(int v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var x = p[^2];
+        var y = int.Parse(p[^1], System.Globalization.CultureInfo.InvariantCulture);
         return new[] { "mousemove", "--window", window, x, I(y + 20), "sleep", "0.1", "mousedown", "1", "sleep", "0.05",
             "mousemove", "--window", window, x, I(y - 10), "sleep", "0.04", "mousemove", "--window", window, x, I(y - 60), "sleep", "0.04", "mouseup", "1" };
     }
@@ -71,9 +59,9 @@ public sealed class WindowAbuseTests : IDisposable
 
     private static void Terminate(RunningGame game)
     {
-        Run("kill", "-TERM", game.Process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Assert.True(game.Process.WaitForExit(5000), "the game did not close within 5 s of SIGTERM");
-        Assert.True(game.Process.ExitCode == 0, $"exit code {game.Process.ExitCode}: {game.ErrorText}");
+        var code = game.Close(TimeSpan.FromSeconds(5));
+        Assert.True(code != null, "the game did not close within 5 s of SIGTERM");
+        Assert.True(code == 0, $"exit code {code}: {game.ErrorText}");
         Assert.Contains("Window: closing", game.ErrorText);
     }
 
@@ -101,11 +89,11 @@ public sealed class WindowAbuseTests : IDisposable
     {
         using var game = Start();
         var window = Window();
-        var root = Run("xwininfo", "-root").Split('\n').First(l => l.Contains("Window id", StringComparison.Ordinal)).Split(' ', StringSplitOptions.RemoveEmptyEntries)[3];
+        var root = Tool.Run("xwininfo", "-root").Split('\n').First(l => l.Contains("Window id", StringComparison.Ordinal)).Split(' ', StringSplitOptions.RemoveEmptyEntries)[3];
         Xdotool("windowfocus", "--sync", window);
         Thread.Sleep(200);
         // Start a turn, then take the focus away at once: the turn stops where it is.
-        Xdotool(UpwardDrag(window).Append("windowfocus").Append(root).ToArray());
+        Xdotool(UpwardDrag(game, window).Append("windowfocus").Append(root).ToArray());
         Assert.True(game.WaitForLine(l => IsState(l) && l.Contains("timescale=0", StringComparison.Ordinal), Wait), "losing focus did not stop the clock: " + game.ErrorText);
         Thread.Sleep(300);
         var hidden = Last(game);
@@ -124,7 +112,7 @@ public sealed class WindowAbuseTests : IDisposable
     {
         using var game = Start();
         var window = Window();
-        Xdotool(UpwardDrag(window));
+        Xdotool(UpwardDrag(game, window));
         Assert.True(game.WaitForLine(l => IsState(l) && l.Contains("turning=True", StringComparison.Ordinal), Wait), "no turn started");
         Terminate(game);
     }

@@ -9,23 +9,34 @@ using static Raylib_cs.Raylib;
 namespace Quarterturn.Verbs;
 
 /// <summary>
-/// Debug aids of <c>play</c> for whoever drives the real window from outside (the window tests):
+/// The scripted-test output of <c>play</c> for whoever drives the real window from outside (the
+/// window tests). One probe writes every line to stdout; the board is always written in
+/// BoardNotation, and the end of a turn is the game's own TurnEnded event.
 /// <list type="bullet">
-/// <item><c>--position P</c> puts a board (BoardNotation) on the cube once the first frame is up.</item>
+/// <item><c>--position P</c> puts a board on the cube once the first frame is up.</item>
+/// <item><c>--log-input</c>: <c>input: board P</c> on the first frame and after every turn (the
+/// backend adds the pointer lines).</item>
 /// <item><c>--log-layout</c> prints once, at frame <see cref="LayoutFrame"/>, where things are, in window pixels (x right, y down):
 /// <c>layout: cell F X Y PX PY</c> for the nine touch cells of each panel (F or R, cell column
 /// and row −1..1), <c>layout: button next|replay|sound PX PY</c> (Next and Replay are placed
 /// even while hidden).</item>
 /// <item><c>--log-state</c> prints what changes: <c>state: tutorial up|down|left|right|hidden</c>,
 /// <c>state: best N</c> (the best-score label), <c>state: panel shown|hidden next=True|False status=TEXT</c>,
-/// <c>state: board POSITION</c> once at start and <c>state: turn N points P board POSITION</c> after
+/// <c>state: board P</c> once at start and <c>state: turn N points P board P</c> after
 /// every completed turn.</item>
+/// <item><c>--log-snapshot</c>: <c>snapshot: P points=N target=N turning=B over=B timescale=S size=WxH</c>
+/// whenever any of it changes, so a test can tell that abuse of the window changed nothing.</item>
 /// </list>
-/// All lines go to stdout. Nothing here changes the rules; the position replaces the starting
-/// numbers only.
+/// Nothing here changes the rules; the position replaces the starting numbers only.
 /// </summary>
-internal sealed class PlayDebug
+internal sealed class PlayProbe
 {
+    /// <summary>Which lines the probe writes.</summary>
+    public readonly record struct Channels(bool Input, bool Layout, bool State, bool Snapshot)
+    {
+        public bool Any => Input || Layout || State || Snapshot;
+    }
+
     /// <summary>
     /// The layout is the sign that the window takes input, so it waits for steady frames: the
     /// first ones are slow (fonts, first use of code), and a click inside one slow frame is lost.
@@ -35,20 +46,20 @@ internal sealed class PlayDebug
     private readonly GameScene _game;
     private readonly GameDriver _driver;
     private readonly Dictionary<char, int[]>? _position;
-    private readonly bool _logLayout;
-    private readonly bool _logState;
+    private readonly Channels _channels;
     private string? _tutorial;
     private string? _best;
     private string? _panel;
-    private int _turns;
+    private string _snapshot = "";
+    private int _stateTurns;
+    private int _inputTurns;
 
-    public PlayDebug(GameScene game, Dictionary<char, int[]>? position, bool logLayout, bool logState)
+    public PlayProbe(GameScene game, Dictionary<char, int[]>? position, Channels channels)
     {
         _game = game;
         _driver = new GameDriver(game);
         _position = position;
-        _logLayout = logLayout;
-        _logState = logState;
+        _channels = channels;
     }
 
     /// <summary>Parses <c>--position</c> before any window opens, so a bad board is a bad command line.</summary>
@@ -59,19 +70,32 @@ internal sealed class PlayDebug
         catch (FormatException e) { throw new Cli.UsageException("bad value for --position: " + e.Message); }
     }
 
+    /// <summary>Runs after every tick, before drawing, on the window's thread.</summary>
+    public void AfterTick(int frame)
+    {
+        if (!_channels.Input) return;
+        if (frame == 1 || _driver.TurnsCompleted != _inputTurns) Write("input: board " + Board());
+        _inputTurns = _driver.TurnsCompleted;
+    }
+
     /// <summary>Runs after every presented frame, on the window's thread.</summary>
     public void AfterFrame(int frame)
     {
-        var controller = _game.Controller;
         if (frame == 1)
         {
-            if (_position != null) BoardNotation.Apply(controller, _position);
-            _turns = _driver.TurnsCompleted;
-            if (_logState) Write("state: board " + BoardNotation.Read(controller));
+            if (_position != null) BoardNotation.Apply(_game.Controller, _position);
+            _stateTurns = _driver.TurnsCompleted;
+            if (_channels.State) Write("state: board " + Board());
         }
-        if (frame == LayoutFrame && _logLayout) WriteLayout();
-        if (!_logState) return;
+        if (frame == LayoutFrame && _channels.Layout) WriteLayout();
+        if (_channels.State) WriteState();
+        if (_channels.Snapshot) WriteSnapshot();
+    }
 
+    private string Board() => _driver.Board;
+
+    private void WriteState()
+    {
         var tutorial = _game.Tutorial.IsShowing ? _game.Tutorial.CurrentSwipeType.ToString().ToLowerInvariant() : "hidden";
         if (tutorial != _tutorial) Write("state: tutorial " + (_tutorial = tutorial));
         var best = _game.Screen.Best.Value;
@@ -80,12 +104,23 @@ internal sealed class PlayDebug
             ? "shown next=" + Log.Bool(_game.Screen.Next.Object.ActiveSelf) + " status=" + _game.Screen.Status.Value.Replace("\n", "\\n", StringComparison.Ordinal)
             : "hidden";
         if (panel != _panel) Write("state: panel " + (_panel = panel));
-        // Polled after the frame: the turn's last step merges and places the new 2 in the same frame.
-        if (_driver.TurnsCompleted != _turns)
+        // After the frame: the turn's last step merges and places the new 2 in the same frame.
+        if (_driver.TurnsCompleted != _stateTurns)
         {
-            _turns = _driver.TurnsCompleted;
-            Write("state: turn " + Num(_turns) + " points " + Num(_game.UI.CurrentRecord) + " board " + BoardNotation.Read(controller));
+            _stateTurns = _driver.TurnsCompleted;
+            Write("state: turn " + Num(_stateTurns) + " points " + Num(_driver.Points) + " board " + Board());
         }
+    }
+
+    private void WriteSnapshot()
+    {
+        if (_game.Generator.AllCubePiece.Count == 0) return;
+        var size = _game.Scene.ScreenSize;
+        var line = string.Create(CultureInfo.InvariantCulture,
+            $"snapshot: {Board()} points={_driver.Points} target={_driver.Target} turning={_driver.IsTurning} over={_driver.IsGameOver} timescale={_game.Scene.Clock.TimeScale} size={size.X}x{size.Y}");
+        if (line == _snapshot) return;
+        _snapshot = line;
+        Write(line);
     }
 
     private void WriteLayout()
@@ -131,5 +166,9 @@ internal sealed class PlayDebug
 
     private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
 
-    private static void Write(string line) => Console.Out.WriteLine(line);
+    private static void Write(string line)
+    {
+        Console.Out.WriteLine(line);
+        Console.Out.Flush();
+    }
 }
