@@ -69,6 +69,10 @@ public class UIController : Component
         _textOldRecord.Value = NumberText.Of(_oldRecord);
         _textCurrentRecord.Value = "0";
         SetActive(false);
+        // The best score is stored the moment it is beaten (once per turn at most), so no way of
+        // ending the game can lose it; instances on one folder keep the larger.
+        Scene.Settings.SetMergeRule(RecordKey, Math.Max);
+        Controller.TurnEnded += SaveBeatenRecord;
         Scene.App.Quitting += SaveBeatenRecord;
     }
 
@@ -146,11 +150,13 @@ public class UIController : Component
 
     private void OnButtonReplayClick()
     {
-        if (_currentRecord > _oldRecord)
+        // Another instance may have stored a higher best meanwhile.
+        var best = Math.Max(_currentRecord, Scene.Settings.GetInt(RecordKey, 0));
+        if (best > _oldRecord)
         {
-            _oldRecord = _currentRecord;
+            _oldRecord = best;
             _textOldRecord.Value = NumberText.Of(_oldRecord);
-            Scene.Settings.SetInt(RecordKey, _currentRecord);
+            Scene.Settings.SetInt(RecordKey, best);
         }
         _currentRecord = 0;
         _textCurrentRecord.Value = "0";

@@ -28,6 +28,7 @@ public sealed class GameScreen
     public AudioSource Music { get; private set; } = null!;
     public Image Hand { get; private set; } = null!;
     public SceneObject TutorialText { get; private set; } = null!;
+    public Text SaveNotice { get; private set; } = null!;
 
     public static GameScreen Build(Scene scene, Camera camera)
     {
@@ -109,6 +110,12 @@ public sealed class GameScreen
         Status = AddText(Element(scene, "Status", panelRt.Node, new(0.5f, 1), new(860, 280), new(0, -50)), "", 62, Palette.UiText);
         Next = BuildButton(scene, panelRt.Node, "Next", new(0, -40), Palette.ButtonPrimary);
         Replay = BuildButton(scene, panelRt.Node, "Replay", new(0, -230), Palette.ButtonSecondary);
+
+        // Shown only while the settings cannot be saved; above the overlay, so it stays readable.
+        var noticeRt = Element(scene, "SaveNotice", root, new(0.5f, 0), new(1040, 56), new(0, 60));
+        SaveNotice = AddText(noticeRt, global::SaveNotice.Message, 34, Palette.UiMuted);
+        noticeRt.Object.SetActive(false);
+        scene.CreateObject("SaveNoticeWatch").AddComponent<global::SaveNotice>()._notice = noticeRt.Object;
 
         var musicObject = scene.CreateObject("Music");
         Music = musicObject.AddComponent<AudioSource>();

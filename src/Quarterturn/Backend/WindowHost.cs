@@ -71,6 +71,8 @@ internal static class WindowHost
                 var minimised = IsWindowMinimized();
                 var visible = !minimised && (focused || !everFocused);
                 if (visible != scene.App.IsVisible) log.Info(visible ? "Window: shown" : minimised ? "Window: hidden (minimised)" : "Window: hidden (lost focus)");
+                // Back from another window: take in what another instance saved meanwhile.
+                if (visible && !scene.App.IsVisible) settings.Refresh();
                 scene.App.ReportVisibility(visible);
 
                 float dt;
@@ -102,6 +104,7 @@ internal static class WindowHost
             }
             log.Info("Window: closing");
             scene.App.ReportQuitting();
+            if (!settings.Flush()) log.Info("Settings: not saved at closing (" + settings.Problem + ")");
         }
         finally
         {

@@ -50,7 +50,8 @@ public sealed class SettingsStoreTests : IDisposable
 
         var json = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(Folder(), FileSettingsStore.FileName)));
         Assert.Equal(256, json.RootElement.GetProperty("best").GetInt32());
-        Assert.Equal(new[] { FileSettingsStore.FileName }, Directory.GetFiles(Folder()).Select(Path.GetFileName));
+        // The lock file stays (instances share it); no temporary file is left.
+        Assert.Equal(new[] { FileSettingsStore.FileName, FileSettingsStore.LockFileName }, Directory.GetFiles(Folder()).Select(Path.GetFileName).Order());
 
         var second = new FileSettingsStore(Folder(), _log);
         Assert.Equal(256, second.GetInt("best", 0));
@@ -75,7 +76,7 @@ public sealed class SettingsStoreTests : IDisposable
         old.Position = 0;
         Assert.Equal(before, new StreamReader(old).ReadToEnd());
         Assert.Contains("32768", File.ReadAllText(path));
-        Assert.Single(Directory.GetFiles(Folder()));
+        Assert.Single(Directory.GetFiles(Folder()), f => !f.EndsWith(".lock", StringComparison.Ordinal));
     }
 
     public static TheoryData<string, byte[]> BadFiles => new()

@@ -125,4 +125,31 @@ public sealed class SettingsFaultTests : IDisposable
         Assert.Equal(best, game.UI.OldRecord);
         Assert.Equal(muted ? 0 : 1, new FileSettingsStore(_dir, new Log()).GetInt(UIController.SoundKey, -1));
     }
+
+    private const string AllTwos = "F=2,2,2,2,2,2,2,2,2;U=2,2,2,2,2,2,2,2,2;R=2,2,2,2,2,2,2,2,2;B=2,2,2,2,2,2,2,2,2;L=2,2,2,2,2,2,2,2,2;D=2,2,2,2,2,2,2,2,2";
+
+    [Fact]
+    public void ABeatenBestIsOnDiskAsSoonAsTheTurnEndsAndTheNoticeShowsWhileItCannotBe()
+    {
+        // The folder's place is taken by a file at first: every write fails until it goes.
+        var folder = Path.Combine(_dir, "data");
+        File.WriteAllText(folder, "in the way");
+        var log = new Log();
+        var store = new FileSettingsStore(folder, log);
+        store.SetInt(CubeController.ViewedTutorialKey, 1);
+        var driver = GameDriver.Headless(new GameSceneOptions { Seed = 5, Settings = store, Log = log });
+        var screen = driver.Game.Screen;
+        driver.Tick();
+        Assert.True(screen.SaveNotice.Object.ActiveInHierarchy, "the notice shows while nothing can be saved");
+
+        File.Delete(folder);
+        driver.SetBoard(AllTwos);
+        Assert.True(driver.Play(new SwipeMove(SwipePanelType.Front, SwipeType.Up, 0, 0)));
+        Assert.True(driver.Points > 0);
+        // No quit, no Game Over: a kill now would lose nothing.
+        Assert.Equal(driver.Points, new FileSettingsStore(folder, new Log()).GetInt(UIController.RecordKey, -1));
+        Assert.Equal(1, new FileSettingsStore(folder, new Log()).GetInt(CubeController.ViewedTutorialKey, -1));
+        driver.Tick();
+        Assert.False(screen.SaveNotice.Object.ActiveInHierarchy, "the notice goes once a write succeeds");
+    }
 }
