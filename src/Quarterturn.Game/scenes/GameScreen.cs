@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game;
+using Quarterturn.Game.Art;
 using Quarterturn.Platform;
 using static Quarterturn.Game.Scenes.UiBuilder;
 
@@ -65,7 +66,7 @@ public sealed class GameScreen
         Best = AddText(Element(scene, "Best", root, topLeft, new(360, 90), new(60, -140), new(0, 0.5f)), "0", 64, Palette.UiText, TextAlign.Left);
 
         var toggleRt = Element(scene, "SoundToggle", root, new(1, 1), new(130, 130), new(-100, -110), new(0.5f, 0.5f));
-        AddImage(toggleRt, Palette.UiText, ImageShape.Speaker, raycast: true);
+        AddImage(toggleRt, Palette.UiText, raycast: true).Art = SpeakerArt.Instance;
         Sound = toggleRt.Object.AddComponent<Toggle>();
         var muted = Element(scene, "MutedMark", toggleRt.Node, new(0.5f, 0.5f), new(130, 16), Vector2.Zero);
         AddImage(muted, Palette.ButtonSecondary with { R = 0.94f, G = 0.27f, B = 0.27f }, ImageShape.RoundedRectangle);
@@ -83,7 +84,8 @@ public sealed class GameScreen
         Tutorial._pointLeft = Element(scene, "PointLeft", tutorialRt.Node, centre, Vector2.Zero, new(-170, 0)).Node;
         Tutorial._pointRight = Element(scene, "PointRight", tutorialRt.Node, centre, Vector2.Zero, new(170, 0)).Node;
         var handRt = Element(scene, "Hand", tutorialRt.Node, centre, new(150, 190), Vector2.Zero, new(0.35f, 0.9f));
-        Hand = AddImage(handRt, Color.White, ImageShape.Hand);
+        Hand = AddImage(handRt, Color.White);
+        Hand.Art = HandArt.Instance;
         Tutorial._hand = handRt.Node;
         var captionRt = Element(scene, "TutorialText", root, new(0.5f, 0), new(1000, 90), new(0, 190));
         var caption = AddText(captionRt, "Swipe up on the cube", 56, Palette.UiText);
@@ -101,6 +103,7 @@ public sealed class GameScreen
 
         var confettiRt = Element(scene, "Confetti", root, new(0.5f, 0), new(10, 10), new(0, 0));
         Confetti = confettiRt.Object.AddComponent<ParticleEffect>();
+        ConfettiTuning.Apply(Confetti);
         Confetti.Colors = Palette.Confetti;
 
         var panelRt = Element(scene, "PanelMenu", root, centre, new(920, 760), new(0, 0));

@@ -1,4 +1,4 @@
 namespace Quarterturn.Platform;
 
 /// <summary>The shape an <see cref="Image"/> fills its rectangle with.</summary>
-public enum ImageShape { Rectangle, RoundedRectangle, Circle, Hand, Speaker, Confetti }
+public enum ImageShape { Rectangle, RoundedRectangle, Circle }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quarterturn.Game.Art;
 using Quarterturn.Platform;
 
 namespace Quarterturn.Scenes;
@@ -102,25 +103,27 @@ public static class DemoScene
         titleText.FontSize = 64;
         titleText.Color = Color.White;
 
-        Icon(scene, canvasObject, ImageShape.Speaker, new Vector2(0, 0), new Vector2(60, 60), Color.White);
-        Icon(scene, canvasObject, ImageShape.Hand, new Vector2(1, 0), new Vector2(-60, 60), Color.FromRgb(250, 220, 190));
-        Icon(scene, canvasObject, ImageShape.Confetti, new Vector2(0.5f, 0), new Vector2(0, 60), Color.FromRgb(250, 210, 60));
-        Icon(scene, canvasObject, ImageShape.Circle, new Vector2(0, 1), new Vector2(60, -300), Color.FromRgb(250, 210, 60));
+        Icon(scene, canvasObject, "Speaker", SpeakerArt.Instance, new Vector2(0, 0), new Vector2(60, 60), Color.White);
+        Icon(scene, canvasObject, "Hand", HandArt.Instance, new Vector2(1, 0), new Vector2(-60, 60), Color.FromRgb(250, 220, 190));
+        Icon(scene, canvasObject, "Confetti", ConfettiArt.Instance, new Vector2(0.5f, 0), new Vector2(0, 60), Color.FromRgb(250, 210, 60));
+        Icon(scene, canvasObject, "Circle", null, new Vector2(0, 1), new Vector2(60, -300), Color.FromRgb(250, 210, 60)).Shape = ImageShape.Circle;
 
         var burst = scene.CreateObject("Confetti", canvasObject.Node);
         burst.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0), new Vector2(10, 10), new Vector2(0, 200));
         var effect = burst.AddComponent<ParticleEffect>();
+        ConfettiTuning.Apply(effect);
         effect.Colors = new[] { Color.FromRgb(250, 210, 60), Color.FromRgb(90, 220, 120), Color.White, Color.FromRgb(250, 160, 60) };
         burst.AddComponent<Burst>();
     }
 
-    private static void Icon(Scene scene, SceneObject canvas, ImageShape shape, Vector2 anchor, Vector2 offset, Color color)
+    private static Image Icon(Scene scene, SceneObject canvas, string name, VectorArt? art, Vector2 anchor, Vector2 offset, Color color)
     {
-        var o = scene.CreateObject(shape.ToString(), canvas.Node);
+        var o = scene.CreateObject(name, canvas.Node);
         o.AddComponent<RectTransform>().Place(anchor, new Vector2(120, 120), offset);
         var image = o.AddComponent<Image>();
-        image.Shape = shape;
+        image.Art = art;
         image.Color = color;
+        return image;
     }
 
     /// <summary>Turns its node slowly so the demo shows motion.</summary>

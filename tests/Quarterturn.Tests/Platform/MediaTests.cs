@@ -1,3 +1,4 @@
+using Quarterturn.Game.Art;
 using Quarterturn.Platform;
 
 namespace Quarterturn.Tests.Platform;
@@ -56,6 +57,7 @@ public class MediaTests
     private static ParticleEffect MakeEffect(Scene scene, int seed, int count = 60)
     {
         var fx = scene.CreateObject("confetti").AddComponent<ParticleEffect>();
+        ConfettiTuning.Apply(fx);
         fx.Seed = seed;
         fx.Count = count;
         fx.Colors = new[] { Color.White, Color.Black, Color.FromHex("#F2B179") };
