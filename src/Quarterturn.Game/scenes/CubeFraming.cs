@@ -16,7 +16,18 @@ public sealed class CubeFraming : Component
     /// <summary>Screen area for the cube in normalised units: left, right, bottom, top.</summary>
     public Vector4 Area = new(-0.9f, 0.9f, -0.66f, 0.6f);
 
-    private Vector2 _framedFor;
+    /// <summary>
+    /// The screen canvas whose header (top <see cref="HeaderUnits"/>) and footer (bottom
+    /// <see cref="FooterUnits"/>) the cube keeps clear of: where the text's readable floor makes
+    /// them take more of a short window, the cube gives way.
+    /// </summary>
+    public Canvas? Screen;
+    public float HeaderUnits = 240, FooterUnits = 290;
+
+    // The cube never shrinks below this share of the screen's height (normalised units).
+    private const float MinAreaHeight = 0.3f;
+
+    private Vector3 _framedFor;
 
     protected override void Awake() => Frame();
 
@@ -26,12 +37,15 @@ public sealed class CubeFraming : Component
     {
         var camera = Object.GetComponent<Camera>()!;
         var screen = Scene.ScreenSize;
-        if (screen == _framedFor) return;
-        _framedFor = screen;
+        var scale = Screen?.ScaleFactor ?? 0;
+        var key = new Vector3(screen, scale);
+        if (key == _framedFor) return;
+        _framedFor = key;
 
-        var halfW = (Area.Y - Area.X) / 2;
-        var halfH = (Area.W - Area.Z) / 2;
-        camera.LensShift = new Vector2((Area.Y + Area.X) / 2, (Area.W + Area.Z) / 2);
+        var area = FreeArea(screen.Y, scale);
+        var halfW = (area.Y - area.X) / 2;
+        var halfH = (area.W - area.Z) / 2;
+        camera.LensShift = new Vector2((area.Y + area.X) / 2, (area.W + area.Z) / 2);
         float lo = 2, hi = 200;
         for (var i = 0; i < 40; i++)
         {
@@ -44,6 +58,20 @@ public sealed class CubeFraming : Component
         var radius = HalfExtent * MathF.Sqrt(3) + 0.2f;
         camera.Near = MathF.Max(0.1f, hi - radius);
         camera.Far = hi + radius;
+    }
+
+    /// <summary>The cube's area with the header and footer at their drawn size taken off.</summary>
+    public Vector4 FreeArea(float screenHeight, float scale)
+    {
+        if (scale <= 0 || screenHeight <= 0) return Area;
+        var top = MathF.Min(Area.W, 1 - 2 * HeaderUnits * scale / screenHeight);
+        var bottom = MathF.Max(Area.Z, -1 + 2 * FooterUnits * scale / screenHeight);
+        if (top - bottom < MinAreaHeight)
+        {
+            var middle = (top + bottom) / 2;
+            (bottom, top) = (middle - MinAreaHeight / 2, middle + MinAreaHeight / 2);
+        }
+        return Area with { Z = bottom, W = top };
     }
 
     private void Place(Camera camera, float distance)

@@ -68,7 +68,7 @@ public sealed class GameScene
         var cameraObject = scene.CreateObject("Camera");
         Camera = cameraObject.AddComponent<Camera>();
         Camera.Background = Config.ColorComponents[0].ColorBackground;
-        cameraObject.AddComponent<CubeFraming>();
+        var framing = cameraObject.AddComponent<CubeFraming>();
         scene.MainCamera = Camera;
 
         var cube = scene.CreateObject("Cube");
@@ -85,6 +85,7 @@ public sealed class GameScene
         PaletteChoice.Generator = Generator;
 
         Screen = GameScreen.Build(scene, Camera);
+        framing.Screen = Screen.Canvas;
         Background = Screen.Background;
         UI = Screen.UI;
         UI.DevKeys = options.Dev;

@@ -30,6 +30,7 @@ public sealed class GameScreen
     public Image Hand { get; private set; } = null!;
     public SceneObject TutorialText { get; private set; } = null!;
     public Text SaveNotice { get; private set; } = null!;
+    public Canvas Canvas { get; private set; } = null!;
 
     public static GameScreen Build(Scene scene, Camera camera)
     {
@@ -53,6 +54,7 @@ public sealed class GameScreen
     private void BuildUi(Scene scene, Camera camera)
     {
         var canvas = ScreenCanvas(scene, "ScreenCanvas", 0);
+        Canvas = canvas;
         var root = canvas.Node;
         var top = new Vector2(0.5f, 1);
 

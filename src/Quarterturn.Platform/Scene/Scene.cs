@@ -78,6 +78,9 @@ public sealed class Scene
     /// <summary>Size of the window's drawing area in pixels.</summary>
     public Vector2 ScreenSize { get; set; } = new(540, 960);
 
+    /// <summary>Render pixels per window unit: the display's scale (2 on a 2× screen), set by the backend.</summary>
+    public float PixelScale { get; set; } = 1;
+
     public bool IsStarted { get; private set; }
 
     /// <summary>Objects without a parent, in creation order.</summary>

@@ -20,14 +20,34 @@ public sealed class Canvas : Component
 
     public RectTransform Rect => Object.GetComponent<RectTransform>() ?? throw new InvalidOperationException("A canvas needs a RectTransform.");
 
-    /// <summary>Screen pixels per canvas unit of a screen-space canvas.</summary>
+    /// <summary>
+    /// Fewest window units per canvas unit when the window has room for it: at 0.32 the smallest
+    /// text of the game (40 units) is about 13 px tall, however wide or short the window.
+    /// 0 turns the floor off.
+    /// </summary>
+    public float ReadableScale = 0.32f;
+
+    /// <summary>
+    /// Canvas units of height that must stay on screen when <see cref="ReadableScale"/> makes the
+    /// canvas larger than the plain fit: the tallest panel and a margin.
+    /// </summary>
+    public float MinCanvasHeight = 1000;
+
+    /// <summary>
+    /// Screen pixels per canvas unit of a screen-space canvas: the reference resolution fitted
+    /// into the window, but in a window much wider than tall (or the other way round) no smaller
+    /// than the readable floor while the full width and <see cref="MinCanvasHeight"/> still fit.
+    /// </summary>
     public float ScaleFactor
     {
         get
         {
             var s = Scene.ScreenSize;
             if (ReferenceResolution.X <= 0 || ReferenceResolution.Y <= 0 || s.X <= 0 || s.Y <= 0) return 1;
-            return MathF.Min(s.X / ReferenceResolution.X, s.Y / ReferenceResolution.Y);
+            var fit = MathF.Min(s.X / ReferenceResolution.X, s.Y / ReferenceResolution.Y);
+            if (ReadableScale <= 0) return fit;
+            var floor = MathF.Min(ReadableScale * Scene.PixelScale, MathF.Min(s.X / ReferenceResolution.X, s.Y / MinCanvasHeight));
+            return MathF.Max(fit, floor);
         }
     }
 

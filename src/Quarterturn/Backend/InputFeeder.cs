@@ -23,20 +23,17 @@ internal sealed class InputFeeder
     public void Feed(Scene scene)
     {
         var keyboard = scene.Keyboard;
-        foreach (var (key, rl) in KeyTable) keyboard.SetHeld(key, IsKeyDown(rl));
+        // Alt+Enter belongs to the window (fullscreen), so the game does not also see an Enter.
+        var alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
+        foreach (var (key, rl) in KeyTable) keyboard.SetHeld(key, IsKeyDown(rl) && !(alt && key == Key.Enter));
         for (var code = GetKeyPressed(); code != 0; code = GetKeyPressed())
         {
-            if (code > 0 && code < _byRaylibCode.Length && _byRaylibCode[code] != Key.None) keyboard.Tap(_byRaylibCode[code]);
+            if (code > 0 && code < _byRaylibCode.Length && _byRaylibCode[code] != Key.None && !(alt && _byRaylibCode[code] == Key.Enter))
+                keyboard.Tap(_byRaylibCode[code]);
         }
 
-        // Mouse coordinates are in window units; on a scaled display the render size differs.
-        var mouse = GetMousePosition();
-        var screenW = Math.Max(1, GetScreenWidth());
-        var screenH = Math.Max(1, GetScreenHeight());
-        var size = scene.ScreenSize;
-        var x = mouse.X * size.X / screenW;
-        var y = mouse.Y * size.Y / screenH;
-        scene.Pointer.Set(new Vector2(x, size.Y - y), IsMouseButtonDown(MouseButton.Left));
+        var window = new Vector2(GetScreenWidth(), GetScreenHeight());
+        scene.Pointer.Set(PointerMapping.ToRender(GetMousePosition(), window, scene.ScreenSize), IsMouseButtonDown(MouseButton.Left));
     }
 
     private static (Key, KeyboardKey)[] BuildKeyTable()
@@ -55,6 +52,10 @@ internal sealed class InputFeeder
         list.Add((Key.Right, KeyboardKey.Right));
         list.Add((Key.Up, KeyboardKey.Up));
         list.Add((Key.Down, KeyboardKey.Down));
+        list.Add((Key.LeftShift, KeyboardKey.LeftShift));
+        list.Add((Key.RightShift, KeyboardKey.RightShift));
+        list.Add((Key.LeftAlt, KeyboardKey.LeftAlt));
+        list.Add((Key.RightAlt, KeyboardKey.RightAlt));
         return list.ToArray();
     }
 }

@@ -25,7 +25,10 @@ internal static class WindowHost
     public static int Run(Func<SceneContext, Scene> build, WindowOptions options, Log log, ISettingsStore settings, int seed, string? dataDir = null)
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // High DPI: the window opens at the display's scale and renders at full resolution; the
+        // pointer is mapped from window units to render pixels (PointerMapping). Hidden until
+        // WindowManners has given it its size and place, so it never shows at the wrong one.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow;
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
         InitWindow(options.Width, options.Height, "Quarterturn");
@@ -35,6 +38,8 @@ internal static class WindowHost
             return 1;
         }
         X11Errors.Install();
+        var manners = new WindowManners(settings, log, options.Remember);
+        manners.Open(options.ExplicitSize, options.Height);
         SetWindowMinSize(160, 240);
         SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         SetTargetFPS(options.Uncapped || options.FixedStep != null ? 0 : 60);
@@ -49,6 +54,7 @@ internal static class WindowHost
         {
             scene = build(new SceneContext(log, settings, seed, RenderSize(), dataDir, options.Dev));
             scene.ScreenSize = RenderSize();
+            scene.PixelScale = WindowManners.CoordinateScale;
             if (options.LogInput) AttachInputLog(scene);
             var everFocused = false;
             var frame = 0;
@@ -64,7 +70,9 @@ internal static class WindowHost
                     log.Info("Window: the display reported an error; closing");
                     break;
                 }
+                manners.Update();
                 scene.ScreenSize = RenderSize();
+                scene.PixelScale = WindowManners.CoordinateScale;
                 // Focus counts only once the window has had it: without a window manager it never comes.
                 var focused = IsWindowFocused();
                 everFocused |= focused;
@@ -102,6 +110,7 @@ internal static class WindowHost
                 options.AfterFrame?.Invoke(frame);
                 if (last || options.StopWhen?.Invoke() == true) break;
             }
+            manners.SaveNow();
             log.Info("Window: closing");
             scene.App.ReportQuitting();
             if (!settings.Flush()) log.Info("Settings: not saved at closing (" + settings.Problem + ")");

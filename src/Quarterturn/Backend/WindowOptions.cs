@@ -6,6 +6,15 @@ internal sealed class WindowOptions
     public int Width = 540;
     public int Height = 960;
 
+    /// <summary>
+    /// The size was asked for (<c>--window</c>): open at it and do not restore the remembered
+    /// placement. Otherwise the window opens where it was, or at a size that fits the screen.
+    /// </summary>
+    public bool ExplicitSize = true;
+
+    /// <summary>Write the window's placement to the settings store when it changes and at close (the game window).</summary>
+    public bool Remember;
+
     /// <summary>No vsync and no frame cap (benchmarks).</summary>
     public bool Uncapped;
 

@@ -158,9 +158,11 @@ internal sealed class PlayProbe
     /// <summary>Render pixels with y up → window pixels with y down, where the pointer is given.</summary>
     private string Window(Vector2 render)
     {
+        // In the window system's coordinates (what xdotool takes): render pixels on X11 at any scale.
         var size = _game.Scene.ScreenSize;
-        var x = render.X * Math.Max(1, GetScreenWidth()) / size.X;
-        var y = (size.Y - render.Y) * Math.Max(1, GetScreenHeight()) / size.Y;
+        var window = Backend.WindowManners.SizeInScreenCoordinates();
+        var x = render.X * Math.Max(1, window.X) / size.X;
+        var y = (size.Y - render.Y) * Math.Max(1, window.Y) / size.Y;
         return Num((int)MathF.Round(x)) + " " + Num((int)MathF.Round(y));
     }
 

@@ -37,7 +37,11 @@ internal static class PlayVerb
         if (folders.State != null) log.OpenFile(Path.Combine(folders.State, "quarterturn.log"));
         if (folders.InMemory) log.Info(folders.Describe() + "; nothing there is kept after this run");
         ISettingsStore settings = folders.Config != null ? new FileSettingsStore(folders.Config, log) : new MemorySettingsStore();
-        var options = new WindowOptions { Width = w, Height = h, LogInput = channels.Input, Dev = cmd.Has("--dev") };
+        var options = new WindowOptions
+        {
+            Width = w, Height = h, LogInput = channels.Input, Dev = cmd.Has("--dev"),
+            ExplicitSize = cmd.GetString("--window") != null, Remember = sceneName == "game",
+        };
         if (sceneName == "game" && (position != null || channels.Any))
         {
             PlayProbe? probe = null;

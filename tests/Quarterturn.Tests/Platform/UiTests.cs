@@ -79,6 +79,9 @@ public class UiTests
     [InlineData(1080, 1080, 0.5625f, 1920, 1920)] // square window: height decides
     [InlineData(2160, 1920, 1f, 2160, 1920)]    // wide window: height decides, canvas grows wide
     [InlineData(720, 2560, 0.6666667f, 1080, 3840)] // tall window: width decides
+    [InlineData(2400, 400, 0.32f, 7500, 1250)]   // wide and short: the readable floor, not 400/1920
+    [InlineData(160, 240, 0.1481481f, 1080, 1620)] // tiny: the floor gives way to the full width
+    [InlineData(1000, 300, 0.3f, 3333.3f, 1000)]  // short: the floor gives way to the panel's height
     public void ScreenCanvasScalesFromTheReferenceResolutionToFitTheWindow(float sw, float sh, float scale, float cw, float ch)
     {
         var scene = new Scene { ScreenSize = new Vector2(sw, sh) };

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Quarterturn.Platform;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Quarterturn.Backend;
+
+/// <summary>
+/// What a desktop window is expected to do beyond drawing: open at a size that fits the screen (or
+/// where and as it was last closed), show an icon, switch fullscreen on F11 or Alt+Enter, and
+/// remember size, position, maximised and fullscreen in the settings store. Sizes and positions
+/// are in the window system's screen coordinates (pixels on X11 and Windows, points on macOS).
+/// </summary>
+internal sealed class WindowManners
+{
+    // Frames a changed placement must hold before it is written: a drag of the window edge
+    // changes it every frame, and one write at the end is enough.
+    private const int SettleFrames = 20;
+
+    private readonly ISettingsStore _settings;
+    private readonly Log _log;
+    private WindowPlacement? _saved;
+    private WindowPlacement? _pending;
+    private int _pendingFrames;
+
+    private readonly bool _remember;
+
+    public WindowManners(ISettingsStore settings, Log log, bool remember)
+    {
+        _settings = settings;
+        _log = log;
+        _remember = remember;
+    }
+
+    /// <summary>Screen coordinates per window unit: the display scale, except on macOS where both are points.</summary>
+    public static float CoordinateScale => OperatingSystem.IsMacOS() ? 1 : MathF.Max(1, GetWindowScaleDPI().X);
+
+    /// <summary>
+    /// Places the still hidden window: the remembered placement (moved onto the monitor), else
+    /// with <paramref name="explicitSize"/> false a first size that fits the monitor, centred;
+    /// then shows it, maximised or fullscreen as remembered.
+    /// </summary>
+    public void Open(bool explicitSize, int preferredHeight)
+    {
+        var monitor = GetCurrentMonitor();
+        var origin = GetMonitorPosition(monitor);
+        int mw = GetMonitorWidth(monitor), mh = GetMonitorHeight(monitor);
+        var remembered = explicitSize ? null : WindowPlacement.Load(_settings);
+        if (remembered != null)
+        {
+            var p = remembered.OnMonitor((int)origin.X, (int)origin.Y, mw, mh);
+            SetWindowSize(p.Width, p.Height);
+            SetWindowPosition(p.X, p.Y);
+            _log.Info($"Window: restored {p.Width}x{p.Height} at {p.X},{p.Y}" + (p.Maximised ? ", maximised" : "") + (p.Fullscreen ? ", fullscreen" : ""));
+        }
+        else if (!explicitSize)
+        {
+            var (w, h) = WindowPlacement.FirstSize(mw, mh, (int)MathF.Round(preferredHeight * CoordinateScale));
+            SetWindowSize(w, h);
+            SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + (mh - h) / 2);
+            _log.Info($"Window: first size {w}x{h} on a {mw}x{mh} monitor");
+        }
+        ClearWindowState(ConfigFlags.HiddenWindow);
+        WindowIcon.Apply();
+        if (remembered?.Maximised == true) MaximizeWindow();
+        if (remembered?.Fullscreen == true) ToggleBorderlessWindowed();
+        _saved = remembered;
+    }
+
+    /// <summary>Per frame: the fullscreen keys, and a settled change of placement written to the store.</summary>
+    public void Update()
+    {
+        var alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
+        if (IsKeyPressed(KeyboardKey.F11) || (alt && (IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.KpEnter))))
+        {
+            ToggleBorderlessWindowed();
+            _log.Info(IsFullscreen ? "Window: fullscreen" : "Window: windowed");
+        }
+
+        if (!_remember) return;
+        var now = Current();
+        if (now == _saved) { _pending = null; return; }
+        if (now != _pending) { _pending = now; _pendingFrames = 0; return; }
+        if (++_pendingFrames >= SettleFrames) Save(now);
+    }
+
+    /// <summary>Writes the placement now (at close).</summary>
+    public void SaveNow()
+    {
+        if (!_remember) return;
+        var now = Current();
+        if (now != _saved) Save(now);
+    }
+
+    private void Save(WindowPlacement placement)
+    {
+        placement.Save(_settings);
+        _saved = placement;
+        _pending = null;
+    }
+
+    private static bool IsFullscreen => IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen();
+
+    // While maximised or fullscreen the normal rectangle stays the last one seen without either.
+    private WindowPlacement Current()
+    {
+        var full = IsFullscreen;
+        var max = !full && IsWindowMaximized();
+        if ((full || max) && (_pending ?? _saved) is { } before) return before with { Maximised = max, Fullscreen = full };
+        var pos = GetWindowPosition();
+        var size = SizeInScreenCoordinates();
+        return new WindowPlacement((int)pos.X, (int)pos.Y, (int)size.X, (int)size.Y, max, full);
+    }
+
+    /// <summary>The window's client size in the units SetWindowSize takes.</summary>
+    public static Vector2 SizeInScreenCoordinates() => OperatingSystem.IsMacOS()
+        ? new Vector2(GetScreenWidth(), GetScreenHeight())
+        : new Vector2(GetRenderWidth(), GetRenderHeight());
+}
