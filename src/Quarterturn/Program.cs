@@ -1,53 +1,64 @@
 using Quarterturn.Cli;
-using Quarterturn.Game.Tools;
 using Quarterturn.Verbs;
+using static Quarterturn.Cli.CommonOptions;
+using static Quarterturn.Cli.VerbOption;
 
 namespace Quarterturn;
 
-/// <summary>Entry point: picks the verb and runs it. Exit codes: 0 done, 1 failed, 2 bad command line.</summary>
+/// <summary>Entry point: the verb table and the command line. Exit codes: 0 done, 1 failed, 2 bad command line.</summary>
 public static class Program
 {
-    public const string Usage =
-        "usage: quarterturn [play] [--window WxH] [--data-dir DIR] [--scene NAME] [--seed N] [--log-input]\n" +
-        "                        [--position P] [--log-layout] [--log-state] [--log-snapshot]\n" +
-        "       quarterturn prototype keyboard-cube|grid-cell [--window WxH] [--data-dir DIR] [--log-input]\n" +
-        "       quarterturn screenshot --out FILE.png [--frames N] [--window WxH] [--seed N] [--scene NAME]\n" +
-        "                  [--position P] [--swipe P:D:X:Y ...] [--tutorial-seen] [--dump FILE.json]\n" +
-        "       quarterturn sim [--seed N] [--position P] [--frame-seconds S] [--tutorial] [SWIPE ...]\n" +
-        "       quarterturn bench [--seconds S] [--window WxH] [--scene NAME] [--position P] [--turns] [--bare]\n" +
-
-        "       quarterturn fuzz [--seed N] [--frames M]\n" +
-        "       quarterturn fuzz-model [--games N] [--seed N] [--moves M]\n" +
-        "       quarterturn soak [--games N] [--seed N]";
-
-    public static int Main(string[] args)
-    {
-        // The simulator reads its own arguments (swipes are positional).
-        if (args.Length > 0 && args[0] == "sim")
-            return Simulator.Run(args[1..], Console.IsInputRedirected ? Console.In : null, Console.Out, Console.Error);
-        try
+    /// <summary>
+    /// Every verb, in the order the help lists them. A new verb is one entry here: its name, its
+    /// help line, the method that runs it and its options (shared ones from <see cref="CommonOptions"/>).
+    /// </summary>
+    internal static readonly Verb[] Verbs =
+    [
+        new("play", "Play the game in a window (what runs when no verb is given)", PlayVerb.Run,
+            Window, DataDir, Value("--seed", "N", "Seed of the random numbers [default: from the clock]"), Scene,
+            Flag("--dev", "Development keys: Space places a 2, R restarts, Q..C merge a layer, P next colour"),
+            Position, LogInput,
+            Flag("--log-layout", "Print the screen positions of the touch cells and buttons"),
+            Flag("--log-state", "Print state changes (turns, merges, new numbers, game over)"),
+            Flag("--log-snapshot", "Print the whole state as JSON when asked (SIGUSR1) and at the end")),
+        new("prototype", "Open a prototype scene in a window (not part of the game's flow)", PrototypeVerb.Run,
+            Window, DataDir, Seed, LogInput)
         {
-            // A prototype is named by the word after the verb.
-            if (args.Length > 0 && args[0] == "prototype") return PrototypeVerb.Run(args[1..]);
-            var cmd = CommandLine.Parse(args);
-            if (cmd.Has("--help")) { Console.Out.WriteLine(Usage); return 0; }
-            // One place for verbs: add a case here.
-            return cmd.Verb switch
-            {
-                "play" => PlayVerb.Run(cmd),
-                "screenshot" => ScreenshotVerb.Run(cmd),
-                "bench" => BenchVerb.Run(cmd),
-                "fuzz" => ToolVerbs.Fuzz(cmd),
-                "fuzz-model" => ToolVerbs.FuzzModel(cmd),
-                "soak" => ToolVerbs.Soak(cmd),
-                "settings-writer" => ToolVerbs.SettingsWriter(cmd),
-                _ => throw new UsageException($"unknown verb '{cmd.Verb}'"),
-            };
-        }
-        catch (UsageException e)
+            Argument = new VerbArgument("NAME", "keyboard-cube or grid-cell"),
+        },
+        new("screenshot", "Render frames of 1/60 s in a window and save the last one as PNG", ScreenshotVerb.Run,
+            Value("--out", "FILE.png", "Where to save the picture (required)"),
+            Value("--frames", "N", "Frames to render, 1..100000 [default: 30]"),
+            Window, Seed, Scene, DataDir,
+            Value("--dump", "FILE.json", "Also write the screen centre, value and colour of every visible sticker"),
+            Position,
+            Repeated("--swipe", "P:D:X:Y", "A swipe to play after the start (may be repeated); notation as for sim"),
+            Flag("--tutorial-seen", "Start as if the tutorial had been completed")),
+        new("sim", "Play the real game without a window; one JSON object per line on standard output", SimVerb.Run,
+            Seed, Position,
+            Value("--frame-seconds", "S", "Frame time of the simulation, more than 0 and at most 10 [default: 1/60]"),
+            Flag("--tutorial", "Start with the tutorial, as a first launch does"))
         {
-            Console.Error.WriteLine("quarterturn: " + e.Message);
-            return 2;
-        }
-    }
+            Argument = new VerbArgument("SWIPE", "P:D:X:Y: panel F R U D L B, direction L R U D, column and row -1..1 (else read from standard input, one a line)", Many: true),
+        },
+        new("bench", "Measure the frame rate of a scene uncapped, or of a bare raylib loop", BenchVerb.Run,
+            Value("--seconds", "S", "How long to measure, 0.5..600 [default: 5]"),
+            Window, Scene, Position,
+            Flag("--turns", "Keep turning layers while measuring"),
+            Flag("--bare", "A plain raylib loop drawing the same geometry, as a yardstick")),
+        new("fuzz", "Play headless under random input every frame; stop at the first broken invariant", ToolVerbs.Fuzz,
+            Seed, Value("--frames", "M", "Frames to play [default: 100000]")),
+        new("fuzz-model", "Check the search's board model against the game, move by move", ToolVerbs.FuzzModel,
+            Value("--games", "N", "Games to play [default: 1000]"), Seed, Value("--moves", "M", "Moves per game at most [default: 500]")),
+        new("soak", "Play complete games headless by random swipes; report speed and managed heap", ToolVerbs.Soak,
+            Value("--games", "N", "Games to play [default: 10000]"), Seed),
+        new("settings-writer", "Write settings in a loop until killed (for tests)", ToolVerbs.SettingsWriter,
+            DataDir, Value("--count", "N", "Stop after this many writes"))
+        {
+            Hidden = true,
+        },
+    ];
+
+    public static int Main(string[] args) =>
+        new CliApp("Quarterturn: a puzzle game on a 3x3x3 cube of powers of two.", Verbs).Run(args, Console.Out, Console.Error);
 }

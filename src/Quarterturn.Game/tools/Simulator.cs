@@ -9,8 +9,7 @@ namespace Quarterturn.Game.Tools;
 /// <summary>
 /// The game without a window: builds the real game scene headless, plays the given swipes
 /// through the controller and prints one JSON object per line.
-/// <c>sim [--seed N] [--position P] [--frame-seconds S] [--tutorial] [SWIPE ...]</c>, swipes as
-/// <c>P:D:X:Y</c> (panel F, R, U, D, L or B; direction L, R, U or D; cell column and row −1..1),
+/// Swipes as <c>P:D:X:Y</c> (panel F, R, U, D, L or B; direction L, R, U or D; cell column and row −1..1),
 /// also from standard input, one a line.
 /// </summary>
 public static class Simulator
@@ -20,48 +19,15 @@ public static class Simulator
     /// <summary>A swipe as written on the command line or standard input, and what it means.</summary>
     public readonly record struct SwipeCommand(string Text, SwipeMove Move);
 
-    public static int Run(IReadOnlyList<string> args, TextReader? stdin, TextWriter stdout, TextWriter stderr)
+    /// <summary>
+    /// Plays <paramref name="swipes"/> (or, when there are none, the lines of <paramref name="stdin"/>)
+    /// and prints the start and one line per swipe. Bad swipes or a bad position print one line
+    /// on <paramref name="stderr"/> and return <see cref="BadInput"/> before anything is played.
+    /// </summary>
+    public static int Run(SimOptions options, IReadOnlyList<string> swipes, TextReader? stdin, TextWriter stdout, TextWriter stderr)
     {
-        int seed = 1;
-        string? position = null;
-        float frameSeconds = 1f / 60;
-        var tutorial = false;
-        var swipeTexts = new List<string>();
-        for (var i = 0; i < args.Count; i++)
-        {
-            var a = args[i];
-            string Value()
-            {
-                if (i + 1 >= args.Count) throw new FormatException($"'{a}' needs a value");
-                return args[++i];
-            }
-            try
-            {
-                switch (a)
-                {
-                    case "--seed":
-                        var s = Value();
-                        if (!int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out seed)) throw new FormatException($"bad seed '{s}'");
-                        break;
-                    case "--position": position = Value(); break;
-                    case "--frame-seconds":
-                        var f = Value();
-                        if (!float.TryParse(f, NumberStyles.Float, CultureInfo.InvariantCulture, out frameSeconds) || !(frameSeconds > 0) || frameSeconds > 10)
-                            throw new FormatException($"bad frame time '{f}' (seconds, more than 0 and at most 10)");
-                        break;
-                    case "--tutorial": tutorial = true; break;
-                    default:
-                        if (a.StartsWith("--", StringComparison.Ordinal)) throw new FormatException($"unknown option '{a}'");
-                        swipeTexts.Add(a);
-                        break;
-                }
-            }
-            catch (FormatException e)
-            {
-                stderr.WriteLine("sim: " + e.Message);
-                return BadInput;
-            }
-        }
+        var (seed, position, frameSeconds, tutorial) = options;
+        var swipeTexts = new List<string>(swipes);
         if (swipeTexts.Count == 0 && stdin != null)
         {
             string? line;
@@ -70,11 +36,11 @@ public static class Simulator
         }
 
         // Everything is checked before anything is printed.
-        var swipes = new List<SwipeCommand>();
+        var commands = new List<SwipeCommand>();
         Dictionary<char, int[]>? values = null;
         try
         {
-            foreach (var t in swipeTexts) swipes.Add(ParseSwipe(t));
+            foreach (var t in swipeTexts) commands.Add(ParseSwipe(t));
             if (position != null) values = BoardNotation.Parse(position);
         }
         catch (FormatException e)
@@ -86,7 +52,7 @@ public static class Simulator
         var run = new SimRun(seed, tutorial, frameSeconds);
         if (values != null) BoardNotation.Apply(run.Controller, values);
         stdout.WriteLine(run.Header());
-        for (var i = 0; i < swipes.Count; i++) stdout.WriteLine(run.Play(i + 1, swipes[i], frameSeconds));
+        for (var i = 0; i < commands.Count; i++) stdout.WriteLine(run.Play(i + 1, commands[i], frameSeconds));
         stdout.Flush();
         return 0;
     }

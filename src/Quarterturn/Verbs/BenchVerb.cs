@@ -43,7 +43,6 @@ internal static class BenchVerb
 
     public static int Run(CommandLine cmd)
     {
-        cmd.Accept("--seconds", "--window", "--scene", "--bare", "--position", "--turns");
         var seconds = cmd.GetDouble("--seconds", 5, 0.5, 600);
         var (w, h) = cmd.GetSize("--window", 540, 960);
         var sceneName = cmd.GetString("--scene") ?? SceneCatalog.DefaultName;

@@ -16,7 +16,6 @@ internal static class PlayVerb
 {
     public static int Run(CommandLine cmd)
     {
-        cmd.Accept("--dev", "--window", "--data-dir", "--scene", "--seed", "--log-input", "--log-layout", "--log-state", "--log-snapshot", "--position");
         return Open(cmd, cmd.GetString("--scene"));
     }
 

@@ -9,20 +9,13 @@ namespace Quarterturn.Verbs;
 /// </summary>
 internal static class PrototypeVerb
 {
-    public static int Run(string[] args)
+    public static int Run(CommandLine cmd)
     {
         var known = string.Join(", ", SceneCatalog.PrototypeNames);
-        if (args.Length == 0 || args[0].StartsWith("-", StringComparison.Ordinal))
-        {
-            if (args.Length > 0 && args[0] == "--help") { Console.Out.WriteLine(Program.Usage); return 0; }
-            throw new UsageException($"prototype needs a name ({known})");
-        }
-        var name = args[0];
+        if (cmd.Arguments.Count == 0) throw new UsageException($"prototype needs a name ({known})");
+        var name = cmd.Arguments[0];
         if (Array.IndexOf(SceneCatalog.PrototypeNames, name) < 0)
-            throw new UsageException($"unknown prototype '{name}' (known: {known})");
-        var cmd = CommandLine.Parse(["prototype", .. args[1..]]);
-        if (cmd.Has("--help")) { Console.Out.WriteLine(Program.Usage); return 0; }
-        cmd.Accept("--window", "--data-dir", "--seed", "--log-input");
+            throw new UsageException($"unknown prototype '{name}'; did you mean '{Suggestion.Closest(name, SceneCatalog.PrototypeNames)}'?");
         return PlayVerb.Open(cmd, name);
     }
 }

@@ -21,7 +21,6 @@ internal static class ScreenshotVerb
 
     public static int Run(CommandLine cmd)
     {
-        cmd.Accept("--out", "--frames", "--window", "--seed", "--scene", "--data-dir", "--dump", "--position", "--swipe", "--tutorial-seen");
         var output = cmd.GetString("--out") ?? throw new UsageException("screenshot needs --out FILE.png");
         if (!output.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new UsageException($"bad value '{output}' for --out (expected a .png file)");
         var dump = cmd.GetString("--dump");

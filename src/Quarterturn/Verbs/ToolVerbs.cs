@@ -9,19 +9,16 @@ internal static class ToolVerbs
 {
     public static int Fuzz(CommandLine cmd)
     {
-        cmd.Accept("--seed", "--frames");
         return Fuzzer.Run(cmd.GetInt("--seed", 1), cmd.GetInt("--frames", 100_000, 1), Console.Out);
     }
 
     public static int FuzzModel(CommandLine cmd)
     {
-        cmd.Accept("--games", "--seed", "--moves");
         return Game.Search.ModelFuzz.Run(cmd.GetInt("--games", 1000, 1), cmd.GetInt("--seed", 1), cmd.GetInt("--moves", 500, 1), Console.Out);
     }
 
     public static int Soak(CommandLine cmd)
     {
-        cmd.Accept("--games", "--seed");
         return Game.Tools.Soak.Run(cmd.GetInt("--games", 10_000, 1), cmd.GetInt("--seed", 1), Console.Out);
     }
 
@@ -31,7 +28,6 @@ internal static class ToolVerbs
     /// </summary>
     public static int SettingsWriter(CommandLine cmd)
     {
-        cmd.Accept("--data-dir", "--count");
         var dir = cmd.GetString("--data-dir") ?? throw new UsageException("settings-writer needs --data-dir");
         var count = cmd.GetInt("--count", int.MaxValue, 1);
         var store = new FileSettingsStore(dir, new Log(toStderr: true) { Keep = false });

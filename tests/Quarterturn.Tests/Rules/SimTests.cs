@@ -5,18 +5,18 @@ namespace Quarterturn.Tests.Rules;
 
 public class SimTests
 {
-    private static (int Code, string[] Lines, string Err) Sim(string stdin, params string[] args)
+    private static (int Code, string[] Lines, string Err) Sim(string stdin, SimOptions options, params string[] swipes)
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        var code = Simulator.Run(args, new StringReader(stdin), output, error);
+        var code = Simulator.Run(options, swipes, new StringReader(stdin), output, error);
         return (code, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), error.ToString());
     }
 
     [Fact]
     public void PrintsTheStartAndOneLinePerSwipe()
     {
-        var (code, lines, _) = Sim("", "--seed", "3", "F:U:-1:0", "B:U:0:0");
+        var (code, lines, _) = Sim("", new SimOptions(Seed: 3), "F:U:-1:0", "B:U:0:0");
         Assert.Equal(0, code);
         Assert.Equal(3, lines.Length);
         using var start = JsonDocument.Parse(lines[0]);
@@ -41,7 +41,7 @@ public class SimTests
     public void APositionAndSwipesFromStandardInputReachTheTarget()
     {
         // Any accepted turn is followed by the whole pass, which merges the two 8s on the Front face.
-        var (code, lines, _) = Sim("F:L:0:1\n", "--position", "F=0,0,0,0,0,0,8,8,0", "--seed", "1");
+        var (code, lines, _) = Sim("F:L:0:1\n", new SimOptions(Seed: 1, Position: "F=0,0,0,0,0,0,8,8,0"));
         Assert.Equal(0, code);
         Assert.Equal("F=0,0,0,0,0,0,8,8,0;U=0,0,0,0,0,0,0,0,0;R=0,0,0,0,0,0,0,0,0;B=0,0,0,0,0,0,0,0,0;L=0,0,0,0,0,0,0,0,0;D=0,0,0,0,0,0,0,0,0",
             JsonDocument.Parse(lines[0]).RootElement.GetProperty("position").GetString());
@@ -54,8 +54,8 @@ public class SimTests
     [Fact]
     public void TheSameSeedGivesTheSameOutput()
     {
-        var swipes = new[] { "--seed", "9", "F:U:0:0", "R:D:1:1", "F:R:-1:-1", "R:L:0:0" };
-        Assert.Equal(Sim("", swipes).Lines, Sim("", swipes).Lines);
+        var swipes = new[] { "F:U:0:0", "R:D:1:1", "F:R:-1:-1", "R:L:0:0" };
+        Assert.Equal(Sim("", new SimOptions(Seed: 9), swipes).Lines, Sim("", new SimOptions(Seed: 9), swipes).Lines);
     }
 
     [Theory]
@@ -63,10 +63,9 @@ public class SimTests
     [InlineData("F:Q:0:0", "Q")]
     [InlineData("F:U:2:0", "2")]
     [InlineData("F:U:0", "F:U:0")]
-    [InlineData("--position=F", "--position=F")]
     public void BadSwipesAreRefusedWithTheirToken(string bad, string token)
     {
-        var (code, lines, err) = Sim("", "F:U:0:0", bad);
+        var (code, lines, err) = Sim("", new SimOptions(), "F:U:0:0", bad);
         Assert.Equal(Simulator.BadInput, code);
         Assert.Empty(lines);
         Assert.Single(err.Trim().Split('\n'));
@@ -82,7 +81,7 @@ public class SimTests
     [InlineData("F=0,0,0,0,0,0,0,0,-2", "'-2'")]
     public void BadPositionsAreRefusedWithTheirToken(string position, string token)
     {
-        var (code, lines, err) = Sim("", "--position", position, "F:U:0:0");
+        var (code, lines, err) = Sim("", new SimOptions(Position: position), "F:U:0:0");
         Assert.Equal(Simulator.BadInput, code);
         Assert.Empty(lines);
         Assert.Contains(token, err);
