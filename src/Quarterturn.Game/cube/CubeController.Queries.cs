@@ -11,6 +11,7 @@ public partial class CubeController
 
     private readonly PieceIndex _pieceIndex = new();
     private readonly List<Sticker> _spawnCandidates = new(27);
+    private readonly List<CubePiece> _turningPieces = new(9);
 
     /// <summary>
     /// The pieces by rounded position as they stand now, for a query that looks up many
@@ -98,6 +99,18 @@ public partial class CubeController
         foreach (var piece in Generator.AllCubePiece)
             if (InLayer(piece, axis, wanted)) result.Add(piece);
         return result;
+    }
+
+    /// <summary>
+    /// The layer a turn carries, in a list reused by every turn: one turn runs at a time, and a
+    /// turn stopped by a restart never resumes.
+    /// </summary>
+    private List<CubePiece> TurningLayer(int axis, int wanted)
+    {
+        _turningPieces.Clear();
+        foreach (var piece in Generator.AllCubePiece)
+            if (InLayer(piece, axis, wanted)) _turningPieces.Add(piece);
+        return _turningPieces;
     }
 
     private static bool InLayer(CubePiece piece, int axis, int wanted)

@@ -68,7 +68,7 @@ public partial class Sticker : Component
     public void SpawnValue(int val)
     {
         StopEffect();
-        StartTask(SpawnValueEffect(val));
+        StartEffect(EffectKind.Spawn, val);
     }
 
     /// <summary>Doubles the stored number at once; the label follows at the effect's turning point.</summary>
@@ -76,7 +76,7 @@ public partial class Sticker : Component
     {
         StopEffect();
         _value <<= 1;
-        StartTask(UpdateValueEffect());
+        StartEffect(EffectKind.Update);
     }
 
     /// <summary>Empties the sticker at once; the label follows at the effect's turning point.</summary>
@@ -84,7 +84,7 @@ public partial class Sticker : Component
     {
         StopEffect();
         _value = 0;
-        StartTask(ClearValueEffect());
+        StartEffect(EffectKind.Clear);
     }
 
     /// <summary>

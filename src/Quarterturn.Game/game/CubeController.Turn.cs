@@ -34,14 +34,14 @@ public partial class CubeController
         if (ChooseTurn(swipeElement.TypeThisPanel, swipeType) is not { } row) return;
 
         var coordinate = row.ByColumn ? swipeElement.CoordinateX : swipeElement.CoordinateY;
-        var pieces = row.Query switch
+        var pieces = TurningLayer(row.Query switch
         {
-            LayerQuery.Hor => HorPlanes(coordinate),
-            LayerQuery.Ver => VerPlanes(coordinate),
-            _ => SidePlanes(coordinate),
-        };
+            LayerQuery.Hor => AxisY,
+            LayerQuery.Ver => AxisX,
+            _ => AxisZ,
+        }, coordinate);
         TurnStarted?.Invoke(new SwipeMove(swipeElement.TypeThisPanel, swipeType, swipeElement.CoordinateX, swipeElement.CoordinateY));
-        StartTask(Rotate(pieces, row.Rotate, coordinate + 1, row.TypeSwipe, row.RotateType));
+        RunTask(Rotate(pieces, row.Rotate, coordinate + 1, row.TypeSwipe, row.RotateType));
     }
 
     private IEnumerator Rotate(List<CubePiece> pieces, Vector3 rotate, int coorditaneTarget, int typeSwipe, RotateType rotateType)

@@ -21,42 +21,97 @@ public partial class Sticker
         MeshShine.Material.Color = Color.Clear;
     }
 
-    private IEnumerator SpawnValueEffect(int val)
+    // One effect runs at a time (each value operation stops the last one first), so every
+    // sticker keeps one effect object and re-arms it instead of making an iterator per effect.
+    private Effect? _effect;
+
+    private void StartEffect(EffectKind kind, int value = 0)
     {
-        Value = val;
-        foreach (var f in Tween.Over(Clock, EffectHalf))
-        {
-            TransformSticker.LocalScale = MathX.Lerp(Vector3.Zero, Vector3.One, f);
-            yield return null;
-        }
-        TransformSticker.LocalRotation = Quaternion.Identity;
+        _effect ??= new Effect(this);
+        _effect.Arm(kind, value);
+        RunTask(_effect);
     }
 
-    /// <summary>A quarter spin out and back; the doubled number shows at the turning point.</summary>
-    private IEnumerator UpdateValueEffect() => TurnOverEffect(clearing: false);
+    private enum EffectKind { Spawn, Update, Clear }
 
-    /// <summary>The same, but the sticker empties at the turning point and grows back still turned.</summary>
-    private IEnumerator ClearValueEffect() => TurnOverEffect(clearing: true);
-
-    private IEnumerator TurnOverEffect(bool clearing)
+    /// <summary>
+    /// The three animations as one reusable frame-task routine. Spawn: the value shows at once and
+    /// the sticker grows in. Update and Clear: a quarter spin out and back (Clear grows back still
+    /// turned); the doubled number or the emptiness shows at the turning point.
+    /// </summary>
+    private sealed class Effect : IEnumerator
     {
-        var stepQuaternion = StepQuaternion;
-        foreach (var f in Tween.Over(Clock, EffectHalf))
+        private readonly Sticker _sticker;
+        private EffectKind _kind;
+        private int _value;
+        private int _phase; // 0 before the first step, 1 first half, 2 second half, 3 done
+        private Tween _tween;
+
+        public Effect(Sticker sticker) => _sticker = sticker;
+
+        public object? Current => null;
+
+        public void Arm(EffectKind kind, int value)
         {
-            TransformSticker.LocalRotation = MathX.Lerp(Quaternion.Identity, stepQuaternion, f);
-            TransformSticker.LocalScale = MathX.Lerp(Vector3.One, Vector3.Zero, f);
-            MeshShine.Material.Color = MathX.Lerp(Color.Clear, Color.White, f);
-            yield return null;
+            _kind = kind;
+            _value = value;
+            _phase = 0;
         }
-        Value = clearing ? 0 : Value;
-        foreach (var f in Tween.Over(Clock, EffectHalf))
+
+        public bool MoveNext()
         {
-            if (!clearing) TransformSticker.LocalRotation = MathX.Lerp(stepQuaternion, Quaternion.Identity, f);
-            TransformSticker.LocalScale = MathX.Lerp(Vector3.Zero, Vector3.One, f);
-            MeshShine.Material.Color = MathX.Lerp(Color.White, Color.Clear, f);
-            yield return null;
+            var s = _sticker;
+            switch (_phase)
+            {
+                case 0:
+                    if (_kind == EffectKind.Spawn) s.Value = _value;
+                    _tween = Tween.Over(s.Clock, EffectHalf);
+                    _phase = 1;
+                    goto case 1;
+                case 1:
+                    if (_tween.MoveNext())
+                    {
+                        var f = _tween.Current;
+                        if (_kind == EffectKind.Spawn)
+                        {
+                            s.TransformSticker.LocalScale = MathX.Lerp(Vector3.Zero, Vector3.One, f);
+                        }
+                        else
+                        {
+                            s.TransformSticker.LocalRotation = MathX.Lerp(Quaternion.Identity, StepQuaternion, f);
+                            s.TransformSticker.LocalScale = MathX.Lerp(Vector3.One, Vector3.Zero, f);
+                            s.MeshShine.Material.Color = MathX.Lerp(Color.Clear, Color.White, f);
+                        }
+                        return true;
+                    }
+                    if (_kind == EffectKind.Spawn)
+                    {
+                        s.TransformSticker.LocalRotation = Quaternion.Identity;
+                        _phase = 3;
+                        return false;
+                    }
+                    s.Value = _kind == EffectKind.Clear ? 0 : s.Value;
+                    _tween = Tween.Over(s.Clock, EffectHalf);
+                    _phase = 2;
+                    goto case 2;
+                case 2:
+                    if (_tween.MoveNext())
+                    {
+                        var f = _tween.Current;
+                        if (_kind != EffectKind.Clear) s.TransformSticker.LocalRotation = MathX.Lerp(StepQuaternion, Quaternion.Identity, f);
+                        s.TransformSticker.LocalScale = MathX.Lerp(Vector3.Zero, Vector3.One, f);
+                        s.MeshShine.Material.Color = MathX.Lerp(Color.White, Color.Clear, f);
+                        return true;
+                    }
+                    s.MeshShine.Material.Color = Color.Clear;
+                    s.TransformSticker.LocalRotation = Quaternion.Identity;
+                    _phase = 3;
+                    return false;
+                default:
+                    return false;
+            }
         }
-        MeshShine.Material.Color = Color.Clear;
-        TransformSticker.LocalRotation = Quaternion.Identity;
+
+        public void Reset() => throw new NotSupportedException();
     }
 }

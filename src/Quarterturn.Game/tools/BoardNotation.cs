@@ -69,19 +69,31 @@ public static class BoardNotation
 
     public static string Read(CubeController controller)
     {
+        Span<byte> text = stackalloc byte[MaxLength];
+        return Encoding.ASCII.GetString(text[..Write(controller, text)]);
+    }
+
+    /// <summary>The longest position text: 54 values of up to ten digits, their separators and the face letters.</summary>
+    public const int MaxLength = 54 * 11 + 6 * 2;
+
+    /// <summary>Writes the position as ASCII into <paramref name="into"/> (at least <see cref="MaxLength"/> bytes); returns its length.</summary>
+    public static int Write(CubeController controller, Span<byte> into)
+    {
         var pieces = controller.IndexPieces();
-        var sb = new StringBuilder(200);
+        var n = 0;
         foreach (var face in FaceOrder)
         {
-            if (sb.Length > 0) sb.Append(';');
-            sb.Append(face).Append('=');
+            if (n > 0) into[n++] = (byte)';';
+            into[n++] = (byte)face;
+            into[n++] = (byte)'=';
             for (var k = 0; k < 9; k++)
             {
-                if (k > 0) sb.Append(',');
-                sb.Append((StickerAt(pieces, face, k)?.Value ?? 0).ToString(CultureInfo.InvariantCulture));
+                if (k > 0) into[n++] = (byte)',';
+                System.Buffers.Text.Utf8Formatter.TryFormat(StickerAt(pieces, face, k)?.Value ?? 0, into[n..], out var written);
+                n += written;
             }
         }
-        return sb.ToString();
+        return n;
     }
 
     /// <summary>Parses a position; a face left out is empty (so an empty text empties the cube). Throws <see cref="FormatException"/> naming the bad token.</summary>

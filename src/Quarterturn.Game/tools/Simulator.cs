@@ -51,9 +51,9 @@ public static class Simulator
 
         var run = new SimRun(seed, tutorial, frameSeconds);
         if (values != null) BoardNotation.Apply(run.Controller, values);
-        stdout.WriteLine(run.Header());
-        for (var i = 0; i < commands.Count; i++) stdout.WriteLine(run.Play(i + 1, commands[i], frameSeconds));
-        stdout.Flush();
+        using var output = new LineOutput(stdout);
+        output.WriteLine(run.HeaderLine());
+        for (var i = 0; i < commands.Count; i++) output.WriteLine(run.PlayLine(i + 1, commands[i], frameSeconds));
         return 0;
     }
 
@@ -62,63 +62,87 @@ public static class Simulator
     /// <summary>One headless game, swipe by swipe.</summary>
     public sealed class SimRun
     {
-        private readonly LocalAnalytics _analytics;
+        private readonly JsonLine _line = new();
+        private readonly List<int> _victories = new();
 
         public SimRun(int seed, bool tutorial, float frameSeconds = 1f / 60)
         {
             var settings = new MemorySettingsStore();
             if (!tutorial) settings.SetInt(CubeController.ViewedTutorialKey, 1);
             var log = new Log { Keep = false };
-            _analytics = new LocalAnalytics(log);
-            Driver = GameDriver.Headless(new GameSceneOptions { Seed = seed, Settings = settings, Analytics = _analytics, Log = log }, frameSeconds);
+            var analytics = new LocalAnalytics(log, keepInMemory: false);
+            Driver = GameDriver.Headless(new GameSceneOptions { Seed = seed, Settings = settings, Analytics = analytics, Log = log }, frameSeconds);
+            Controller.TargetReached += _victories.Add;
         }
 
         public GameDriver Driver { get; }
         public GameScene Game => Driver.Game;
         public CubeController Controller => Driver.Controller;
 
-        public string Header() =>
-            "{\"step\":0,\"position\":\"" + Driver.Board + "\",\"points\":" + Driver.Points.ToString(CultureInfo.InvariantCulture) +
-            ",\"target\":" + Driver.Target.ToString(CultureInfo.InvariantCulture) + ",\"gameOver\":" + Bool(Driver.IsGameOver) + "}";
+        public string Header() => Encoding.UTF8.GetString(HeaderLine());
 
-        public string Play(int step, SwipeCommand swipe, float frameSeconds)
+        public string Play(int step, SwipeCommand swipe, float frameSeconds) => Encoding.UTF8.GetString(PlayLine(step, swipe, frameSeconds));
+
+        /// <summary>The start line as UTF-8, in a buffer reused by the next line.</summary>
+        public ReadOnlySpan<byte> HeaderLine()
         {
-            var eventsBefore = _analytics.Recorded.Count;
+            var w = _line.Begin();
+            w.WriteStartObject();
+            w.WriteNumber("step", 0);
+            WritePosition(w);
+            w.WriteNumber("points", Driver.Points);
+            w.WriteNumber("target", Driver.Target);
+            w.WriteBoolean("gameOver", Driver.IsGameOver);
+            w.WriteEndObject();
+            return _line.End();
+        }
+
+        /// <summary>Plays one swipe; its line as UTF-8, in a buffer reused by the next line.</summary>
+        public ReadOnlySpan<byte> PlayLine(int step, SwipeCommand swipe, float frameSeconds)
+        {
             var placedBefore = Driver.NumbersPlaced;
+            _victories.Clear();
             Driver.FrameSeconds = frameSeconds;
             var accepted = Driver.Play(swipe.Move);
 
-            var victories = new List<string>();
-            for (var i = eventsBefore; i < _analytics.Recorded.Count; i++)
-            {
-                var e = _analytics.Recorded[i];
-                if (e.Kind == "progression" && e.Arguments[0] == "Complete") victories.Add(e.Arguments[1]);
-            }
-            string spawn = "null";
+            var w = _line.Begin();
+            w.WriteStartObject();
+            w.WriteNumber("step", step);
+            w.WriteString("swipe", swipe.Text);
+            w.WriteBoolean("accepted", accepted);
+            w.WriteNumber("points", Driver.Points);
+            w.WriteNumber("target", Driver.Target);
+            w.WriteStartArray("victories");
+            foreach (var v in _victories) w.WriteNumberValue(v);
+            w.WriteEndArray();
             if (Driver.NumbersPlaced > placedBefore && Driver.LastPlaced is { } s)
-                spawn = "\"" + Describe(s) + "\"";
-
-            var sb = new StringBuilder(320);
-            sb.Append("{\"step\":").Append(step.ToString(CultureInfo.InvariantCulture))
-              .Append(",\"swipe\":\"").Append(swipe.Text).Append('"')
-              .Append(",\"accepted\":").Append(Bool(accepted))
-              .Append(",\"points\":").Append(Driver.Points.ToString(CultureInfo.InvariantCulture))
-              .Append(",\"target\":").Append(Driver.Target.ToString(CultureInfo.InvariantCulture))
-              .Append(",\"victories\":[").Append(string.Join(",", victories)).Append(']')
-              .Append(",\"spawn\":").Append(spawn)
-              .Append(",\"gameOver\":").Append(Bool(Driver.IsGameOver))
-              .Append(",\"position\":\"").Append(Driver.Board).Append("\"}");
-            return sb.ToString();
+            {
+                Span<byte> spawn = stackalloc byte[8];
+                w.WriteString("spawn", spawn[..Describe(s, spawn)]);
+            }
+            else w.WriteNull("spawn");
+            w.WriteBoolean("gameOver", Driver.IsGameOver);
+            WritePosition(w);
+            w.WriteEndObject();
+            return _line.End();
         }
 
-        private static string Describe(Sticker sticker)
+        private void WritePosition(System.Text.Json.Utf8JsonWriter w)
+        {
+            Span<byte> text = stackalloc byte[BoardNotation.MaxLength];
+            w.WriteString("position", text[..BoardNotation.Write(Controller, text)]);
+        }
+
+        /// <summary>"F:4": the face letter and the index on that face of the sticker's square.</summary>
+        private static int Describe(Sticker sticker, Span<byte> into)
         {
             var face = BoardNotation.LetterOf(sticker.CurrentPlane);
             var piece = sticker.Object.Parent!.GetComponent<CubePiece>()!;
             var p = MathX.Round(piece.Node.LocalPosition);
-            return face + ":" + BoardNotation.IndexOf(face, (int)p.X, (int)p.Y, (int)p.Z).ToString(CultureInfo.InvariantCulture);
+            into[0] = (byte)face;
+            into[1] = (byte)':';
+            System.Buffers.Text.Utf8Formatter.TryFormat(BoardNotation.IndexOf(face, (int)p.X, (int)p.Y, (int)p.Z), into[2..], out var written);
+            return 2 + written;
         }
     }
-
-    private static string Bool(bool b) => b ? "true" : "false";
 }

@@ -104,6 +104,13 @@ public abstract class Component
     /// </summary>
     public FrameTask? StartTask(IEnumerator routine) => Scene.Tasks.Start(this, routine, null);
 
+    /// <summary>
+    /// Starts a frame task as <see cref="StartTask(IEnumerator)"/> does but returns no handle, so
+    /// the runner reuses its record: for effects started often and stopped only by name or all
+    /// at once.
+    /// </summary>
+    public void RunTask(IEnumerator routine) => Scene.Tasks.Run(this, routine, null);
+
     /// <summary>Starts a frame task under an explicit name.</summary>
     public FrameTask? StartTask(IEnumerator routine, string name) => Scene.Tasks.Start(this, routine, name);
 

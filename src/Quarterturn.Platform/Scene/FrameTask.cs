@@ -19,6 +19,7 @@ public sealed class FrameTask
     internal float WaitLeft;
     internal long StartFrame;
     internal bool Done;
+    internal bool Pooled; // started without a handle: the runner reuses it once it is done
 
     public string RoutineName => Name;
     public bool IsRunning => !Done;
@@ -34,6 +35,7 @@ public sealed class TaskRunner
     private const float WaitEpsilon = 1e-6f;
     private static readonly ConcurrentDictionary<Type, string> NameCache = new();
     private readonly List<FrameTask> _tasks = new();
+    private readonly Stack<FrameTask> _pool = new();
     private readonly GameClock _clock;
     private bool _needsCompact;
     private int _running;
@@ -48,17 +50,30 @@ public sealed class TaskRunner
         if (owner.IsDestroyed) return null;
         // A fresh handle every time: callers keep handles, and a reused one would let a stale
         // handle report on or stop a later task.
-        var task = new FrameTask
-        {
-            Owner = owner,
-            Routine = routine,
-            Name = name ?? NameOf(routine),
-            StartFrame = _clock.FrameCount,
-        };
+        var task = new FrameTask();
+        Begin(task, owner, routine, name);
+        return task;
+    }
+
+    /// <summary>As <see cref="Start"/>, for a caller that keeps no handle: the task's record is reused afterwards.</summary>
+    internal void Run(Component owner, IEnumerator routine, string? name)
+    {
+        if (owner.IsDestroyed) return;
+        var task = _pool.Count > 0 ? _pool.Pop() : new FrameTask { Pooled = true };
+        Begin(task, owner, routine, name);
+    }
+
+    private void Begin(FrameTask task, Component owner, IEnumerator routine, string? name)
+    {
+        task.Owner = owner;
+        task.Routine = routine;
+        task.Name = name ?? NameOf(routine);
+        task.StartFrame = _clock.FrameCount;
+        task.WaitLeft = 0;
+        task.Done = false;
         _tasks.Add(task);
         _running++;
         Step(task);
-        return task;
     }
 
     /// <summary>
@@ -170,6 +185,7 @@ public sealed class TaskRunner
         {
             var t = _tasks[r];
             if (!t.Done) _tasks[w++] = t;
+            else if (t.Pooled) _pool.Push(t);
         }
         _tasks.RemoveRange(w, _tasks.Count - w);
         _needsCompact = false;
