@@ -58,11 +58,24 @@ internal static class WindowHost
             if (options.LogInput) AttachInputLog(scene);
             var everFocused = false;
             var frame = 0;
-            // Ctrl+C or a kill from a terminal closes the window the same way its close button does.
-            var quitRequested = false;
-            using var sigInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; quitRequested = true; });
-            using var sigTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; quitRequested = true; });
-            while (!WindowShouldClose() && !Volatile.Read(ref quitRequested))
+            // Signals from a terminal, a session or kill close the window as its close button does.
+            using var signals = new QuitSignals();
+            var quit = false;
+            void Quit()
+            {
+                if (quit) return;
+                quit = true;
+                log.Info("Window: closing");
+                scene.App.ReportQuitting();
+                if (!settings.Flush()) log.Info("Settings: not saved at closing (" + settings.Problem + ")");
+            }
+            // A lost display connection gives no chance to return to the loop: quit from there.
+            X11Errors.ConnectionLost = () =>
+            {
+                log.Info("Window: the connection to the display was lost");
+                Quit();
+            };
+            while (!WindowShouldClose() && !signals.Requested)
             {
                 if (X11Errors.Seen)
                 {
@@ -111,12 +124,12 @@ internal static class WindowHost
                 if (last || options.StopWhen?.Invoke() == true) break;
             }
             manners.SaveNow();
-            log.Info("Window: closing");
-            scene.App.ReportQuitting();
-            if (!settings.Flush()) log.Info("Settings: not saved at closing (" + settings.Problem + ")");
+            if (signals.Received is { } name) log.Info("Window: " + name + " received");
+            Quit();
         }
         finally
         {
+            X11Errors.ConnectionLost = null;
             music.Dispose();
             renderer.Dispose();
             fonts.Dispose();

@@ -35,7 +35,9 @@ internal static class PlayVerb
         using var log = new Log(toStderr: true) { Keep = false };
         if (folders.State != null) log.OpenFile(Path.Combine(folders.State, "quarterturn.log"));
         if (folders.InMemory) log.Info(folders.Describe() + "; nothing there is kept after this run");
-        ISettingsStore settings = folders.Config != null ? new FileSettingsStore(folders.Config, log) : new MemorySettingsStore();
+        ISettingsStore settings = folders.Config != null
+            ? new FileSettingsStore(folders.Config, log, folders.Home)
+            : new MemorySettingsStore { Problem = "no home folder to save in" };
         var options = new WindowOptions
         {
             Width = w, Height = h, LogInput = channels.Input, Dev = cmd.Has("--dev"),

@@ -134,6 +134,12 @@ public sealed class GameWindow : IDisposable
     public static Dictionary<char, int[]> ParseBoard(string text) =>
         text.Split(';').ToDictionary(g => g[0], g => g[2..].Split(',').Select(v => int.Parse(v, CultureInfo.InvariantCulture)).ToArray());
 
+    /// <summary>The X window id of the game's window (for xdotool).</summary>
+    public string WindowId => _window;
+
+    /// <summary>The running game process (signals, exit code).</summary>
+    public RunningGame Running => _game;
+
     /// <summary>Closes the window with SIGTERM, as a desktop would; the game must exit 0 within 10 s.</summary>
     public void Close()
     {
