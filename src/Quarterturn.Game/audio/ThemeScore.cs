@@ -112,25 +112,40 @@ public static class ThemeScore
             if (length < 0) { at += -length; continue; }
             var strong = at % 4 == 0;
             var final = phraseEnd && k == rhythm.Length - 1;
-            pitch = final ? NearestChordTone(chord, pitch, random, 0) : strong ? NearestChordTone(chord, pitch, random, 1) : Step(pitch, random);
+            pitch = final ? Resolution(chord, pitch) : strong ? NearestChordTone(chord, pitch, random, 1) : Step(pitch, random);
             notes.Add(new(barStart + at * Eighth, MelodyTone(pitch, length * Eighth, level)));
             at += length;
         }
         return pitch;
     }
 
-    /// <summary>The chord tone next to <paramref name="from"/>: the nearest, or with <paramref name="spread"/> sometimes the next one beyond.</summary>
+    /// <summary>
+    /// A chord tone near <paramref name="from"/>: with <paramref name="spread"/> 0 the nearest
+    /// (itself if it is one), otherwise one of the nearest few other than itself, so the line moves.
+    /// </summary>
     private static int NearestChordTone(Chord chord, int from, RandomSource random, int spread)
     {
         Span<int> found = stackalloc int[4];
         var n = 0;
-        for (var d = 0; d <= 7 && n < 4; d++)
+        for (var d = spread == 0 ? 0 : 1; d <= 9 && n < 4; d++)
         {
             if (chord.Contains(from + d) && InRange(from + d)) found[n++] = from + d;
-            if (d > 0 && chord.Contains(from - d) && InRange(from - d) && n < 4) found[n++] = from - d;
+            if (d > 0 && n < 4 && chord.Contains(from - d) && InRange(from - d)) found[n++] = from - d;
         }
         if (n == 0) return from;
-        return found[Math.Min(n - 1, spread == 0 ? 0 : random.Range(0, 2 + spread))];
+        return found[spread == 0 ? 0 : random.Range(0, Math.Min(n, 1 + 2 * spread))];
+    }
+
+    /// <summary>A phrase's last note: the chord's root nearest to the line, or its third when the line already stands on the root.</summary>
+    private static int Resolution(Chord chord, int from)
+    {
+        var target = from % 12 == chord.Tones[0] ? chord.Tones[1] : chord.Tones[0];
+        for (var d = 0; d <= 6; d++)
+        {
+            if ((from - d) % 12 == target && InRange(from - d)) return from - d;
+            if ((from + d) % 12 == target && InRange(from + d)) return from + d;
+        }
+        return from;
     }
 
     private static int Step(int from, RandomSource random)
