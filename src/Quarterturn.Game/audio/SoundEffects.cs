@@ -35,9 +35,9 @@ public sealed class SoundEffects
     {
         ("turn", TurnDesign, false),
         ("undo", TurnDesign, true),
-        ("merge-4", new[] { MergeTone(4, 0) }, false),
-        ("merge-256", new[] { MergeTone(256, 0) }, false),
-        ("merge-3x", new[] { MergeTone(8, 0), MergeTone(16, 1), MergeTone(32, 2) }, false),
+        ("merge-4", new[] { MergeTone(4) }, false),
+        ("merge-256", new[] { MergeTone(256) }, false),
+        ("merge-3x", new[] { MergeTone(8), MergeTone(16, MergeStagger), MergeTone(32, 2 * MergeStagger) }, false),
         ("new-number", NewNumberDesign, false),
         ("button", ButtonDesign, false),
         ("switch-on", SwitchOnDesign, false),
@@ -50,8 +50,8 @@ public sealed class SoundEffects
     /// <summary>The turn's whoosh played backwards: the layer turning back.</summary>
     public void Undo() => _mixer.Play(_whoosh, reversed: true);
 
-    /// <summary>A pop for a sticker that doubled to <paramref name="value"/>; <paramref name="order"/> counts the merges of this turn (0 first).</summary>
-    public void Merge(int value, int order) => _mixer.Play(MergeTone(value, order));
+    /// <summary>A pop for a sticker that doubled to <paramref name="value"/>, after <paramref name="delay"/> seconds (merges of one turn are spread out).</summary>
+    public void Merge(int value, double delay = 0) => _mixer.Play(MergeTone(value, delay));
 
     public void NewNumber() => PlayAll(NewNumberDesign);
     public void Button() => PlayAll(ButtonDesign);
@@ -75,7 +75,7 @@ public sealed class SoundEffects
         return Pitch.Hz(note);
     }
 
-    public static Tone MergeTone(int value, int order)
+    public static Tone MergeTone(int value, double delay = 0)
     {
         var hz = MergePitch(value);
         // Higher pops are softer so that their brightness does not make them louder.
@@ -84,7 +84,7 @@ public sealed class SoundEffects
         tone.Frequency = hz * 0.8;
         tone.EndFrequency = hz;
         tone.Glide = 0.03; // the upward flick that makes it a pop
-        tone.Delay = Math.Clamp(order, 0, 8) * MergeStagger;
+        tone.Delay = Math.Clamp(delay, 0, 1);
         return tone;
     }
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Game;
+using Quarterturn.Game.Audio;
 using Quarterturn.Platform;
+using Quarterturn.Platform.Audio;
 
 namespace Quarterturn.Game.Scenes;
 
@@ -39,6 +41,7 @@ public sealed class GameScene
     public SwipePanel FrontPanel { get; private set; } = null!;
     public SwipePanel RightPanel { get; private set; } = null!;
     public GameScreen Screen { get; private set; } = null!;
+    public GameAudio Audio { get; private set; } = null!;
     public PaletteChoice PaletteChoice { get; private set; } = null!;
 
     private GameScene(Scene scene) => Scene = scene;
@@ -95,5 +98,14 @@ public sealed class GameScene
 
         FrontPanel = SwipePanels.Build(scene, CubeParent, SwipePanelType.Front);
         RightPanel = SwipePanels.Build(scene, CubeParent, SwipePanelType.Right);
+
+        var audioObject = scene.CreateObject("Audio");
+        var output = audioObject.AddComponent<AudioOutput>();
+        output.MusicSource = Screen.Music;
+        Audio = audioObject.AddComponent<GameAudio>();
+        Audio.Output = output;
+        Audio.Controller = Controller;
+        Audio.SoundToggle = Screen.Sound;
+        Audio.Buttons = new[] { Screen.Next, Screen.Replay };
     }
 }

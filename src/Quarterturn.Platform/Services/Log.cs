@@ -34,10 +34,15 @@ public sealed class Log : IDisposable
 
     public void AddListener(Action<string> listener) => _listeners.Add(listener);
 
-    public void Info(string line)
+    public void Info(string line) => Write(line, _toStderr);
+
+    /// <summary>A line for the log file and listeners but not the terminal: detail (a library's own chatter) a player need not see.</summary>
+    public void Detail(string line) => Write(line, false);
+
+    private void Write(string line, bool toStderr)
     {
         if (Keep) Lines.Add(line);
-        if (_toStderr) Console.Error.WriteLine(line);
+        if (toStderr) Console.Error.WriteLine(line);
         try { _file?.WriteLine(line); }
         catch (IOException) { _file = null; }
         foreach (var l in _listeners) l(line);

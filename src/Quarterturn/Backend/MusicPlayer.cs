@@ -1,107 +1,115 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Quarterturn.Platform;
+using Quarterturn.Platform.Audio;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
 namespace Quarterturn.Backend;
 
 /// <summary>
-/// Plays a short looping tune, made here from a table of notes, while any <see cref="AudioSource"/>
-/// of the scene is playing. It streams: each frame, the processed buffer is refilled from a
-/// running sample counter, so nothing is loaded from disk. Without a sound device it logs once
-/// and stays silent; every audio call is guarded by that check.
+/// Streams the scene's <see cref="AudioMixer"/> (music and effects in one mono stream) to the
+/// sound device. The device's own thread pulls the samples through raylib's stream callback, so
+/// sound never waits for a frame and a slow frame never starves the sound; the frame loop only
+/// posts requests into the mixer's lock-free queue. The callback renders into the buffer it is
+/// handed and allocates nothing, so it never waits for the game's thread or the heap. Without a
+/// sound device the game runs silently with one log line; what the sound library prints while it
+/// looks for a device goes to the log file only. While the window is hidden the stream pauses.
 /// </summary>
-internal sealed class MusicPlayer : IDisposable
+internal sealed unsafe class MusicPlayer : IDisposable
 {
-    private const int SampleRate = 44100;
-    private const int BufferFrames = 4096;
-    private const float StepSeconds = 0.1875f; // eighth notes at 160 bpm
-    // A pentatonic figure over two bars, in semitones above A3 (−1: rest).
-    private static readonly int[] Melody = { 3, 7, 10, 15, 12, 10, 7, -1, 5, 8, 12, 17, 15, 12, 10, -1 };
-    private static readonly int[] Bass = { -9, -9, -9, -9, -4, -4, -4, -4, -7, -7, -7, -7, -2, -2, -5, -5 };
+    private const int SampleRate = AudioMixer.DefaultSampleRate;
+    private const int BufferFrames = 1024;
 
-    private readonly List<AudioSource> _sources = new();
-    private readonly short[] _buffer = new short[BufferFrames];
-    private readonly bool _ready;
+    // Read by the audio thread's callback, which has no user data of its own.
+    private static AudioMixer? _current;
+    private static int _faults;
+
     private readonly Log _log;
     private AudioStream _stream;
-    private bool _playing;
-    private long _sample;
-    private double _melodyPhase, _bassPhase;
+    private bool _started, _ready, _streaming, _paused, _faultLogged;
 
-    public MusicPlayer(Log log)
-    {
-        _log = log;
-        InitAudioDevice();
-        _ready = IsAudioDeviceReady();
-        if (!_ready)
-        {
-            log.Info("Audio: no sound device; running silently");
-            return;
-        }
-        SetAudioStreamBufferSizeDefault(BufferFrames);
-        _stream = LoadAudioStream(SampleRate, 16, 1);
-        log.Info("Audio: sound device ready");
-    }
+    public MusicPlayer(Log log) => _log = log;
 
     public bool IsReady => _ready;
 
-    /// <summary>Once per frame: starts, pauses or refills the stream to match the scene's sources.</summary>
+    /// <summary>Opens the sound device and the stream; everything audio starts here, once.</summary>
+    public void Start()
+    {
+        if (_started) return;
+        _started = true;
+        var chatter = OutputCapture.Run(InitAudioDevice);
+        LogChatter(chatter);
+        _ready = IsAudioDeviceReady();
+        if (!_ready)
+        {
+            _log.Info("Audio: no sound device; running silently");
+            return;
+        }
+        SetAudioStreamBufferSizeDefault(BufferFrames);
+        _stream = LoadAudioStream(SampleRate, 32, 1);
+        SetAudioStreamCallback(_stream, &Fill);
+        _log.Info("Audio: sound device ready");
+    }
+
+    /// <summary>Once per frame: connects the scene's mixer and pauses the stream while the window is hidden.</summary>
     public void Update(Scene scene)
     {
         if (!_ready) return;
-        var want = AnyPlaying(scene) && scene.App.IsVisible;
-        if (want && !_playing)
+        if (!_streaming)
         {
-            if (_sample == 0) { Fill(); Fill(); PlayAudioStream(_stream); }
-            else ResumeAudioStream(_stream);
-            _playing = true;
+            var output = scene.FindComponent<AudioOutput>();
+            if (output == null) return;
+            Volatile.Write(ref _current, output.Mixer);
+            PlayAudioStream(_stream);
+            _streaming = true;
         }
-        else if (!want && _playing)
+        var hidden = !scene.App.IsVisible;
+        if (hidden != _paused)
         {
-            PauseAudioStream(_stream);
-            _playing = false;
+            if (hidden) PauseAudioStream(_stream); else ResumeAudioStream(_stream);
+            _paused = hidden;
         }
-        if (_playing && IsAudioStreamProcessed(_stream)) Fill();
+        if (!_faultLogged && Volatile.Read(ref _faults) > 0)
+        {
+            _faultLogged = true;
+            _log.Info("Audio: the mixer failed on the audio thread; that block was silent");
+        }
     }
 
-    private bool AnyPlaying(Scene scene)
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void Fill(void* buffer, uint frames)
     {
-        scene.FindComponents(_sources);
-        foreach (var s in _sources) if (s.IsPlaying && s.IsActiveAndEnabled) return true;
-        return false;
-    }
-
-    private unsafe void Fill()
-    {
-        for (var i = 0; i < BufferFrames; i++, _sample++)
+        var output = new Span<float>(buffer, (int)frames);
+        try
         {
-            var t = _sample / (double)SampleRate;
-            var stepIndex = (long)(t / StepSeconds);
-            var inStep = t - stepIndex * StepSeconds;
-            var step = (int)(stepIndex % Melody.Length);
-            var v = 0.0;
-            if (Melody[step] >= 0)
-            {
-                _melodyPhase += Frequency(Melody[step]) / SampleRate;
-                var env = Math.Exp(-inStep * 9) * Math.Min(1, inStep * 400);
-                v += 0.22 * env * Math.Sin(Math.Tau * _melodyPhase) + 0.05 * env * Math.Sin(2 * Math.Tau * _melodyPhase);
-            }
-            _bassPhase += Frequency(Bass[step]) / SampleRate;
-            var bassEnv = 0.6 + 0.4 * Math.Exp(-inStep * 6);
-            v += 0.14 * bassEnv * (2 * Math.Abs(2 * (_bassPhase - Math.Floor(_bassPhase + 0.5))) - 1);
-            _buffer[i] = (short)(Math.Clamp(v, -1, 1) * 30000);
+            var mixer = Volatile.Read(ref _current);
+            if (mixer == null) output.Clear();
+            else mixer.Render(output);
         }
-        _melodyPhase -= Math.Floor(_melodyPhase);
-        _bassPhase -= Math.Floor(_bassPhase);
-        fixed (short* p = _buffer) UpdateAudioStream(_stream, p, BufferFrames);
+        catch (Exception)
+        {
+            // An exception must not cross into native code: play silence and report from the frame loop.
+            output.Clear();
+            Interlocked.Increment(ref _faults);
+        }
     }
 
-    private static double Frequency(int semitonesAboveA3) => 220.0 * Math.Pow(2, semitonesAboveA3 / 12.0);
+    private void LogChatter(string chatter)
+    {
+        var lines = chatter.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        if (lines.Length == 0) return;
+        _log.Detail(Log.Format("Audio: the sound library printed {0} lines while opening the device:", lines.Length));
+        foreach (var line in lines) _log.Detail("  " + line);
+    }
 
     public void Dispose()
     {
         if (!_ready) return;
-        _log.Info(Log.Format("Audio: {0:F1} s of music streamed", _sample / (double)SampleRate));
+        var mixer = Volatile.Read(ref _current);
+        if (_streaming) StopAudioStream(_stream);
+        Volatile.Write(ref _current, null);
+        if (mixer != null) _log.Info(Log.Format("Audio: {0:F1} s of sound streamed", mixer.Rendered / (double)mixer.SampleRate));
         UnloadAudioStream(_stream);
         CloseAudioDevice();
     }

@@ -47,6 +47,7 @@ internal static class WindowHost
         var fonts = new FontLibrary(log);
         var renderer = new SceneRenderer(fonts);
         var music = new MusicPlayer(log);
+        music.Start();
         var input = new InputFeeder();
         var exitCode = 0;
         Scene? scene = null;

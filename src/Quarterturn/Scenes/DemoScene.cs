@@ -1,6 +1,8 @@
 using System.Numerics;
 using Quarterturn.Game.Art;
+using Quarterturn.Game.Audio;
 using Quarterturn.Platform;
+using Quarterturn.Platform.Audio;
 
 namespace Quarterturn.Scenes;
 
@@ -70,6 +72,9 @@ public static class DemoScene
             var music = scene.CreateObject("Music").AddComponent<AudioSource>();
             music.Clip = "theme";
             music.Play();
+            var output = scene.CreateObject("Audio").AddComponent<AudioOutput>();
+            output.MusicSource = music;
+            output.Mixer.Music = ThemeScore.Build(output.Mixer.SampleRate);
         }
         return scene;
     }

@@ -91,7 +91,7 @@ public class MixerTests
         {
             for (var i = 0; i < 400; i++)
             {
-                if (i % 40 == 0) { effects.Turn(); effects.Undo(); effects.Merge(64, 1); effects.Victory(); }
+                if (i % 40 == 0) { effects.Turn(); effects.Undo(); effects.Merge(64, 0.07); effects.Victory(); }
                 mixer.Render(buffer);
             }
         }

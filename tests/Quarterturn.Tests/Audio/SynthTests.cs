@@ -120,7 +120,7 @@ public class SynthTests(ITestOutputHelper output)
         var previous = 0.0;
         for (var value = 4; value <= 1 << 14; value *= 2)
         {
-            var pop = SynthRender.Effect(new[] { SoundEffects.MergeTone(value, 0) }, false);
+            var pop = SynthRender.Effect(new[] { SoundEffects.MergeTone(value) }, false);
             // The steady part after the upward flick.
             var hz = SignalAnalysis.Fundamental(pop.AsSpan((int)(0.04 * Rate), (int)(0.05 * Rate)), Rate);
             output.WriteLine($"{value}: {hz:F1} Hz");
@@ -133,8 +133,8 @@ public class SynthTests(ITestOutputHelper output)
     [Fact]
     public void MergesOfOneTurnAreStaggered()
     {
-        var three = SynthRender.Effect(new[] { SoundEffects.MergeTone(8, 0), SoundEffects.MergeTone(8, 1), SoundEffects.MergeTone(8, 2) }, false);
-        var one = SynthRender.Effect(new[] { SoundEffects.MergeTone(8, 0) }, false);
+        var three = SynthRender.Effect(new[] { SoundEffects.MergeTone(8), SoundEffects.MergeTone(8, SoundEffects.MergeStagger), SoundEffects.MergeTone(8, 2 * SoundEffects.MergeStagger) }, false);
+        var one = SynthRender.Effect(new[] { SoundEffects.MergeTone(8) }, false);
         // Staggered pops overlap only in their tails: the peak grows far less than threefold (+9.5 dB).
         Assert.True(SignalAnalysis.PeakDb(three) < SignalAnalysis.PeakDb(one) + 6, $"{SignalAnalysis.PeakDb(three):F1} vs {SignalAnalysis.PeakDb(one):F1}");
     }
