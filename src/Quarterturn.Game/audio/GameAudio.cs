@@ -6,7 +6,7 @@ namespace Quarterturn.Game.Audio;
 
 /// <summary>
 /// Makes the game heard: the music, and an effect for each thing the rules report (a turn, each
-/// merge, a new 2, a reached target, the end of a game) and for the buttons. The speaker switch
+/// merge, a new 2, a reached target, the end of a game) and for every button and switch of the scene. The speaker switch
 /// mutes everything; the music and effects volumes (0–100) are kept in the settings store.
 /// A layer joins the music at each target reached, and leaves when a new game starts.
 /// </summary>
@@ -25,7 +25,6 @@ public sealed class GameAudio : Component
     public CubeController Controller = null!;
     /// <summary>The speaker switch: on means muted.</summary>
     public Toggle SoundToggle = null!;
-    public Button[] Buttons = Array.Empty<Button>();
 
     public SoundEffects Effects { get; private set; } = null!;
     public int MusicVolume { get; private set; } = DefaultVolume;
@@ -45,7 +44,7 @@ public sealed class GameAudio : Component
         SetEffectsVolume(Scene.Settings.GetInt(EffectsVolumeKey, DefaultVolume), store: false);
         Output.Mixer.SetMuted(SoundToggle.IsOn);
         SoundToggle.AddListener(OnSwitch);
-        foreach (var b in Buttons) b.AddListener(Effects.Button);
+        Scene.Events.ControlUsed += OnControlUsed;
         Controller.TurnStarted += _ => OnTurnStarted();
         Controller.TurnEnded += () => _inTurn = false;
         Controller.Merged += (_, value) => OnMerged(value);
@@ -76,6 +75,12 @@ public sealed class GameAudio : Component
 
     /// <summary>A slider's 0–100 as a gain: squared, so that the lower half of the travel stays useful (50 is −12 dB).</summary>
     public static float Gain(int volume) => volume / 100f * (volume / 100f);
+
+    private void OnControlUsed(Component control)
+    {
+        // The speaker switch has its own sound (and none when it mutes).
+        if (control != SoundToggle) Effects.Button();
+    }
 
     private void OnSwitch(bool muted)
     {

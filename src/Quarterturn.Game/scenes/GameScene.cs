@@ -106,6 +106,5 @@ public sealed class GameScene
         Audio.Output = output;
         Audio.Controller = Controller;
         Audio.SoundToggle = Screen.Sound;
-        Audio.Buttons = new[] { Screen.Next, Screen.Replay };
     }
 }

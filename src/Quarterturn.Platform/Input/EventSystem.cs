@@ -41,6 +41,15 @@ public sealed class EventSystem
     /// <summary>Raised once when a press becomes a drag, whether or not a handler takes it.</summary>
     public event Action<PointerEventData>? DragStarted;
 
+    /// <summary>
+    /// Raised after a button ran its click or a toggle changed with notification, whoever pressed
+    /// it (pointer, keys, code): for observers such as the sound, which a control's own listener
+    /// list (cleared and refilled by its owner) must not carry.
+    /// </summary>
+    public event Action<Component>? ControlUsed;
+
+    internal void NotifyControlUsed(Component control) => ControlUsed?.Invoke(control);
+
     internal void Process()
     {
         var p = _scene.Pointer;

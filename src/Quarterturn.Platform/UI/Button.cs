@@ -22,6 +22,7 @@ public sealed class Button : Component, IPointerClickHandler
         // Copy into a small array: a listener may remove itself or others.
         var snapshot = _listeners.ToArray();
         foreach (var l in snapshot) l();
+        Scene.Events.NotifyControlUsed(this);
     }
 
     void IPointerClickHandler.OnPointerClick(PointerEventData eventData) => Click();

@@ -16,6 +16,7 @@ public sealed class Toggle : Component, IPointerClickHandler
             if (_isOn == value) return;
             _isOn = value;
             foreach (var l in _listeners.ToArray()) l(value);
+            Scene.Events.NotifyControlUsed(this);
         }
     }
 
