@@ -55,6 +55,9 @@ public class TuturialBehaviour : Component
         _textTutorial.SetActive(false);
     }
 
+    /// <summary>The hand sweeps while the tutorial shows.</summary>
+    protected override bool IsAnimating => _isShowTuturial;
+
     protected override void Update()
     {
         if (!_isShowTuturial || _startPosition == null || _endPosition == null) return;

@@ -75,6 +75,9 @@ public sealed class ParticleEffect : Component
         AliveCount = n;
     }
 
+    /// <summary>Live particles move every frame.</summary>
+    protected internal override bool IsAnimating => AliveCount > 0;
+
     protected internal override void Update()
     {
         var dt = Clock.DeltaTime;

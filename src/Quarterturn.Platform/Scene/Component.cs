@@ -66,6 +66,14 @@ public abstract class Component
     protected internal virtual void OnEnable() { }
     protected internal virtual void OnDisable() { }
 
+    /// <summary>
+    /// True while the component changes the picture by itself from frame to frame (a moving hand,
+    /// live particles), not in answer to input or through a frame task. The window stops drawing
+    /// while nothing in its scene animates (<see cref="Scene.IsAnimating"/>), so a per-frame hook
+    /// that moves something must say so here.
+    /// </summary>
+    protected internal virtual bool IsAnimating => false;
+
     internal void DoAwake()
     {
         if (Awoken || Destroyed) return;

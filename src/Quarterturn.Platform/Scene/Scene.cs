@@ -246,6 +246,25 @@ public sealed class Scene
         _updateListDirty = false;
     }
 
+    /// <summary>
+    /// Whether the next frame may look different without any input: a frame task is running, the
+    /// pointer is held, or a shown component animates by itself (<see cref="Component.IsAnimating"/>).
+    /// While it is false the window can wait for input instead of drawing the same picture again.
+    /// </summary>
+    public bool IsAnimating
+    {
+        get
+        {
+            if (Tasks.Count > 0 || Pointer.Pressed) return true;
+            for (var i = 0; i < _updateList.Count; i++)
+            {
+                var c = _updateList[i];
+                if (c.Live && !c.Destroyed && c.IsAnimating) return true;
+            }
+            return false;
+        }
+    }
+
     /// <summary>How many components the next frame's walk visits: those with per-frame work.</summary>
     public int UpdateListCount
     {

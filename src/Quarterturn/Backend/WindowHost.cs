@@ -49,6 +49,9 @@ internal static class WindowHost
         var music = new MusicPlayer(log);
         music.Start();
         var input = new InputFeeder();
+        var idle = new IdleWait();
+        // Scripted and measured runs count frames: they never wait.
+        var mayWait = options.FixedStep == null && !options.Uncapped && options.MaxFrames == 0;
         var exitCode = 0;
         Scene? scene = null;
         try
@@ -102,7 +105,7 @@ internal static class WindowHost
                 else
                 {
                     input.Feed(scene);
-                    dt = MathF.Min(GetFrameTime(), MaxFrameSeconds);
+                    dt = idle.FrameSeconds(MathF.Min(GetFrameTime(), MaxFrameSeconds));
                 }
                 scene.Tick(dt);
                 options.AfterTick?.Invoke(frame + 1);
@@ -123,6 +126,11 @@ internal static class WindowHost
                 }
                 options.AfterFrame?.Invoke(frame);
                 if (last || options.StopWhen?.Invoke() == true) break;
+                if (mayWait && idle.AfterFrame(scene))
+                {
+                    if (options.LogInput && idle.FallingAsleep) Console.Out.WriteLine("input: idle");
+                    idle.Wait(() => music.Update(scene), () => X11Errors.Seen || signals.Requested);
+                }
             }
             manners.SaveNow();
             if (signals.Received is { } name) log.Info("Window: " + name + " received");

@@ -134,6 +134,8 @@ public static class DemoScene
     /// <summary>Turns its node slowly so the demo shows motion.</summary>
     private sealed class Spin : Component
     {
+        protected override bool IsAnimating => true;
+
         protected override void Update() =>
             Node.LocalRotation = Quaternion.Concatenate(Node.LocalRotation, Quaternion.CreateFromAxisAngle(Vector3.UnitY, Clock.DeltaTime));
     }
@@ -142,6 +144,8 @@ public static class DemoScene
     private sealed class Burst : Component
     {
         private float _wait;
+
+        protected override bool IsAnimating => true; // counts down to the next burst
 
         protected override void Update()
         {
