@@ -52,13 +52,11 @@ public static class Program
             Value("--games", "N", "Games to play [default: 1000]"), Seed, Value("--moves", "M", "Moves per game at most [default: 500]")),
         new("soak", "Play complete games headless by random swipes; report speed and managed heap", ToolVerbs.Soak,
             Value("--games", "N", "Games to play [default: 10000]"), Seed),
-        new("settings-writer", "Write settings in a loop until killed (for tests)", ToolVerbs.SettingsWriter,
-            DataDir, Value("--count", "N", "Stop after this many writes"))
-        {
-            Hidden = true,
-        },
     ];
 
-    public static int Main(string[] args) =>
-        new CliApp("Quarterturn: a puzzle game on a 3x3x3 cube of powers of two.", Verbs).Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args) => Run(args, Verbs);
+
+    /// <summary>Runs the command line with the given verbs (the test host adds its own).</summary>
+    internal static int Run(string[] args, IReadOnlyList<Verb> verbs) =>
+        new CliApp("Quarterturn: a puzzle game on a 3x3x3 cube of powers of two.", verbs).Run(args, Console.Out, Console.Error);
 }

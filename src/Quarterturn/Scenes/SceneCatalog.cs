@@ -13,7 +13,6 @@ public static class SceneCatalog
     private static readonly Dictionary<string, Func<SceneContext, Scene>> _builders = new(StringComparer.Ordinal)
     {
         ["game"] = BuildGame,
-        ["demo"] = DemoScene.Build,
         ["keyboard-cube"] = ctx => KeyboardCubeScene.Build(ctx.Log, ctx.Settings, ctx.ScreenSize).Scene,
         ["grid-cell"] = ctx => GridCellScene.Build(ctx.Log, ctx.Settings, ctx.ScreenSize).Scene,
     };
@@ -42,6 +41,9 @@ public static class SceneCatalog
     public static string DefaultName { get; set; } = "game";
 
     public static IEnumerable<string> Names => _builders.Keys;
+
+    /// <summary>Adds a scene by name (the test host adds the scene its window tests draw).</summary>
+    internal static void Register(string name, Func<SceneContext, Scene> build) => _builders[name] = build;
 
     public static Func<SceneContext, Scene> Get(string? name)
     {

@@ -26,7 +26,7 @@ public sealed class SettingsFaultTests : IDisposable
         var kills = 0;
         for (; kills < 60 && sw.Elapsed < TimeSpan.FromSeconds(40); kills++)
         {
-            using var writer = GameExecutable.Start("settings-writer", "--data-dir", _dir);
+            using var writer = GameExecutable.StartProgram(GameExecutable.TestHostPath, null, "settings-writer", "--data-dir", _dir);
             // Wait for the first write of this run, then kill it somewhere in its write loop.
             Assert.StartsWith("wrote", writer.StandardOutput.ReadLine() ?? "");
             Thread.Sleep(random.Next(0, 25));

@@ -29,6 +29,20 @@ public static class GameExecutable
         }
     }
 
+    /// <summary>
+    /// The test host: the same command line plus what only tests use (<c>--scene demo</c>, the
+    /// <c>settings-writer</c> verb), built beside the game by scripts/test.
+    /// </summary>
+    public static string TestHostPath
+    {
+        get
+        {
+            var path = System.IO.Path.Combine(RepoRoot, "tests", "Quarterturn.TestHost", "bin", "Release", "net10.0", OperatingSystem.IsWindows() ? "quarterturn-testhost.exe" : "quarterturn-testhost");
+            if (!File.Exists(path)) throw new InvalidOperationException($"{path} is missing: build the solution in Release first (scripts/test does)");
+            return path;
+        }
+    }
+
     /// <summary>The native build scripts/publish makes (dist/quarterturn), or null when there is none.</summary>
     public static string? NativePath
     {
@@ -89,8 +103,14 @@ public sealed class RunningGame : IDisposable
     public RunningGame(params string[] args) : this(null, args) { }
 
     public RunningGame(IReadOnlyDictionary<string, string>? environment, params string[] args)
+        : this(GameExecutable.Path, environment, args) { }
+
+    /// <summary>Starts the test host (see <see cref="GameExecutable.TestHostPath"/>) instead of the game.</summary>
+    public static RunningGame TestHost(params string[] args) => new(GameExecutable.TestHostPath, null, args);
+
+    private RunningGame(string program, IReadOnlyDictionary<string, string>? environment, string[] args)
     {
-        _process = GameExecutable.Start(environment, args);
+        _process = GameExecutable.StartProgram(program, environment?.ToDictionary(e => e.Key, e => (string?)e.Value), args);
         _process.OutputDataReceived += (_, e) => { if (e.Data != null) _lines.Enqueue(e.Data); };
         _process.ErrorDataReceived += (_, e) => { if (e.Data != null) _errors.Enqueue(e.Data); };
         _process.BeginOutputReadLine();

@@ -15,7 +15,7 @@ public sealed class DemoScreenshot : IDisposable
     private PngImage Render()
     {
         var file = Path.Combine(_dir, "demo.png");
-        var (code, _, err) = GameExecutable.Run(TimeSpan.FromSeconds(30),
+        var (code, _, err) = GameExecutable.RunProgram(GameExecutable.TestHostPath, null, TimeSpan.FromSeconds(30),
             "screenshot", "--scene", "demo", "--window", "540x960", "--frames", "10", "--out", file);
         Assert.True(code == 0, "screenshot failed: " + err);
         return PngImage.Load(file);

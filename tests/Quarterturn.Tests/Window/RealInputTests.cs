@@ -15,7 +15,7 @@ public sealed class RealInputTests
         var dataDir = Directory.CreateTempSubdirectory("quarterturn-input-").FullName;
         try
         {
-            using var game = new RunningGame("--scene", "demo", "--window", "540x960", "--data-dir", dataDir, "--log-input");
+            using var game = RunningGame.TestHost("--scene", "demo", "--window", "540x960", "--data-dir", dataDir, "--log-input");
             Assert.True(game.WaitForLine(l => l == "input: ready", TimeSpan.FromSeconds(20)), "the window never showed a frame: " + game.ErrorText);
             var window = Xdotool(TimeSpan.FromSeconds(10), "search", "--sync", "--name", "^Quarterturn$").Split('\n')[0];
 

@@ -3,8 +3,9 @@ using Quarterturn.Game.Art;
 using Quarterturn.Game.Audio;
 using Quarterturn.Platform;
 using Quarterturn.Platform.Audio;
+using Quarterturn.Scenes;
 
-namespace Quarterturn.Scenes;
+namespace Quarterturn.TestHost;
 
 /// <summary>
 /// A small scene that exercises every kind of thing the backend draws: cubes, a quad, a 3-D
