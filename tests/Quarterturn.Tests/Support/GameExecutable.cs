@@ -75,6 +75,20 @@ public static class GameExecutable
     public static Process Start(IReadOnlyDictionary<string, string>? environment, params string[] args) =>
         StartProgram(Path, environment?.ToDictionary(e => e.Key, e => (string?)e.Value), args);
 
+    private static readonly bool SignalsIgnoredHere = ReadSignalsIgnored();
+
+    private static bool ReadSignalsIgnored()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith("SigIgn:", StringComparison.Ordinal))
+                    return Convert.ToUInt64(line[7..].Trim(), 16) != 0;
+        }
+        catch (IOException) { }
+        return false;
+    }
+
     /// <summary>Starts <paramref name="program"/>; an environment value of null removes that variable.</summary>
     public static Process StartProgram(string program, IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
@@ -84,6 +98,14 @@ public static class GameExecutable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (SignalsIgnoredHere)
+        {
+            // Started from nohup or a background job, this process ignores SIGHUP, SIGINT or SIGQUIT,
+            // and a child would inherit that; the game is started as a desktop starts it instead.
+            info.FileName = "env";
+            info.ArgumentList.Add("--default-signal");
+            info.ArgumentList.Add(program);
+        }
         foreach (var a in args) info.ArgumentList.Add(a);
         if (environment != null)
             foreach (var (k, v) in environment)
