@@ -24,6 +24,7 @@ public sealed class LocalAnalytics : IAnalytics
     private readonly Func<DateTimeOffset> _now;
     private readonly bool _keepInMemory;
     private bool _fileFailed;
+    private bool _folderReady;
 
     /// <param name="keepInMemory">Also keep every event in <see cref="Recorded"/> (tests and tools);
     /// the window leaves it off, or a long session would keep every event it ever sent.</param>
@@ -55,15 +56,13 @@ public sealed class LocalAnalytics : IAnalytics
     {
         _log.Info("analytics " + line);
         if (_path == null || _fileFailed) return;
-        try
-        {
-            File.AppendAllText(_path, line + "\n");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _fileFailed = true;
-            _log.Info($"Analytics events cannot be written to {_path} ({e.Message}); keeping them in the log only");
-        }
+        // Opened per event, never through a link or into a FIFO; the folder is the game's own.
+        var folder = _folderReady ? FileResult.Success() : SafeFile.PrepareFolder(Path.GetDirectoryName(Path.GetFullPath(_path))!);
+        _folderReady = folder.Ok;
+        var written = folder.Ok ? SafeFile.Append(_path, System.Text.Encoding.UTF8.GetBytes(line + "\n")) : folder;
+        if (written.Ok) return;
+        _fileFailed = true;
+        _log.Warn($"Analytics events cannot be written ({written.Why}); keeping them in the log only");
     }
 }
 

@@ -139,7 +139,7 @@ public sealed class FileSettingsStore : ISettingsStore
     private void SetAside(string why)
     {
         var moved = SafeFile.SetAside(Path, "corrupt");
-        _log.Info(moved.Ok
+        _log.Warn(moved.Ok
             ? $"Settings: {why}; moved aside to {moved.Note}; starting from defaults"
             : $"Settings: {why}; it cannot be moved aside ({moved.Why}); starting from defaults");
     }
@@ -171,7 +171,7 @@ public sealed class FileSettingsStore : ISettingsStore
 
     private void Failed(string why)
     {
-        if (Problem != why) _log.Info($"Settings cannot be saved in {Folder} ({why}); trying again at the next change");
+        if (Problem != why) _log.Warn($"Settings cannot be saved in {Folder} ({why}); trying again at the next change");
         Problem = why;
     }
 

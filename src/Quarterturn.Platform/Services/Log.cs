@@ -1,24 +1,47 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 
 namespace Quarterturn.Platform;
 
 /// <summary>
-/// The debug log: information lines to stderr (optional), to a log file (optional) and to any
-/// listeners (tests read them). Formatting helpers use the invariant culture.
+/// The debug log: lines to stderr (optional), to a log file (optional) and to any listeners (tests
+/// read them). In the file each line starts with its UTC time and level
+/// (<c>2026-01-02T03:04:05.678Z INFO message</c>), control characters are escaped so a line
+/// stays one line, and the file rotates: past <see cref="RotateBytes"/> it becomes
+/// <c>NAME.1</c> (replacing the previous one) and a new file starts. The file is opened through
+/// <see cref="SafeFile.OpenAppend"/>: never through a link, never a FIFO. Formatting helpers use
+/// the invariant culture.
 /// </summary>
 public sealed class Log : IDisposable
 {
+    /// <summary>A log file grows to about this size before it is rotated (one old file is kept).</summary>
+    public const long DefaultRotateBytes = 1 << 20;
+
     private readonly List<Action<string>> _listeners = new();
     private readonly bool _toStderr;
-    private StreamWriter? _file;
+    private readonly Func<DateTime> _now;
+    private readonly StringBuilder _line = new();
+    private string? _path;
+    private FileStream? _file;
+    private long _fileBytes;
 
-    public Log(bool toStderr = false) => _toStderr = toStderr;
+    public Log(bool toStderr = false, Func<DateTime>? utcNow = null)
+    {
+        _toStderr = toStderr;
+        _now = utcNow ?? (() => DateTime.UtcNow);
+    }
 
-    /// <summary>Every line written so far, when <see cref="Keep"/> is on (tests).</summary>
+    /// <summary>Every line written so far (without time and level), when <see cref="Keep"/> is on (tests).</summary>
     public List<string> Lines { get; } = new();
 
     public bool Keep { get; set; } = true;
+
+    /// <summary>Size at which the log file is rotated.</summary>
+    public long RotateBytes { get; init; } = DefaultRotateBytes;
+
+    /// <summary>The log file in use, or null.</summary>
+    public string? FilePath => _file == null ? null : _path;
 
     /// <summary>Also writes to a file (appending; never through a link or into a FIFO); a file that cannot be opened is reported once and skipped.</summary>
     public void OpenFile(string path)
@@ -26,26 +49,76 @@ public sealed class Log : IDisposable
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         var folder = SafeFile.PrepareFolder(dir);
         if (folder.Note != null) Info(folder.Note);
-        FileStream? stream = null;
-        var opened = folder.Ok ? SafeFile.OpenAppend(path, out stream) : folder;
-        if (opened.Ok) _file = new StreamWriter(stream!) { AutoFlush = true };
-        else Info($"Log file cannot be opened ({opened.Why}); logging to stderr only");
+        _path = path;
+        var opened = folder.Ok ? Reopen() : folder;
+        if (!opened.Ok) Warn($"Log file cannot be opened ({opened.Why}); logging to stderr only");
     }
 
     public void AddListener(Action<string> listener) => _listeners.Add(listener);
 
-    public void Info(string line) => Write(line, _toStderr);
+    public void Info(string line) => Write("INFO", line, _toStderr);
 
     /// <summary>A line for the log file and listeners but not the terminal: detail (a library's own chatter) a player need not see.</summary>
-    public void Detail(string line) => Write(line, false);
+    public void Detail(string line) => Write("DEBUG", line, false);
 
-    private void Write(string line, bool toStderr)
+    /// <summary>Something went wrong that the game works around (a file it cannot save, a device it cannot open).</summary>
+    public void Warn(string line) => Write("WARN", line, _toStderr);
+
+    /// <summary>Something the game cannot work around.</summary>
+    public void Error(string line) => Write("ERROR", line, _toStderr);
+
+    private void Write(string level, string line, bool toStderr)
     {
         if (Keep) Lines.Add(line);
         if (toStderr) Console.Error.WriteLine(line);
-        try { _file?.WriteLine(line); }
-        catch (IOException) { _file = null; }
+        if (_file != null) WriteToFile(level, line);
         foreach (var l in _listeners) l(line);
+    }
+
+    private void WriteToFile(string level, string line)
+    {
+        _line.Clear();
+        _line.Append(_now().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture)).Append(' ').Append(level).Append(' ');
+        foreach (var c in line)
+        {
+            if (c == '\n') _line.Append("\\n");
+            else if (char.IsControl(c) && c != '\t') _line.Append("\\x").Append(((int)c).ToString("X2", CultureInfo.InvariantCulture));
+            else _line.Append(c);
+        }
+        _line.Append('\n');
+        var bytes = Encoding.UTF8.GetBytes(_line.ToString());
+        try
+        {
+            if (_fileBytes > 0 && _fileBytes + bytes.Length > RotateBytes) Rotate();
+            _file?.Write(bytes);
+            _fileBytes += bytes.Length;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A full disk or a vanished file: stderr still has the line.
+            _file?.Dispose();
+            _file = null;
+        }
+    }
+
+    // Another instance on the same folder may have rotated already: then the name holds a new,
+    // small file and ours is the old one; reopening the name is all that is left to do.
+    private void Rotate()
+    {
+        _file?.Dispose();
+        _file = null;
+        var current = new FileInfo(_path!);
+        if (current.Exists && current.Length + 1 > RotateBytes / 2 && !SafeFile.IsLink(_path!))
+            File.Move(_path!, _path + ".1", overwrite: true);
+        Reopen();
+    }
+
+    private FileResult Reopen()
+    {
+        var opened = SafeFile.OpenAppend(_path!, out var stream);
+        _file = stream;
+        _fileBytes = stream?.Length ?? 0;
+        return opened;
     }
 
     /// <summary>Composite format with one argument, invariant culture: Format("OnPointerClick {0}", x).</summary>

@@ -73,7 +73,7 @@ public class LogTests
                 log.OpenFile(Path.Combine(dir, "sub", "game.log"));
                 log.Info("hello");
             }
-            Assert.Equal("hello" + Environment.NewLine, File.ReadAllText(Path.Combine(dir, "sub", "game.log")));
+            Assert.EndsWith("Z INFO hello\n", File.ReadAllText(Path.Combine(dir, "sub", "game.log")));
 
             var blocker = Path.Combine(dir, "plain");
             File.WriteAllText(blocker, "");

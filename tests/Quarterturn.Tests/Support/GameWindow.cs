@@ -154,7 +154,9 @@ public sealed class GameWindow : IDisposable
         return doc.RootElement.EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetInt32());
     }
 
-    public static string[] ReadLog(string dataDir) => File.ReadAllLines(Path.Combine(dataDir, "quarterturn.log"));
+    /// <summary>The log file's messages, without the time and level each line starts with.</summary>
+    public static string[] ReadLog(string dataDir) =>
+        File.ReadAllLines(Path.Combine(dataDir, "quarterturn.log")).Select(l => l.Split(' ', 3) is { Length: 3 } p ? p[2] : l).ToArray();
 
     public void Dispose() => _game.Dispose();
 
