@@ -50,6 +50,13 @@ public static class Program
             Seed, Value("--frames", "M", "Frames to play [default: 100000]")),
         new("fuzz-model", "Check the search's board model against the game, move by move", ToolVerbs.FuzzModel,
             Value("--games", "N", "Games to play [default: 1000]"), Seed, Value("--moves", "M", "Moves per game at most [default: 500]")),
+        new("bot", "Play games by the hint's search; report points, highest numbers, targets", ToolVerbs.Bot,
+            Value("--games", "N", "Games to play [default: 100]"),
+            Value("--depth", "D", "Turns the search looks ahead, 1..4 [default: 1]"),
+            Value("--seed", "S", "Game g draws its new 2s from seed S + g [default: 1]"),
+            Flag("--json", "Print one JSON object instead of text"),
+            Value("--record", "DIR", "Write every game as a replay file into this folder"),
+            Value("--threads", "T", "Games played side by side, 1..256 [default: 1]")),
         new("soak", "Play complete games headless by random swipes; report speed and managed heap", ToolVerbs.Soak,
             Value("--games", "N", "Games to play [default: 10000]"), Seed),
     ];

@@ -96,6 +96,9 @@ public sealed class GameScene
         Controller.ControllerUI = UI;
         Controller.TuturialBH = Tutorial;
 
+        Screen.Hint.Controller = Controller;
+        Screen.Hint.CubeParent = CubeParent;
+
         FrontPanel = SwipePanels.Build(scene, CubeParent, SwipePanelType.Front);
         RightPanel = SwipePanels.Build(scene, CubeParent, SwipePanelType.Right);
 

@@ -29,6 +29,8 @@ public sealed class GameScreen
     public AudioSource Music { get; private set; } = null!;
     public Image Hand { get; private set; } = null!;
     public SceneObject TutorialText { get; private set; } = null!;
+    public Button HintButton { get; private set; } = null!;
+    public HintController Hint { get; private set; } = null!;
     public Text SaveNotice { get; private set; } = null!;
     public Canvas Canvas { get; private set; } = null!;
 
@@ -98,6 +100,8 @@ public sealed class GameScreen
         Tutorial._handAnimationCurve = new AnimationCurve(CurveWrap.Loop,
             new CurveKey(0, 0), new CurveKey(0.25f, 0), new CurveKey(1.1f, 1), new CurveKey(1.6f, 1));
 
+        BuildHint(scene, root, camera);
+
         // Victory and end of game.
         var overlayRt = Element(scene, "Overlay", root, Vector2.Zero, Vector2.Zero, Vector2.Zero).Stretch();
         OverlayImage = AddImage(overlayRt, Palette.Overlay, raycast: true);
@@ -142,6 +146,33 @@ public sealed class GameScreen
         UI._audioSourceMusic = Music;
         UI.ControllerBackground = Background;
         Sound.AddListener(_ => UI.OnTogleSound());
+    }
+
+    // The Hint button in the bottom right corner, and the arrow it shows over the cube: a shaft
+    // and a two-stroke head, drawn pointing right and turned to the drag's direction on screen.
+    private void BuildHint(Scene scene, Node root, Camera camera)
+    {
+        var buttonRt = Element(scene, "HintButton", root, new(1, 0), new(220, 110), new(-150, 95));
+        AddImage(buttonRt, Palette.ButtonSecondary, ImageShape.RoundedRectangle, raycast: true).Roundness = 0.5f;
+        HintButton = buttonRt.Object.AddComponent<Button>();
+        AddText(Element(scene, "Label", buttonRt.Node, new(0.5f, 0.5f), new(210, 100), Vector2.Zero), "Hint", 52, Palette.UiText);
+
+        var arrowRt = Element(scene, "HintArrow", root, Vector2.Zero, new(10, 10), Vector2.Zero);
+        var shaft = Element(scene, "Shaft", arrowRt.Node, new(0.5f, 0.5f), new(170, 36), Vector2.Zero);
+        var headUp = Element(scene, "HeadUp", arrowRt.Node, new(0.5f, 0.5f), new(90, 36), new(55, 27));
+        headUp.Node.LocalRotation = MathX.Euler(0, 0, -45);
+        var headDown = Element(scene, "HeadDown", arrowRt.Node, new(0.5f, 0.5f), new(90, 36), new(55, -27));
+        headDown.Node.LocalRotation = MathX.Euler(0, 0, 45);
+        var color = Palette.UiText;
+        var parts = new[] { shaft, headUp, headDown }.Select(rt => AddImage(rt, color, ImageShape.RoundedRectangle)).ToArray();
+        foreach (var part in parts) part.Roundness = 0.5f;
+
+        Hint = scene.CreateObject("Hint").AddComponent<HintController>();
+        Hint.Camera = camera;
+        Hint.Button = HintButton;
+        Hint.Arrow = arrowRt;
+        Hint.ArrowParts = parts;
+        Hint.ArrowColor = color;
     }
 
     private static Button BuildButton(Scene scene, Node parent, string label, Vector2 offset, Color color)

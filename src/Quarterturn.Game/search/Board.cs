@@ -65,11 +65,13 @@ public struct Board
         return board;
     }
 
-    /// <summary>A fresh cube holding the values of a position (<see cref="BoardNotation"/>); throws <see cref="FormatException"/>.</summary>
-    public static Board FromNotation(string position)
+    /// <summary>A fresh cube holding the values of a position (<see cref="BoardNotation"/>), with the given target; throws <see cref="FormatException"/>.</summary>
+    public static Board FromNotation(string position, int target = 16)
     {
+        if (target < 2 || !BoardNotation.IsValue(target)) throw new ArgumentOutOfRangeException(nameof(target));
         var values = BoardNotation.Parse(position);
         var board = Empty();
+        board._targetExponent = (byte)int.Log2(target);
         for (var f = 0; f < 6; f++)
         for (var k = 0; k < 9; k++)
             board.SetValue(f * 9 + k, values[BoardNotation.FaceOrder[f]][k]);

@@ -75,6 +75,9 @@ public class MarrowbyTrackingEvents
 
     public void EventStartLevel(int lvl) => _analytics.ProgressionEvent("Start", Log.Decimal(lvl), "", -1);
 
+    /// <summary>A hint was shown; the value is the swipe it named (sim's notation).</summary>
+    public void EventHint(string swipe) => _analytics.DesignEvent("hint", swipe);
+
     public void EventCompleteLevel(int lvl) => _analytics.ProgressionEvent("Complete", Log.Decimal(lvl), "", -1);
 
     public void EventFallLevel(int lvl) => _analytics.ProgressionEvent("Fail", Log.Decimal(lvl), "", -1);

@@ -1,0 +1,91 @@
+using Game;
+using Quarterturn.Game.Scenes;
+using Quarterturn.Platform;
+using Quarterturn.Tests.Support;
+
+namespace Quarterturn.Tests.Search;
+
+public class HintScreenTests
+{
+    // Two 8s that only F:U:-1:0 or F:D:0:0 bring together (see HintSearchTests).
+    private const string Position = "F=8,0,0,0,0,0,0,0,0;U=0,8,0,0,0,0,0,0,0";
+
+    private static (GameHarness H, HintController Hint) Start()
+    {
+        var h = new GameHarness();
+        h.Set(Position);
+        return (h, h.Game.Screen.Hint);
+    }
+
+    [Fact]
+    public void HShowsTheBestTurnAsAnArrowThatFades()
+    {
+        var (h, hint) = Start();
+        Assert.False(hint.Arrow.Object.ActiveSelf);
+        h.Scene.Keyboard.Tap(Key.H);
+        h.Tick();
+        Assert.Contains(hint.Current!.Value.ToSwipe().ToString(), new[] { "F:U:-1:0", "F:D:0:0" });
+        Assert.True(hint.Arrow.Object.ActiveSelf);
+        Assert.Equal(1, hint.HintsThisGame);
+        Assert.Single(h.Analytics.Recorded, e => e.Kind == "design" && e.Arguments[0] == "hint" && e.Arguments[1] == hint.Current.Value.ToSwipe().ToString());
+
+        // Still there after the shown time, half faded during the fade, gone after it.
+        h.Tick(1f / 60, (int)(HintController.ShowSeconds * 60) + 15);
+        Assert.True(hint.Arrow.Object.ActiveSelf);
+        Assert.InRange(hint.ArrowParts[0].Color.A, 0.2f, 0.8f);
+        h.Tick(1f / 60, 30);
+        Assert.False(hint.Arrow.Object.ActiveSelf);
+        Assert.Null(hint.Current);
+    }
+
+    [Fact]
+    public void TheArrowPointsTheWayToDragOnScreen()
+    {
+        var (h, hint) = Start();
+        h.Game.Screen.HintButton.Click();
+        h.Tick();
+        var angle = hint.Arrow.Node.LocalRotation;
+        // F:U:-1:0 points up the screen, F:D:0:0 down it: the arrow's x axis turns to ±y.
+        var axis = System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitX, angle);
+        Assert.True(MathF.Abs(axis.Y) > 0.9f, $"arrow axis {axis}");
+        Assert.Equal(hint.Current!.Value.ToSwipe().Direction == SwipeType.Up, axis.Y > 0);
+        // Over the left or middle column of the Front face: left of the screen's centre line or on it.
+        Assert.True(hint.Arrow.AnchoredPosition.X * hint.Arrow.Canvas!.ScaleFactor <= h.Scene.ScreenSize.X / 2 + 1);
+    }
+
+    [Theory]
+    [InlineData("turn")]
+    [InlineData("key")]
+    [InlineData("press")]
+    public void TheNextInputHidesTheArrow(string input)
+    {
+        var (h, hint) = Start();
+        h.Scene.Keyboard.Tap(Key.H);
+        h.Tick();
+        Assert.NotNull(hint.Current);
+        switch (input)
+        {
+            case "turn": h.Swipe(SwipePanelType.Front, SwipeType.Left, 0, 1); break;
+            case "key": h.Scene.Keyboard.Tap(Key.Space); break;
+            default: h.Scene.Pointer.Set(new System.Numerics.Vector2(10, 10), true); break;
+        }
+        h.Tick();
+        Assert.Null(hint.Current);
+        Assert.False(hint.Arrow.Object.ActiveSelf);
+    }
+
+    [Fact]
+    public void NoHintAfterTheGameEndsAndTheCountStartsAgainWithANewGame()
+    {
+        var (h, hint) = Start();
+        h.Scene.Keyboard.Tap(Key.H);
+        h.Tick();
+        Assert.Equal(1, hint.HintsThisGame);
+        h.Controller.Restart();
+        Assert.Equal(0, hint.HintsThisGame);
+        h.Controller.GameOver();
+        h.Scene.Keyboard.Tap(Key.H);
+        h.Tick();
+        Assert.Null(hint.Current);
+    }
+}
