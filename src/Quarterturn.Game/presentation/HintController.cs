@@ -43,6 +43,9 @@ public sealed class HintController : Component
     /// <summary>Raised when a hint was shown, with the turn it names.</summary>
     public event Action<QuarterTurn>? HintShown;
 
+    /// <summary>The arrow counts down to its fade, so the window keeps drawing while it shows.</summary>
+    protected override bool IsAnimating => Current != null;
+
     protected override void Start()
     {
         Button.AddListener(ShowHint);

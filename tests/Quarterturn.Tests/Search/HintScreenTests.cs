@@ -33,9 +33,12 @@ public class HintScreenTests
         h.Tick(1f / 60, (int)(HintController.ShowSeconds * 60) + 15);
         Assert.True(hint.Arrow.Object.ActiveSelf);
         Assert.InRange(hint.ArrowParts[0].Color.A, 0.2f, 0.8f);
+        // The idle window keeps drawing while the arrow fades, and rests once it is gone.
+        Assert.True(h.Scene.IsAnimating);
         h.Tick(1f / 60, 30);
         Assert.False(hint.Arrow.Object.ActiveSelf);
         Assert.Null(hint.Current);
+        Assert.False(h.Scene.IsAnimating);
     }
 
     [Fact]
