@@ -56,12 +56,12 @@ public class SwipeBenchmarks
     [Benchmark(Baseline = true)]
     public void ResetOnly() => BoardNotation.Apply(_run.Controller, _position);
 
-    /// <summary>As <c>sim</c> plays one swipe, its JSON line included.</summary>
+    /// <summary>As <c>sim</c> plays one swipe, its JSON line included (UTF-8 in the reused buffer, as sim writes it).</summary>
     [Benchmark]
-    public string SimulatorSwipe()
+    public int SimulatorSwipe()
     {
         BoardNotation.Apply(_run.Controller, _position);
-        return _run.Play(++_step, _swipe, 1 / 60f);
+        return _run.PlayLine(++_step, _swipe, 1 / 60f).Length;
     }
 }
 

@@ -72,7 +72,33 @@ public sealed class Camera : Component
         }
     }
 
-    public Matrix4x4 ViewProjection => View * Projection;
+    /// <summary>
+    /// <see cref="View"/> × <see cref="Projection"/>, kept until one of its inputs changes (the
+    /// camera's placement, lens or the screen size): screen-following widgets and picking ask for
+    /// it every frame while it rarely changes.
+    /// </summary>
+    public Matrix4x4 ViewProjection
+    {
+        get
+        {
+            var key = new LensKey(Node.Position, Node.Rotation, new Vector4(FieldOfView, Near, Far, 0), LensShift, Scene.ScreenSize);
+            // Compared bit for bit, so a cached matrix is exactly the one the inputs give.
+            if (!_viewProjectionValid || !System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<LensKey>(in key))
+                    .SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<LensKey>(in _viewProjectionKey))))
+            {
+                _viewProjection = View * Projection;
+                _viewProjectionKey = key;
+                _viewProjectionValid = true;
+            }
+            return _viewProjection;
+        }
+    }
+
+    private readonly record struct LensKey(Vector3 Position, Quaternion Rotation, Vector4 Lens, Vector2 Shift, Vector2 Screen);
+
+    private LensKey _viewProjectionKey;
+    private Matrix4x4 _viewProjection;
+    private bool _viewProjectionValid;
 
     /// <summary>World point → screen pixels (origin bottom-left, y up) and depth along the view.</summary>
     public Vector3 WorldToScreen(Vector3 world)
