@@ -43,6 +43,8 @@ public sealed class GameScene
     public GameScreen Screen { get; private set; } = null!;
     public GameAudio Audio { get; private set; } = null!;
     public PaletteChoice PaletteChoice { get; private set; } = null!;
+    public KeyboardCursor Cursor { get; private set; } = null!;
+    public KeyboardFocus Focus { get; private set; } = null!;
 
     private GameScene(Scene scene) => Scene = scene;
 
@@ -109,5 +111,6 @@ public sealed class GameScene
         Audio.Output = output;
         Audio.Controller = Controller;
         Audio.SoundToggle = Screen.Sound;
+        (Cursor, Focus) = KeyboardControls.Build(scene, this);
     }
 }
