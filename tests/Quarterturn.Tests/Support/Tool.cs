@@ -30,4 +30,9 @@ public static class Tool
     public static string Xdotool(params string[] args) => Run("xdotool", DefaultTimeout, args);
 
     public static string Xdotool(TimeSpan timeout, params string[] args) => Run("xdotool", timeout, args);
+
+    /// <summary>True when <paramref name="name"/> is a file in a folder on PATH.</summary>
+    public static bool IsInstalled(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+            .Any(dir => File.Exists(Path.Combine(dir, name)));
 }
