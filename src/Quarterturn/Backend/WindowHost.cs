@@ -24,6 +24,7 @@ internal static class WindowHost
     /// <summary>Runs the window until it is closed (or the frame limit is reached); returns the exit code.</summary>
     public static int Run(Func<SceneContext, Scene> build, WindowOptions options, Log log, ISettingsStore settings, int seed, string? dataDir = null)
     {
+        if (!DisplayCheck.Passes()) return 1;
         SetTraceLogLevel(TraceLogLevel.Warning);
         // High DPI: the window opens at the display's scale and renders at full resolution; the
         // pointer is mapped from window units to render pixels (PointerMapping). Hidden until
@@ -32,6 +33,7 @@ internal static class WindowHost
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
         InitWindow(options.Width, options.Height, "Quarterturn");
+        DisplayCheck.Release();
         if (!IsWindowReady())
         {
             log.Info("Window: cannot open a window (is there a display?)");

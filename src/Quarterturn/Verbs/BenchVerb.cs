@@ -127,9 +127,11 @@ internal static class BenchVerb
     private static unsafe int BareLoop(int w, int h, Action<int> afterFrame, Func<bool> done, out double firstFrame)
     {
         firstFrame = 0;
+        if (!DisplayCheck.Passes()) return 1;
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         InitWindow(w, h, "Quarterturn (bare)");
+        DisplayCheck.Release();
         if (!IsWindowReady()) return 1;
         var font = FontLibrary.FindFontFile() is { } file ? LoadFontEx(file, 64, null!, 0) : GetFontDefault();
         var numbers = new RenderTexture2D[BareNumbers.Length];
