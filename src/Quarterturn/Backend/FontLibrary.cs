@@ -20,11 +20,12 @@ internal sealed class FontLibrary : IDisposable
     private readonly Log _log;
     private Font _builtIn;
 
-    public FontLibrary(Log log)
+    /// <param name="filePath">The TTF <see cref="FindFontFile"/> found (null: the built-in font).</param>
+    public FontLibrary(Log log, string? filePath)
     {
         _log = log;
         _codepoints = Codepoints();
-        FilePath = FindFontFile();
+        FilePath = filePath;
         if (FilePath != null) _log.Info($"Font: {FilePath}");
         else _log.Info("Font: no TTF found with fc-match; using raylib's built-in font");
     }

@@ -61,9 +61,12 @@ internal sealed class TextTextures : IDisposable
         var px = (byte*)image.Data;
         var n = image.Width * image.Height;
         for (var i = 0; i < n; i++) { px[4 * i] = 255; px[4 * i + 1] = 255; px[4 * i + 2] = 255; }
+        // Mipmaps made on the CPU and uploaded with the image: for a label-sized image that takes
+        // microseconds, where the GL driver's own mipmap generation can cost milliseconds per
+        // texture (a software renderer spent half a second on the first frame's labels).
+        ImageMipmaps(ref image);
         var texture = LoadTextureFromImage(image);
         UnloadImage(image);
-        GenTextureMipmaps(ref texture);
         SetTextureFilter(texture, TextureFilter.Trilinear);
         SetTextureWrap(texture, TextureWrap.Clamp);
         return new Entry { Texture = texture, TextWidth = w, TextHeight = h };

@@ -25,6 +25,8 @@ internal static class WindowHost
     public static int Run(Func<SceneContext, Scene> build, WindowOptions options, Log log, ISettingsStore settings, int seed, string? dataDir = null)
     {
         if (!DisplayCheck.Passes()) return 1;
+        // Finding the font runs a fontconfig query: it goes on while the window opens.
+        var fontFile = Task.Run(FontLibrary.FindFontFile);
         SetTraceLogLevel(TraceLogLevel.Warning);
         // High DPI: the window opens at the display's scale and renders at full resolution; the
         // pointer is mapped from window units to render pixels (PointerMapping). Hidden until
@@ -46,10 +48,11 @@ internal static class WindowHost
         SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         SetTargetFPS(options.Uncapped || options.FixedStep != null ? 0 : 60);
 
-        var fonts = new FontLibrary(log);
+        var fonts = new FontLibrary(log, fontFile.Result);
         var renderer = new SceneRenderer(fonts);
+        // The sound device starts after the first frame: opening it can take a noticeable moment,
+        // and the player sees the board sooner for it (the music comes in a moment later).
         var music = new MusicPlayer(log);
-        music.Start();
         var input = new InputFeeder();
         var idle = new IdleWait();
         // Scripted and measured runs count frames: they never wait.
@@ -125,6 +128,7 @@ internal static class WindowHost
                     FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
                     log.Info(Log.Format("Window: first frame presented {0:F2} s after start", FirstFrameSeconds));
                     if (options.LogInput) Console.Out.WriteLine("input: ready");
+                    music.Start();
                 }
                 options.AfterFrame?.Invoke(frame);
                 if (last || options.StopWhen?.Invoke() == true) break;
