@@ -90,9 +90,10 @@ public sealed class SoundEffects
 
     private static Tone[] BuildTurn()
     {
-        // Air pushed by the turning layer: a band of noise that sweeps up, swells and settles over 0.3 s.
-        var body = Tone.Noise(320, 1100, 0.9f, 0.5f, Envelope.Bell(0.12, 0.18));
-        var hiss = Tone.Noise(1400, 2600, 1.2f, 0.14f, Envelope.Bell(0.14, 0.15));
+        // Air pushed by the turning layer: a band of noise that sweeps up, swells and settles over
+        // 0.3 s, with a thin hiss on top that starts at once, so the turn is heard the moment it begins.
+        var body = Tone.Noise(320, 1100, 0.9f, 0.5f, Envelope.Bell(0.06, 0.24));
+        var hiss = Tone.Noise(2600, 5200, 1.0f, 0.12f, Envelope.Bell(0.025, 0.22));
         hiss.NoiseSeed = 0x51ED270Bu;
         return new[] { body, hiss };
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Quarterturn.Platform;
@@ -21,9 +22,16 @@ internal sealed unsafe class MusicPlayer : IDisposable
     private const int SampleRate = AudioMixer.DefaultSampleRate;
     private const int BufferFrames = 1024;
 
+    /// <summary>How many of the device's first pulls are timed (for tests that put a recording on the game's clock).</summary>
+    public const int TimedPulls = 64;
+
     // Read by the audio thread's callback, which has no user data of its own.
     private static AudioMixer? _current;
     private static int _faults;
+    private static readonly long[] _pullTicks = new long[TimedPulls];
+    private static readonly long[] _pullSamples = new long[TimedPulls];
+    private static int _pulls;
+    private static long _pulled;
 
     private readonly Log _log;
     private AudioStream _stream;
@@ -32,6 +40,18 @@ internal sealed unsafe class MusicPlayer : IDisposable
     public MusicPlayer(Log log) => _log = log;
 
     public bool IsReady => _ready;
+
+    /// <summary>
+    /// Once the device has pulled <see cref="TimedPulls"/> times: for each pull, the Stopwatch
+    /// time and the stream sample it began at; null before. For timing tests.
+    /// </summary>
+    public static (long Ticks, long Sample)[]? TimedPullLog()
+    {
+        if (Volatile.Read(ref _pulls) < TimedPulls) return null;
+        var log = new (long, long)[TimedPulls];
+        for (var i = 0; i < TimedPulls; i++) log[i] = (_pullTicks[i], _pullSamples[i]);
+        return log;
+    }
 
     /// <summary>Opens the sound device and the stream; everything audio starts here, once.</summary>
     public void Start()
@@ -81,6 +101,14 @@ internal sealed unsafe class MusicPlayer : IDisposable
     private static void Fill(void* buffer, uint frames)
     {
         var output = new Span<float>(buffer, (int)frames);
+        var pulls = _pulls;
+        if (pulls < TimedPulls)
+        {
+            _pullTicks[pulls] = Stopwatch.GetTimestamp();
+            _pullSamples[pulls] = _pulled;
+            Volatile.Write(ref _pulls, pulls + 1); // publishes the entry above
+        }
+        _pulled += frames;
         try
         {
             var mixer = Volatile.Read(ref _current);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Game;
@@ -23,7 +24,10 @@ namespace Quarterturn.Verbs;
 /// <item><c>--log-state</c> prints what changes: <c>state: tutorial up|down|left|right|hidden</c>,
 /// <c>state: best N</c> (the best-score label), <c>state: panel shown|hidden next=True|False status=TEXT</c>,
 /// <c>state: board P</c> once at start and <c>state: turn N points P board P</c> after
-/// every completed turn.</item>
+/// every completed turn; for timing the sound against the game, <c>state: audio pulls MS:S …</c>
+/// once the device has pulled sound a few dozen times (MS: the Stopwatch clock in milliseconds
+/// at a pull, S: the stream sample it began at), <c>state: audio turn MS</c> as a turn starts and
+/// <c>state: audio switch on|off MS</c> as the speaker switch changes.</item>
 /// <item><c>--log-snapshot</c>: <c>snapshot: P points=N target=N turning=B over=B timescale=S size=WxH</c>
 /// whenever any of it changes, so a test can tell that abuse of the window changed nothing.</item>
 /// </list>
@@ -53,6 +57,7 @@ internal sealed class PlayProbe
     private string _snapshot = "";
     private int _stateTurns;
     private int _inputTurns;
+    private bool _audioStartWritten;
 
     public PlayProbe(GameScene game, Dictionary<char, int[]>? position, Channels channels)
     {
@@ -60,7 +65,14 @@ internal sealed class PlayProbe
         _driver = new GameDriver(game);
         _position = position;
         _channels = channels;
+        if (channels.State)
+        {
+            game.Controller.TurnStarted += _ => Write("state: audio turn " + Millis(Stopwatch.GetTimestamp()));
+            game.Screen.Sound.AddListener(muted => Write("state: audio switch " + (muted ? "off " : "on ") + Millis(Stopwatch.GetTimestamp())));
+        }
     }
+
+    private static string Millis(long ticks) => (ticks * 1000.0 / Stopwatch.Frequency).ToString("F2", CultureInfo.InvariantCulture);
 
     /// <summary>Parses <c>--position</c> before any window opens, so a bad board is a bad command line.</summary>
     public static Dictionary<char, int[]>? ParsePosition(string? text)
@@ -90,6 +102,11 @@ internal sealed class PlayProbe
         if (frame == LayoutFrame && _channels.Layout) WriteLayout();
         if (_channels.State) WriteState();
         if (_channels.Snapshot) WriteSnapshot();
+        if (_channels.State && !_audioStartWritten && Backend.MusicPlayer.TimedPullLog() is { } pulls)
+        {
+            _audioStartWritten = true;
+            Write("state: audio pulls " + string.Join(' ', pulls.Select(p => Millis(p.Ticks) + ":" + p.Sample.ToString(CultureInfo.InvariantCulture))));
+        }
     }
 
     private string Board() => _driver.Board;

@@ -20,13 +20,16 @@ public sealed class GameWindow : IDisposable
     private readonly string _window;
     private int _cursor;
 
-    public GameWindow(string dataDir, int seed, params string[] extra)
+    public GameWindow(string dataDir, int seed, params string[] extra) : this(null, dataDir, seed, extra) { }
+
+    /// <summary>The game with extra environment variables (e.g. the sound server to play to).</summary>
+    public GameWindow(IReadOnlyDictionary<string, string>? environment, string dataDir, int seed, params string[] extra)
     {
         DataDir = dataDir;
         var args = new List<string> { "play", "--window", "540x960", "--data-dir", dataDir, "--seed", seed.ToString(CultureInfo.InvariantCulture),
             "--log-input", "--log-layout", "--log-state" };
         args.AddRange(extra);
-        _game = new RunningGame(args.ToArray());
+        _game = new RunningGame(environment, args.ToArray());
         try
         {
             Assert.True(_game.WaitForLine(l => l.StartsWith("layout: button sound", StringComparison.Ordinal), StartTimeout),
