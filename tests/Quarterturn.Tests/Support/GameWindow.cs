@@ -81,6 +81,8 @@ public sealed class GameWindow : IDisposable
     {
         Xdotool("mousemove", "--window", _window, I(at.X), I(at.Y), "sleep", "0.05", "mousedown", "1", "sleep", "0.1", "mouseup", "1");
         var line = Next("input: ");
+        // A window that went to sleep before the click says so first.
+        while (line == "input: idle") line = Next("input: ");
         Assert.True(line.StartsWith("input: click", StringComparison.Ordinal), $"the click at {at} arrived as '{line}'");
     }
 
