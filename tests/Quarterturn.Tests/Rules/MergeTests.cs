@@ -19,6 +19,8 @@ public class MergeTests
         { "F=8,0,2,2,4,4,2,4,8", 0, 1, "F=8,0,2,0,0,4,4,16,0", 9, new[] { "16" } },
         // Middle column: merges with the left neighbour first, then the right; the two bottom 2s are not neighbours.
         { "F=4,4,4,0,2,2,2,0,2", 1, 2, "F=0,8,4,0,4,0,2,0,2", 6, new string[0] },
+        // Its twin on the middle row: the neighbour below first, then the one above.
+        { "F=2,2,4,0,2,4,2,0,4", 1, 1, "F=2,0,4,0,4,8,2,0,0", 6, new string[0] },
         // Whole pass only (layer code 0): a chain over three passes.
         { "F=4,0,0,4,0,0,8,0,0", 0, 0, "F=0,0,0,0,0,0,16,0,0", 6, new[] { "16" } },
         // One sticker merges twice in one pass: up with the 2 above, then right with the 4.
