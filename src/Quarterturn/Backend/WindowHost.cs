@@ -15,9 +15,6 @@ namespace Quarterturn.Backend;
 /// </summary>
 internal static class WindowHost
 {
-    /// <summary>Longest frame time handed to the scene: a pause (debugger, dragged window) must not jump the game.</summary>
-    public const float MaxFrameSeconds = 0.25f;
-
     /// <summary>Seconds from process start to the first presented frame of the last run.</summary>
     public static double FirstFrameSeconds { get; private set; }
 
@@ -110,7 +107,7 @@ internal static class WindowHost
                 else
                 {
                     input.Feed(scene);
-                    dt = idle.FrameSeconds(MathF.Min(GetFrameTime(), MaxFrameSeconds));
+                    dt = idle.FrameSeconds(FrameTime.Clamp(GetFrameTime()));
                 }
                 scene.Tick(dt);
                 options.AfterTick?.Invoke(frame + 1);
