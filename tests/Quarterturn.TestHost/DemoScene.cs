@@ -17,6 +17,7 @@ public static class DemoScene
 {
     public static readonly Color Red = Color.FromRgb(220, 30, 30);
     public static readonly Color Blue = Color.FromRgb(30, 60, 220);
+    public static readonly Color Decal = Color.FromRgb(200, 60, 200);
 
     public static Scene Build(SceneContext context)
     {
@@ -34,7 +35,7 @@ public static class DemoScene
             Cube(scene, "Red", new Vector3(1, 0, 0), Red);
             var blue = Cube(scene, "Blue", new Vector3(0, 0, -1), Blue);
             Cube(scene, "Green", new Vector3(0, 1, 0), Color.FromRgb(60, 190, 80));
-            Cube(scene, "Yellow", new Vector3(-1, 0, 0), Color.FromRgb(235, 200, 40));
+            var yellow = Cube(scene, "Yellow", new Vector3(-1, 0, 0), Color.FromRgb(235, 200, 40));
             var spinner = Cube(scene, "Spinner", new Vector3(0, -1.4f, -1.5f), Color.FromRgb(240, 140, 40));
             spinner.Node.LocalScale = new Vector3(0.4f);
             spinner.AddComponent<Spin>();
@@ -46,6 +47,17 @@ public static class DemoScene
             glassMesh.Mesh = MeshKind.RoundedQuad;
             glassMesh.Transparent = true;
             glassMesh.Material.Color = Color.FromRgb(255, 255, 255, 110);
+
+            // A decal in the very plane of the yellow cube's Front face: only the depth bias of its
+            // layer keeps the face from showing through it.
+            var decal = scene.CreateObject("Decal", yellow.Node);
+            decal.Node.LocalPosition = new Vector3(0, 0, -0.5f);
+            decal.Node.LocalScale = new Vector3(0.7f, 0.7f, 1);
+            var decalMesh = decal.AddComponent<MeshRenderer>();
+            decalMesh.Mesh = MeshKind.Quad;
+            decalMesh.Layer = 1;
+            decalMesh.DoubleSided = false;
+            decalMesh.Material.Color = Decal;
 
             // The label lies just in front of the blue cube's Front face, facing the viewer.
             var label = scene.CreateObject("Label", blue.Node);

@@ -35,6 +35,8 @@ public sealed class DemoScreenshotTests : IClassFixture<DemoScreenshot>
     private static bool IsRed((byte R, byte G, byte B, byte A) p) => p.R > 90 && p.R > 2.5 * p.G && p.R > 2.5 * p.B;
     private static bool IsBlue((byte R, byte G, byte B, byte A) p) => p.B > 90 && p.B > 2 * p.R && p.B > 2 * p.G;
     private static bool IsWhite((byte R, byte G, byte B, byte A) p) => p.R > 220 && p.G > 220 && p.B > 220;
+    private static bool IsDecal((byte R, byte G, byte B, byte A) p) => p.R > 150 && p.B > 150 && p.G < 110;
+    private static bool IsYellow((byte R, byte G, byte B, byte A) p) => p.R > 100 && p.G > 85 && p.B < 70 && p.R > p.G;
 
     /// <summary>Centre of the pixels of one colour; it must itself have that colour (one solid shape, not two blobs).</summary>
     private static (int X, int Y) CentreOf(PngImage image, Func<(byte, byte, byte, byte), bool> isColour, string name)
@@ -73,5 +75,24 @@ public sealed class DemoScreenshotTests : IClassFixture<DemoScreenshot>
                 if (IsWhite(image[x, y])) white++;
         Assert.True(white > 300, $"only {white} white pixels around the blue cube's centre: label missing?");
         Assert.True(white < (2 * window + 1) * (2 * window + 1) / 2, $"{white} white pixels: the label is a block, not text");
+    }
+
+    [WindowFact]
+    public void ADecalInThePlaneOfAFaceHidesTheFaceWithoutStreaks()
+    {
+        // The magenta decal lies exactly in the yellow cube's Front face. Without the depth bias of
+        // its layer the two fight for the depth test and yellow streaks show through the decal.
+        var image = _shot.Image;
+        int decal = 0, streaks = 0;
+        for (var y = 0; y < image.Height; y++)
+        {
+            int first = -1, last = -1;
+            for (var x = 0; x < image.Width; x++)
+                if (IsDecal(image[x, y])) { if (first < 0) first = x; last = x; decal++; }
+            for (var x = first + 1; x < last; x++)
+                if (IsYellow(image[x, y])) streaks++;
+        }
+        Assert.True(decal > 2000, $"only {decal} decal pixels: is the decal drawn?");
+        Assert.True(streaks == 0, $"{streaks} pixels of the face show through the decal");
     }
 }
