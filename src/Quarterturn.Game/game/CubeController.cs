@@ -141,6 +141,13 @@ public partial class CubeController : Component
         }
     }
 
+    /// <summary>Shows the first-time tutorial again from its first swipe, in the game as it stands.</summary>
+    public void ReplayTutorial()
+    {
+        _isShowTuturial = true;
+        AdvanceTutorial(SwipeType.Up);
+    }
+
     private void AdvanceTutorial(SwipeType next)
     {
         _currentTutorialSwipeType = next;

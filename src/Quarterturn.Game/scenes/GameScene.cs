@@ -45,6 +45,7 @@ public sealed class GameScene
     public PaletteChoice PaletteChoice { get; private set; } = null!;
     public KeyboardCursor Cursor { get; private set; } = null!;
     public KeyboardFocus Focus { get; private set; } = null!;
+    public HelpOverlay Help { get; private set; } = null!;
 
     private GameScene(Scene scene) => Scene = scene;
 
@@ -111,6 +112,7 @@ public sealed class GameScene
         Audio.Output = output;
         Audio.Controller = Controller;
         Audio.SoundToggle = Screen.Sound;
-        (Cursor, Focus) = KeyboardControls.Build(scene, this);
+        Help = HelpScreen.Build(scene, Screen.Canvas.Node, PaletteChoice, Controller);
+        (Cursor, Focus) = KeyboardControls.Build(scene, this, Help);
     }
 }

@@ -8,11 +8,11 @@ namespace Quarterturn.Game.Scenes;
 
 /// <summary>
 /// Builds the keyboard controls of the game scene: the cell cursor with its ring, the focus of
-/// panels and dialogs with its ring (the end panel registered first), and the single keys.
+/// panels and dialogs with its ring (the end panel, then the help), and the single keys.
 /// </summary>
 public static class KeyboardControls
 {
-    public static (KeyboardCursor Cursor, KeyboardFocus Focus) Build(Scene scene, GameScene game)
+    public static (KeyboardCursor Cursor, KeyboardFocus Focus) Build(Scene scene, GameScene game, HelpOverlay help)
     {
         var focusObject = scene.CreateObject("KeyboardFocus");
         var focus = focusObject.AddComponent<KeyboardFocus>();
@@ -24,6 +24,9 @@ public static class KeyboardControls
             if (screen.Next.Object.ActiveInHierarchy) screen.Next.Click();
         });
 
+        // Registered after the end panel: the help can be opened over it and has the keys then.
+        focus.Register(help.Root, new[] { help.CloseButton, help.TutorialButton, help.PaletteButton }, help.Close);
+
         var cursorObject = scene.CreateObject("KeyboardCursor");
         var cursor = cursorObject.AddComponent<KeyboardCursor>();
         cursor.FrontPanel = game.FrontPanel;
@@ -31,7 +34,9 @@ public static class KeyboardControls
         cursor.Focus = focus;
         cursor.Ring = Ring(scene, cursorObject.Node, RingArt.Cell, RingArt.CellRim, 0);
 
-        cursorObject.AddComponent<GameKeys>().Music = screen.Sound;
+        var keys = cursorObject.AddComponent<GameKeys>();
+        keys.Music = screen.Sound;
+        keys.Help = help;
         return (cursor, focus);
     }
 

@@ -18,6 +18,7 @@ public sealed class RingArt : VectorArt
 
     public static readonly RingArt Cell = new();
     public static readonly RingArt Button = new() { Thickness = 0.07f, Roundness = 0.5f };
+    public static readonly RingArt Circle = new() { Thickness = 0.09f, Roundness = 0.5f };
 
     // Dark rims drawn under the rings, a few units larger and with a wider band, so that a ring
     // stays visible on light and dark stickers alike.
