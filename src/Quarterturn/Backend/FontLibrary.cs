@@ -73,8 +73,9 @@ internal sealed class FontLibrary : IDisposable
     private static int[] Codepoints()
     {
         var list = new List<int>();
+        // ASCII and the punctuation below: every text the game shows. Each glyph costs memory in
+        // every size's atlas (the Latin-1 letters, never shown, cost 5 MB at the first frame).
         for (var c = 32; c < 127; c++) list.Add(c);
-        for (var c = 160; c < 256; c++) list.Add(c);
         list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212 });
         return list.ToArray();
     }

@@ -31,8 +31,14 @@ internal static class WindowHost
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow;
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
+        // The scene is plain managed code: it is built, and the drawing code compiled, while the
+        // window opens (the window's size is known here; the render size is set once it is open).
+        _ = JitWarmup.Start();
+        var built = Task.Run(() => build(new SceneContext(log, settings, seed, new Vector2(options.Width, options.Height), dataDir, options.Dev)));
         InitWindow(options.Width, options.Height, "Quarterturn");
         DisplayCheck.Release();
+        // Joined before anything else reads or writes the settings or the log.
+        var prebuilt = Join(built);
         if (!IsWindowReady())
         {
             log.Info("Window: cannot open a window (is there a display?)");
@@ -58,7 +64,7 @@ internal static class WindowHost
         Scene? scene = null;
         try
         {
-            scene = build(new SceneContext(log, settings, seed, RenderSize(), dataDir, options.Dev));
+            scene = prebuilt;
             scene.ScreenSize = RenderSize();
             scene.PixelScale = WindowManners.CoordinateScale;
             if (options.LogInput) AttachInputLog(scene);
@@ -102,6 +108,7 @@ internal static class WindowHost
                 if (visible && !scene.App.IsVisible) settings.Refresh();
                 scene.App.ReportVisibility(visible);
 
+                if (frame == 1) music.Start(); // the first frame is up: now the sound device
                 float dt;
                 if (options.FixedStep is { } step) dt = step;
                 else
@@ -125,7 +132,6 @@ internal static class WindowHost
                     FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
                     log.Info(Log.Format("Window: first frame presented {0:F2} s after start", FirstFrameSeconds));
                     if (options.LogInput) Console.Out.WriteLine("input: ready");
-                    music.Start();
                 }
                 options.AfterFrame?.Invoke(frame);
                 if (last || options.StopWhen?.Invoke() == true) break;
@@ -148,6 +154,17 @@ internal static class WindowHost
             CloseWindow();
         }
         return exitCode;
+    }
+
+    // The builder's own exception, as if it had been called here.
+    private static Scene Join(Task<Scene> built)
+    {
+        try { return built.Result; }
+        catch (AggregateException e) when (e.InnerException is { } inner)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(inner);
+            throw;
+        }
     }
 
     private static Vector2 RenderSize() => new(Math.Max(1, GetRenderWidth()), Math.Max(1, GetRenderHeight()));

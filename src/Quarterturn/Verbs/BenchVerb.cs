@@ -90,7 +90,13 @@ internal static class BenchVerb
                 var keepTurning = cmd.Has("--turns");
                 options.AfterTick = frame =>
                 {
-                    if (frame == 1) BoardNotation.Apply(driver!.Controller, position);
+                    if (frame == 1)
+                    {
+                        BoardNotation.Apply(driver!.Controller, position);
+                        // The first frame is timed as the player sees the board: whole, the
+                        // opening numbers grown in and every label drawn.
+                        if (firstFrameOnly) driver.Tick(0.1f, 10);
+                    }
                     if (!keepTurning || driver!.IsTurning) return;
                     BoardNotation.Apply(driver.Controller, position);
                     var (panel, direction, x, y) = TurnCycle[driver.TurnsStarted % TurnCycle.Length];
