@@ -92,8 +92,8 @@ public sealed class SoundEffects
     {
         // Air pushed by the turning layer: a band of noise that sweeps up, swells and settles over
         // 0.3 s, with a thin hiss on top that starts at once, so the turn is heard the moment it begins.
-        var body = Tone.Noise(320, 1100, 0.9f, 0.5f, Envelope.Bell(0.06, 0.24));
-        var hiss = Tone.Noise(2600, 5200, 1.0f, 0.12f, Envelope.Bell(0.025, 0.22));
+        var body = Tone.Noise(320, 1100, 0.9f, 0.65f, Envelope.Bell(0.06, 0.24));
+        var hiss = Tone.Noise(2600, 5200, 1.0f, 0.16f, Envelope.Bell(0.025, 0.22));
         hiss.NoiseSeed = 0x51ED270Bu;
         return new[] { body, hiss };
     }

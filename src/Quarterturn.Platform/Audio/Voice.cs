@@ -20,7 +20,7 @@ internal sealed class Voice
     private long _length;    // samples until the envelope is back at zero
     private double _phase, _modPhase, _vibPhase;
     private uint _noise;
-    private float _low, _band;
+    private float _low, _band, _low2, _band2;
     private float _level;    // envelope × amplitude at the last control point
 
     public bool Active { get; private set; }
@@ -33,7 +33,7 @@ internal sealed class Voice
         Begin(bus, sampleRate, delaySamples + (long)Math.Round(tone.Delay * sampleRate), (long)Math.Ceiling(tone.Length * sampleRate));
         _phase = _modPhase = _vibPhase = 0;
         _noise = tone.NoiseSeed == 0 ? 0x2545F491u : tone.NoiseSeed;
-        _low = _band = 0;
+        _low = _band = _low2 = _band2 = 0;
     }
 
     public void Start(SampleClip clip, float gain, bool reversed, MixBus bus, int sampleRate, long delaySamples)
@@ -136,7 +136,8 @@ internal sealed class Voice
 
     private void MixNoise(Span<float> dest, double centre, float startLevel, float endLevel, float step)
     {
-        // Chamberlin state-variable band-pass; scaling by its damping makes the peak gain one.
+        // Two Chamberlin state-variable band-passes in a row (skirts of 12 dB an octave, so the
+        // noise stays a soft band rather than a hiss); scaling by the damping makes each peak gain one.
         var f = (float)(2 * Math.Sin(Math.PI * Math.Min(centre, _sampleRate / 6.0) / _sampleRate));
         var q = Math.Clamp(_tone.Bandwidth, 0.05f, 1.9f);
         for (var k = 0; k < dest.Length; k++)
@@ -147,7 +148,11 @@ internal sealed class Voice
             _low += f * _band;
             var high = white - _low - q * _band;
             _band += f * high;
-            dest[k] += level * q * _band;
+            var once = q * _band;
+            _low2 += f * _band2;
+            var high2 = once - _low2 - q * _band2;
+            _band2 += f * high2;
+            dest[k] += level * q * _band2;
         }
     }
 
