@@ -55,13 +55,11 @@ public partial class CubeController
         foreach (var piece in pieces)
             if (piece != pivot) piece.Node.SetParent(pivot.Node, keepWorld: true);
 
-        float currentTime = 0;
-        do
+        foreach (var f in Tween.Over(Clock, Constraints.TIME_ROTATE))
         {
-            currentTime += Clock.DeltaTime;
-            pivot.Node.LocalRotation = MathX.Lerp(startQuaternion, targetQuaternion, currentTime / Constraints.TIME_ROTATE);
+            pivot.Node.LocalRotation = MathX.Lerp(startQuaternion, targetQuaternion, f);
             yield return null;
-        } while (currentTime < Constraints.TIME_ROTATE);
+        }
 
         foreach (var piece in pieces)
         {
