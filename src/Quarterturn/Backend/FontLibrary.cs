@@ -8,7 +8,9 @@ namespace Quarterturn.Backend;
 /// <summary>
 /// The UI font at a few pixel sizes. A TTF atlas looks soft when drawn much smaller than it was
 /// rasterised, so each size bucket gets its own atlas, loaded the first time it is asked for. The
-/// font file is found with fontconfig; without one, raylib's built-in font stands in.
+/// font files are found with fontconfig and checked before use (<see cref="FontFiles"/>): a
+/// damaged one gives way to the next candidate, and without any raylib's built-in font stands in,
+/// drawn with the spacing raylib itself gives it (<see cref="Spacing"/>) so digits stay apart.
 /// </summary>
 internal sealed class FontLibrary : IDisposable
 {
@@ -18,20 +20,30 @@ internal sealed class FontLibrary : IDisposable
     private readonly Font?[] _fonts = new Font?[Sizes.Length];
     private readonly int[] _codepoints;
     private readonly Log _log;
+    private readonly byte[]? _fileData;
     private Font _builtIn;
 
-    /// <param name="filePath">The TTF <see cref="FindFontFile"/> found (null: the built-in font).</param>
-    public FontLibrary(Log log, string? filePath)
+    /// <param name="found">What <see cref="Find"/> found (run it early, off the main thread).</param>
+    public FontLibrary(Log log, Found found)
     {
         _log = log;
         _codepoints = Codepoints();
-        FilePath = filePath;
+        foreach (var why in found.Skipped) _log.Warn($"Font: {why}; trying the next one");
+        FilePath = found.Path;
+        _fileData = found.Data;
         if (FilePath != null) _log.Info($"Font: {FilePath}");
-        else _log.Info("Font: no TTF found with fc-match; using raylib's built-in font");
+        else _log.Info("Font: no usable TTF found with fc-match; using raylib's built-in font");
     }
 
     /// <summary>The TTF in use, or null for the built-in font.</summary>
     public string? FilePath { get; }
+
+    /// <summary>
+    /// Letter spacing for a font at a size: none for a TTF (its advances include it), and for the
+    /// built-in bitmap font one of its pixels per 10 px of size, as raylib's own DrawText uses.
+    /// </summary>
+    public static float Spacing(Font font, float pixels) =>
+        font.Texture.Id == GetFontDefault().Texture.Id ? MathF.Max(1, pixels / 10) : 0;
 
     public static int MaxSize => Sizes[^1];
 
@@ -55,12 +67,12 @@ internal sealed class FontLibrary : IDisposable
 
     private Font Load(int size)
     {
-        if (FilePath == null)
+        if (_fileData == null)
         {
             if (_builtIn.Texture.Id == 0) _builtIn = GetFontDefault();
             return _builtIn;
         }
-        var font = LoadFontEx(FilePath, size, _codepoints, _codepoints.Length);
+        var font = LoadFontFromMemory(".ttf", _fileData, size, _codepoints, _codepoints.Length);
         if (font.Texture.Id == 0 || font.GlyphCount == 0)
         {
             _log.Info($"Font: {FilePath} failed to load at {size} px; using raylib's built-in font");
@@ -80,31 +92,29 @@ internal sealed class FontLibrary : IDisposable
         return list.ToArray();
     }
 
-    /// <summary>A bold sans TTF from fontconfig, or null.</summary>
-    public static string? FindFontFile()
+    /// <summary>Bold sans TTFs from fontconfig, best first; fc-match gets two seconds a pattern.</summary>
+    public static List<string> FindFontFiles() =>
+        FontFiles.Candidates(new[] { "DejaVu Sans:bold", "sans-serif:bold", "sans-serif" }, TimeSpan.FromSeconds(2))
+            .Where(f => f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase)).ToList();
+
+    /// <summary>A checked TTF (path and bytes, or none) and why the candidates before it were passed over.</summary>
+    public sealed record Found(string? Path, byte[]? Data, IReadOnlyList<string> Skipped);
+
+    /// <summary>The first usable bold sans TTF, read and checked; nothing touches raylib, so it may run on any thread.</summary>
+    public static Found Find()
     {
-        foreach (var pattern in new[] { "DejaVu Sans:bold", "sans-serif:bold" })
+        var skipped = new List<string>();
+        foreach (var file in FindFontFiles())
         {
-            try
-            {
-                using var p = Process.Start(new ProcessStartInfo("fc-match", new[] { "-f", "%{file}", pattern })
-                {
-                    RedirectStandardOutput = true,
-                    RedirectStandardError = true,
-                    UseShellExecute = false,
-                });
-                if (p == null) continue;
-                var file = p.StandardOutput.ReadToEnd().Trim();
-                p.WaitForExit(2000);
-                if (file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) && File.Exists(file)) return file;
-            }
-            catch (System.ComponentModel.Win32Exception)
-            {
-                return null; // no fontconfig on this machine
-            }
+            var read = FontFiles.Read(file);
+            if (read.Ok) return new Found(file, read.Bytes, skipped);
+            skipped.Add(read.Why);
         }
-        return null;
+        return new Found(null, null, skipped);
     }
+
+    /// <summary>The path of the first usable bold sans TTF, or null.</summary>
+    public static string? FindFontFile() => Find().Path;
 
     public void Dispose()
     {

@@ -21,7 +21,7 @@ internal sealed class TextPass : IDisposable
         public float Pixels;
         public float Scale;
 
-        public float LineWidth(string line) => MeasureTextEx(Font, line, Pixels, 0).X / Scale;
+        public float LineWidth(string line) => MeasureTextEx(Font, line, Pixels, FontLibrary.Spacing(Font, Pixels)).X / Scale;
     }
 
     private readonly RenderView _view;
@@ -125,7 +125,7 @@ internal sealed class TextPass : IDisposable
             {
                 var p = Vector3.Transform(new Vector3(x, lineTop, 0), m);
                 var position = new Vector2(MathF.Round(p.X), MathF.Round(_view.Screen.Y - p.Y));
-                DrawTextPro(font, line, position, Vector2.Zero, -angle / MathX.Deg2Rad, pixels, 0, color);
+                DrawTextPro(font, line, position, Vector2.Zero, -angle / MathX.Deg2Rad, pixels, FontLibrary.Spacing(font, pixels), color);
             }
             else
             {

@@ -52,7 +52,7 @@ internal sealed class TextTextures : IDisposable
     private unsafe Entry Create(string text, int size)
     {
         var font = _fonts.Get(size);
-        var image = ImageTextEx(font, text, size, 0, Color.White);
+        var image = ImageTextEx(font, text, size, FontLibrary.Spacing(font, size), Color.White);
         var w = image.Width;
         var h = image.Height;
         ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);

@@ -23,7 +23,7 @@ internal static class WindowHost
     {
         if (!DisplayCheck.Passes()) return 1;
         // Finding the font runs a fontconfig query: it goes on while the window opens.
-        var fontFile = Task.Run(FontLibrary.FindFontFile);
+        var fontFile = Task.Run(FontLibrary.Find);
         SetTraceLogLevel(TraceLogLevel.Warning);
         // High DPI: the window opens at the display's scale and renders at full resolution; the
         // pointer is mapped from window units to render pixels (PointerMapping). Hidden until
