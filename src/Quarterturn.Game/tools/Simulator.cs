@@ -19,29 +19,34 @@ public static class Simulator
     /// <summary>A swipe as written on the command line or standard input, and what it means.</summary>
     public readonly record struct SwipeCommand(string Text, SwipeMove Move);
 
+    /// <summary>Largest value a position may hold: from 2^25 no chain of merges on 54 squares can pass 2^31.</summary>
+    public const int MaxPositionValue = 1 << 25;
+
+    /// <summary>Shortest frame time: a turn must end within half the driver's frame cap.</summary>
+    public const float MinFrameSeconds = Constraints.TIME_ROTATE / 50_000;
+
+    /// <summary>The most characters of a swipe or position a message may quote.</summary>
+    public const int MaxQuoted = 80;
+
     /// <summary>
     /// Plays <paramref name="swipes"/> (or, when there are none, the lines of <paramref name="stdin"/>)
-    /// and prints the start and one line per swipe. Bad swipes or a bad position print one line
-    /// on <paramref name="stderr"/> and return <see cref="BadInput"/> before anything is played.
+    /// and prints the start and one line per swipe. Swipes given as arguments, the position and the
+    /// frame time are checked before anything is printed; a bad one prints one line on
+    /// <paramref name="stderr"/> and returns <see cref="BadInput"/>. Lines from standard input are
+    /// played as they arrive, each answered (and flushed) at once, so a script can talk to it; a bad
+    /// line stops the run there with <see cref="BadInput"/>. A closed output ends the run quietly.
     /// </summary>
-    public static int Run(SimOptions options, IReadOnlyList<string> swipes, TextReader? stdin, TextWriter stdout, TextWriter stderr)
+    public static int Run(SimOptions options, IReadOnlyList<string> swipes, Stream? stdin, TextWriter stdout, TextWriter stderr)
     {
         var (seed, position, frameSeconds, tutorial) = options;
-        var swipeTexts = new List<string>(swipes);
-        if (swipeTexts.Count == 0 && stdin != null)
-        {
-            string? line;
-            while ((line = stdin.ReadLine()) != null)
-                if (line.Trim().Length > 0) swipeTexts.Add(line.Trim());
-        }
-
-        // Everything is checked before anything is printed.
         var commands = new List<SwipeCommand>();
         Dictionary<char, int[]>? values = null;
         try
         {
-            foreach (var t in swipeTexts) commands.Add(ParseSwipe(t));
-            if (position != null) values = BoardNotation.Parse(position);
+            if (!(frameSeconds >= MinFrameSeconds) || float.IsInfinity(frameSeconds))
+                throw new FormatException(FormattableString.Invariant($"frame time {frameSeconds} is too short for a turn to end (at least {MinFrameSeconds:G3} s)"));
+            foreach (var t in swipes) commands.Add(ParseSwipe(t));
+            if (position != null) values = ParsePosition(position);
         }
         catch (FormatException e)
         {
@@ -51,13 +56,92 @@ public static class Simulator
 
         var run = new SimRun(seed, tutorial, frameSeconds);
         if (values != null) BoardNotation.Apply(run.Controller, values);
-        using var output = new LineOutput(stdout);
-        output.WriteLine(run.HeaderLine());
-        for (var i = 0; i < commands.Count; i++) output.WriteLine(run.PlayLine(i + 1, commands[i], frameSeconds));
-        return 0;
+        try
+        {
+            using var output = new LineOutput(stdout);
+            output.WriteLine(run.HeaderLine());
+            for (var i = 0; i < commands.Count; i++) output.WriteLine(run.PlayLine(i + 1, commands[i], frameSeconds));
+            if (commands.Count > 0 || stdin == null) return 0;
+            output.Flush();
+            var lines = new InputLines(stdin);
+            for (var step = 1; ; step++)
+            {
+                SwipeCommand command;
+                string? where = null;
+                try
+                {
+                    var text = lines.Next();
+                    if (text == null) return 0;
+                    where = FormattableString.Invariant($"line {lines.LineNumber}: ");
+                    command = ParseSwipe(text);
+                }
+                catch (FormatException e)
+                {
+                    output.Flush();
+                    stderr.WriteLine("sim: " + where + e.Message);
+                    return BadInput;
+                }
+                output.WriteLine(run.PlayLine(step, command, frameSeconds));
+                output.Flush();
+            }
+        }
+        catch (IOException)
+        {
+            return 0; // the reader went away (| head): nothing more to say
+        }
     }
 
-    public static SwipeCommand ParseSwipe(string text) => new(text, SwipeMove.Parse(text));
+    /// <summary>A swipe; a FormatException whose message quotes at most <see cref="MaxQuoted"/> plain characters of it.</summary>
+    public static SwipeCommand ParseSwipe(string text)
+    {
+        CheckQuotable(text, "swipe");
+        return new(text, SwipeMove.Parse(text));
+    }
+
+    /// <summary>A position as sim takes it: no value above <see cref="MaxPositionValue"/>.</summary>
+    public static Dictionary<char, int[]> ParsePosition(string position)
+    {
+        if (position.Length > 1024) throw new FormatException($"bad position ({position.Length} characters; at most 1024)");
+        CheckPlain(position, "position");
+        Dictionary<char, int[]> values;
+        try
+        {
+            values = BoardNotation.Parse(position);
+        }
+        catch (FormatException e)
+        {
+            throw new FormatException(Clip(e.Message));
+        }
+        foreach (var (face, row) in values)
+            foreach (var v in row)
+                if (v > MaxPositionValue)
+                    throw new FormatException(FormattableString.Invariant($"value {v} on face {face} is above 2^25 ({MaxPositionValue}): merges from it could pass 2^31"));
+        return values;
+    }
+
+    private static void CheckQuotable(string text, string what)
+    {
+        if (text.Length > MaxQuoted) throw new FormatException(FormattableString.Invariant($"bad {what} ({text.Length} characters; a swipe is P:D:X:Y)"));
+        CheckPlain(text, what);
+    }
+
+    // Control characters in a message could drive the terminal; none is ever repeated.
+    private static void CheckPlain(string text, string what)
+    {
+        for (var i = 0; i < text.Length; i++)
+            if (char.IsControl(text[i]) || text[i] > '~')
+                throw new FormatException(FormattableString.Invariant($"bad {what}: character U+{(int)text[i]:X4} at column {i + 1} (plain ASCII only)"));
+    }
+
+    // Quoted pieces of a message longer than a short token are cut.
+    private static string Clip(string message)
+    {
+        var parts = message.Split('\'');
+        for (var i = 1; i < parts.Length; i += 2)
+            if (parts[i].Length > 40) parts[i] = parts[i][..37] + "...";
+        return string.Join('\'', parts);
+    }
+
 
     /// <summary>One headless game, swipe by swipe.</summary>
     public sealed class SimRun

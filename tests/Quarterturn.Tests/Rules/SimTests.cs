@@ -9,7 +9,7 @@ public class SimTests
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        var code = Simulator.Run(options, swipes, new StringReader(stdin), output, error);
+        var code = Simulator.Run(options, swipes, new MemoryStream(System.Text.Encoding.UTF8.GetBytes(stdin)), output, error);
         return (code, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), error.ToString());
     }
 
