@@ -56,6 +56,12 @@ public static class Program
             Seed, Value("--frames", "M", "Frames to play [default: 100000]")),
         new("fuzz-model", "Check the search's board model against the game, move by move", ToolVerbs.FuzzModel,
             Value("--games", "N", "Games to play [default: 1000]"), Seed, Value("--moves", "M", "Moves per game at most [default: 500]")),
+        new("replay", "Play a recorded game back in the window, or check it headless with --check", ReplayVerb.Run,
+            Flag("--check", "Replay without a window and confirm the same final board and points (exit 1 if not)"),
+            Window)
+        {
+            Argument = new VerbArgument("FILE", "A replay file (the state folder's replays/ keeps the last 50 games)"),
+        },
         new("bot", "Play games by the hint's search; report points, highest numbers, targets", ToolVerbs.Bot,
             Value("--games", "N", "Games to play [default: 100]"),
             Value("--depth", "D", "Turns the search looks ahead, 1..4 [default: 1]"),

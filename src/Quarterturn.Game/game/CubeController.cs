@@ -58,6 +58,9 @@ public partial class CubeController : Component
     /// <summary>A fresh game was set up (at start, on Replay and on a restart).</summary>
     public event Action? GameStarted;
 
+    /// <summary>A new game is about to be set up: nothing of it is drawn yet (the replay recorder seeds it here).</summary>
+    public event Action? GameStarting;
+
     /// <summary>A whole-cube pass ended: how many passes it ran and whether the last one merged.</summary>
     public event Action<int, bool>? WholePassEnded;
 
@@ -90,6 +93,7 @@ public partial class CubeController : Component
     /// <summary>Builds a fresh cube and places two 2s on each of the six faces.</summary>
     public void StartGame()
     {
+        GameStarting?.Invoke();
         Generator.CreateCube();
         _isGameOver = false;
         _isRotate = false;

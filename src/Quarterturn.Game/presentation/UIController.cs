@@ -150,6 +150,15 @@ public class UIController : Component
 
     private void OnButtonReplayClick()
     {
+        ResetPoints();
+        Controller.Restart();
+        Controller.QX_Events.Events("ButtonReplayClick", "interstitial");
+        SetActive(false);
+    }
+
+    /// <summary>Keeps a beaten best score, then shows 0 points on the first number's background, as a new game begins.</summary>
+    public void ResetPoints()
+    {
         // Another instance may have stored a higher best meanwhile.
         var best = Math.Max(_currentRecord, Scene.Settings.GetInt(RecordKey, 0));
         if (best > _oldRecord)
@@ -161,9 +170,6 @@ public class UIController : Component
         _currentRecord = 0;
         _textCurrentRecord.Value = "0";
         ControllerBackground.SetBackgroundColor(0);
-        Controller.Restart();
-        Controller.QX_Events.Events("ButtonReplayClick", "interstitial");
-        SetActive(false);
     }
 
     /// <summary>Stores the current points as the best score when they beat it (the label waits for Replay).</summary>

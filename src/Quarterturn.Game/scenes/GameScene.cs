@@ -19,6 +19,12 @@ public sealed class GameSceneOptions
 
     /// <summary>The development keys (Space, R, Q…C, P) act; a player's game never has them.</summary>
     public bool Dev { get; init; }
+
+    /// <summary>Record every game for replays (<see cref="Quarterturn.Game.Search.ReplayRecorder"/>); the window does.</summary>
+    public bool RecordReplays { get; init; }
+
+    /// <summary>Where finished games are kept as replay files; null keeps only the last in memory.</summary>
+    public string? ReplayFolder { get; init; }
 }
 
 /// <summary>
@@ -41,6 +47,12 @@ public sealed class GameScene
     public SwipePanel FrontPanel { get; private set; } = null!;
     public SwipePanel RightPanel { get; private set; } = null!;
     public GameScreen Screen { get; private set; } = null!;
+
+    /// <summary>Plays replays back in this scene ("Watch replay", the replay verb).</summary>
+    public Search.ReplayPlayer Player { get; private set; } = null!;
+
+    /// <summary>Records the games for replays, when the options ask for it.</summary>
+    public Search.ReplayRecorder? Recorder { get; private set; }
     public GameAudio Audio { get; private set; } = null!;
     public PaletteChoice PaletteChoice { get; private set; } = null!;
     public KeyboardCursor Cursor { get; private set; } = null!;
@@ -98,6 +110,18 @@ public sealed class GameScene
         Tutorial = Screen.Tutorial;
         Controller.ControllerUI = UI;
         Controller.TuturialBH = Tutorial;
+
+        if (options.RecordReplays && !options.Dev)
+        {
+            Recorder = controllerObject.AddComponent<Search.ReplayRecorder>();
+            Recorder.Controller = Controller;
+            Recorder.Folder = options.ReplayFolder;
+        }
+
+        Player = scene.CreateObject("ReplayPlayer").AddComponent<Search.ReplayPlayer>();
+        Player.Game = this;
+        Player.Caption = Screen.ReplayCaption;
+        Player.Watch = Screen.WatchReplay;
 
         Screen.Hint.Controller = Controller;
         Screen.Hint.CubeParent = CubeParent;

@@ -31,6 +31,8 @@ public sealed class GameScreen
     public SceneObject TutorialText { get; private set; } = null!;
     public Button HintButton { get; private set; } = null!;
     public HintController Hint { get; private set; } = null!;
+    public Button WatchReplay { get; private set; } = null!;
+    public Text ReplayCaption { get; private set; } = null!;
     public Text SaveNotice { get; private set; } = null!;
     public Canvas Canvas { get; private set; } = null!;
 
@@ -119,6 +121,11 @@ public sealed class GameScreen
         Status = AddText(Element(scene, "Status", panelRt.Node, new(0.5f, 1), new(860, 280), new(0, -50)), "", 62, Palette.UiText);
         Next = BuildButton(scene, panelRt.Node, "Next", new(0, -40), Palette.ButtonPrimary);
         Replay = BuildButton(scene, panelRt.Node, "Replay", new(0, -230), Palette.ButtonSecondary);
+        // In Next's place, which a lost game does not show.
+        WatchReplay = BuildButton(scene, panelRt.Node, "Watch replay", new(0, -40), Palette.ButtonPrimary);
+        var replayCaptionRt = Element(scene, "ReplayCaption", root, new(0.5f, 0), new(1000, 90), new(0, 300));
+        ReplayCaption = AddText(replayCaptionRt, "", 48, Palette.UiText);
+        replayCaptionRt.Object.SetActive(false);
 
         // Shown only while the settings cannot be saved; above the overlay, so it stays readable.
         var noticeRt = Element(scene, "SaveNotice", root, new(0.5f, 0), new(1040, 56), new(0, 60));

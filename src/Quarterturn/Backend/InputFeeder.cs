@@ -56,6 +56,8 @@ internal sealed class InputFeeder
         list.Add((Key.RightShift, KeyboardKey.RightShift));
         list.Add((Key.LeftAlt, KeyboardKey.LeftAlt));
         list.Add((Key.RightAlt, KeyboardKey.RightAlt));
+        list.Add((Key.Plus, KeyboardKey.Equal));
+        list.Add((Key.KeypadPlus, KeyboardKey.KpAdd));
         return list.ToArray();
     }
 }

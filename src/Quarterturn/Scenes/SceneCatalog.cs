@@ -33,6 +33,8 @@ public static class SceneCatalog
             Log = ctx.Log,
             ScreenSize = ctx.ScreenSize,
             Dev = ctx.Dev,
+            RecordReplays = true,
+            ReplayFolder = ctx.DataDir == null ? null : Path.Combine(ctx.DataDir, "replays"),
             Analytics = new LocalAnalytics(ctx.Log, analyticsPath, keepInMemory: false),
         });
     }

@@ -1,0 +1,52 @@
+using Game;
+using Quarterturn.Backend;
+using Quarterturn.Cli;
+using Quarterturn.Game.Scenes;
+using Quarterturn.Game.Search;
+using Quarterturn.Platform;
+
+namespace Quarterturn.Verbs;
+
+/// <summary>
+/// <c>quarterturn replay FILE [--check]</c>: plays a recorded game back in the window (Space
+/// pauses, → steps, + goes faster), or with <c>--check</c> headless, confirming it ends as recorded.
+/// </summary>
+internal static class ReplayVerb
+{
+    public static int Run(CommandLine cmd)
+    {
+        var path = cmd.Arguments.Count == 1 ? cmd.Arguments[0] : throw new UsageException("replay needs one FILE");
+        if (cmd.Has("--check")) return ReplayCheck.Run(path, Console.Out, Console.Error);
+        if (ReplayCheck.Load(path, out var file) is { } problem)
+        {
+            Console.Error.WriteLine("replay: " + problem);
+            return 2;
+        }
+
+        var (w, h) = cmd.GetSize("--window", 540, 960);
+        using var log = new Log(toStderr: true) { Keep = false };
+        // The replay's scene keeps nothing: no best score, tutorial or analytics of the player's change.
+        var settings = new MemorySettingsStore();
+        settings.SetInt(CubeController.ViewedTutorialKey, 1);
+        GameScene? game = null;
+        Scene Build(Scenes.SceneContext ctx)
+        {
+            game = GameScene.Build(new GameSceneOptions
+            {
+                Seed = file!.Seed, Settings = settings, Log = ctx.Log, ScreenSize = ctx.ScreenSize,
+                Analytics = new LocalAnalytics(ctx.Log, keepInMemory: false),
+            });
+            return game.Scene;
+        }
+        var options = new WindowOptions
+        {
+            Width = w, Height = h, ExplicitSize = cmd.GetString("--window") != null, Remember = false,
+            // The touch cells exist once the scene has run its first frame.
+            AfterTick = frame =>
+            {
+                if (frame == 1) game!.Player.Begin(file!);
+            },
+        };
+        return WindowHost.Run(Build, options, log, settings, file!.Seed);
+    }
+}

@@ -1,0 +1,170 @@
+using Game;
+using Quarterturn.Game.Scenes;
+using Quarterturn.Game.Search;
+using Quarterturn.Platform;
+
+namespace Quarterturn.Tests.Search;
+
+public sealed class ReplayTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("replays-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    // A nearly full cube: a game of random swipes ends within a few dozen turns.
+    private const string Dense = "F=2,4,8,2,4,8,2,4,0;U=8,2,4,8,2,4,8,0,4;R=4,8,2,4,8,2,4,8,0;B=2,4,8,2,4,8,2,4,8;L=8,2,4,8,2,4,8,2,4;D=4,8,2,4,8,2,4,8,2";
+
+    /// <summary>Plays one recorded game to its end, from a position when given; returns the saved file.</summary>
+    private string PlayRecordedGame(int seed, string? position = null, int? restartAfter = null)
+    {
+        var settings = new MemorySettingsStore();
+        settings.SetInt(CubeController.ViewedTutorialKey, 1);
+        var driver = GameDriver.Headless(new GameSceneOptions { Seed = seed, Settings = settings, Log = new Log { Keep = false }, RecordReplays = true, ReplayFolder = _dir }, 0.1f);
+        var random = new RandomSource(seed + 1);
+        if (restartAfter is { } n)
+        {
+            // An unfinished game first: the next game must not depend on what it drew.
+            for (var i = 0; i < n; i++) driver.Play(RandomSwipe(random));
+            driver.Controller.Restart();
+        }
+        if (position != null) driver.SetBoard(position);
+        for (var i = 0; i < 5000 && !driver.IsGameOver; i++) driver.Play(RandomSwipe(random));
+        Assert.True(driver.IsGameOver);
+        return driver.Game.Recorder!.LastSavedPath!;
+    }
+
+    private static SwipeMove RandomSwipe(RandomSource r) =>
+        new(r.Range(0, 2) == 0 ? SwipePanelType.Front : SwipePanelType.Right, (SwipeType)r.Range(0, 4), r.Range(-1, 2), r.Range(-1, 2));
+
+    private static (int Code, string Out, string Err) Check(string path)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var code = ReplayCheck.Run(path, output, error);
+        return (code, output.ToString(), error.ToString());
+    }
+
+    [Theory]
+    [InlineData(3, null, null)]
+    [InlineData(4, Dense, null)]
+    [InlineData(5, null, 7)]
+    public void ARecordedGameReplaysToTheSameEnd(int seed, string? position, int? restartAfter)
+    {
+        var path = PlayRecordedGame(seed, position, restartAfter);
+        var file = ReplayFile.Parse(File.ReadAllText(path));
+        Assert.Equal(position, file.Position);
+        Assert.True(file.FinalGameOver);
+        var (code, output, _) = Check(path);
+        Assert.True(code == 0, output);
+        Assert.Contains("same final board", output);
+    }
+
+    [Fact]
+    public void ATamperedFileFailsAtTheMoveThatDiffers()
+    {
+        var path = PlayRecordedGame(6, Dense);
+        var lines = File.ReadAllLines(path);
+        var third = Array.FindIndex(lines, l => l.StartsWith("move ", StringComparison.Ordinal)) + 2;
+        var parts = lines[third].Split(' ');
+        // Another spawn square than the one the seed gives.
+        parts[2] = parts[2] == "F:0" ? "F:1" : "F:0";
+        lines[third] = string.Join(' ', parts);
+        File.WriteAllLines(path, lines);
+        var (code, output, _) = Check(path);
+        Assert.Equal(1, code);
+        Assert.StartsWith("replay: move 3 (", output);
+
+        // A changed final line is caught after the last move.
+        var good = PlayRecordedGame(7, Dense);
+        var text = File.ReadAllText(good);
+        var final = text[text.IndexOf("final ", StringComparison.Ordinal)..].Split(' ');
+        File.WriteAllText(good, text.Replace(string.Join(' ', final[..2]), "final " + (int.Parse(final[1]) + 3)));
+        (code, output, _) = Check(good);
+        Assert.Equal(1, code);
+        Assert.Contains("after move", output);
+    }
+
+    [Theory]
+    [InlineData("", "not a replay")]
+    [InlineData("quarterturn-replay 1\nseed x\n", "line 2")]
+    [InlineData("quarterturn-replay 1\nseed 1\nmove F:Q:0:0 F:1 3\nfinal 0 16 over F=0\n", "line 3")]
+    [InlineData("quarterturn-replay 1\nseed 1\nmove F:U:0:0 F:1 3\n", "line 4")]
+    public void ABadFileGetsOneLineAndExitTwo(string text, string says)
+    {
+        var path = Path.Combine(_dir, "bad.replay");
+        File.WriteAllText(path, text);
+        var (code, output, error) = Check(path);
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        Assert.Single(error.TrimEnd('\n').Split('\n'));
+        Assert.Contains(says, error);
+        Assert.Equal(2, Check(Path.Combine(_dir, "missing.replay")).Code);
+    }
+
+    [Fact]
+    public void OnlyTheLastFiftyGamesAreKept()
+    {
+        for (var i = 0; i < 55; i++) File.WriteAllText(Path.Combine(_dir, $"20000101-0000{i:00}-1.replay"), "old");
+        var path = PlayRecordedGame(8, Dense);
+        var files = Directory.GetFiles(_dir, "*.replay");
+        Assert.Equal(ReplayRecorder.Kept, files.Length);
+        Assert.Contains(path, files);
+        Assert.DoesNotContain(files, f => f.EndsWith("000000-1.replay", StringComparison.Ordinal));
+    }
+}
+
+public sealed class ReplayPlayerTests
+{
+    private const string Dense = "F=2,4,8,2,4,8,2,4,0;U=8,2,4,8,2,4,8,0,4;R=4,8,2,4,8,2,4,8,0;B=2,4,8,2,4,8,2,4,8;L=8,2,4,8,2,4,8,2,4;D=4,8,2,4,8,2,4,8,2";
+
+    private static GameDriver FinishedGame()
+    {
+        var settings = new MemorySettingsStore();
+        settings.SetInt(CubeController.ViewedTutorialKey, 1);
+        var driver = GameDriver.Headless(new GameSceneOptions { Seed = 9, Settings = settings, Log = new Log { Keep = false }, RecordReplays = true }, 1f / 30);
+        driver.SetBoard(Dense);
+        var random = new RandomSource(10);
+        for (var i = 0; i < 5000 && !driver.IsGameOver; i++)
+            driver.Play(new SwipeMove(random.Range(0, 2) == 0 ? SwipePanelType.Front : SwipePanelType.Right, (SwipeType)random.Range(0, 4), random.Range(-1, 2), random.Range(-1, 2)));
+        driver.Tick(5);
+        return driver;
+    }
+
+    [Fact]
+    public void WatchReplayShowsTheFinishedGameAgainToTheSameEnd()
+    {
+        var driver = FinishedGame();
+        var recorded = driver.Game.Recorder!.LastFinished!;
+        var watch = driver.Game.Screen.WatchReplay;
+        Assert.True(watch.Object.ActiveInHierarchy);
+        driver.Click(watch);
+        var player = driver.Game.Player;
+        Assert.True(player.IsPlaying);
+        Assert.False(driver.Game.FrontPanel.Object.ActiveSelf);
+        for (var i = 0; i < 100_000 && player.IsPlaying; i++) driver.Tick();
+        Assert.False(player.IsPlaying);
+        Assert.Equal((recorded.FinalBoard, recorded.FinalPoints, true), (driver.Board, driver.Points, driver.IsGameOver));
+        // Watching recorded nothing new, and the touch panels are back.
+        Assert.Same(recorded, driver.Game.Recorder.LastFinished);
+        Assert.True(driver.Game.FrontPanel.Object.ActiveSelf);
+        Assert.True(watch.Object.ActiveSelf);
+    }
+
+    [Fact]
+    public void SpacePausesAndTheRightArrowSteps()
+    {
+        var driver = FinishedGame();
+        driver.Click(driver.Game.Screen.WatchReplay);
+        var player = driver.Game.Player;
+        driver.Scene.Keyboard.Tap(Key.Space);
+        driver.Tick(60);
+        Assert.True(player.IsPaused);
+        Assert.Equal(0, player.Played);
+        driver.Scene.Keyboard.Tap(Key.Right);
+        driver.Tick(60);
+        Assert.Equal(1, player.Played);
+        driver.Scene.Keyboard.Tap(Key.Space);
+        driver.Tick(120);
+        Assert.True(player.Played > 2);
+    }
+}
