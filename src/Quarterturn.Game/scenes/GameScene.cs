@@ -116,6 +116,7 @@ public sealed class GameScene
             Recorder = controllerObject.AddComponent<Search.ReplayRecorder>();
             Recorder.Controller = Controller;
             Recorder.Folder = options.ReplayFolder;
+            Recorder.SceneSeed = options.Seed;
         }
 
         Player = scene.CreateObject("ReplayPlayer").AddComponent<Search.ReplayPlayer>();

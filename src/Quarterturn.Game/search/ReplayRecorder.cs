@@ -5,9 +5,9 @@ using Quarterturn.Platform;
 namespace Quarterturn.Game.Search;
 
 /// <summary>
-/// Records every game of the scene as a <see cref="ReplayFile"/>. Each game gets a seed of its
-/// own, given to the scene's random source just before the game draws its opening 2s, so that
-/// the seed and the swipes reproduce the game; the squares of the new 2s are recorded too and
+/// Records every game of the scene as a <see cref="ReplayFile"/>. The first game plays from the
+/// scene's own seed; each later one gets a seed of its own, given to the scene's random source just
+/// before the game draws its opening 2s, so that the seed and the swipes reproduce the game; the squares of the new 2s are recorded too and
 /// checked on replay. A finished game is saved in the replay folder, which keeps the last
 /// <see cref="Kept"/>. A board changed between turns by anything but a turn (a development key)
 /// cannot be replayed: that game is not saved.
@@ -18,16 +18,20 @@ public sealed class ReplayRecorder : Component
     public const string Extension = ".replay";
 
     public CubeController Controller = null!;
+    /// <summary>The seed the scene's random source was made with: the first game keeps it, so a
+    /// window started with <c>--seed N</c> plays the same game as <c>sim --seed N</c>.</summary>
+    public int SceneSeed;
     /// <summary>Where finished games go; null keeps them in memory only.</summary>
     public string? Folder;
 
-    private RandomSource _seeds = null!;
+    private RandomSource? _seeds;
     private ReplayFile? _current;
     private SwipeMove _pending;
     private string _openingBoard = "";
     private string _boardAfterLastTurn = "";
     private int _spawn = -1;
     private bool _broken;
+    private bool _firstGame = true;
     private int _pointsAtStart;
 
     /// <summary>While true (a replay is being watched), games are neither seeded nor recorded.</summary>
@@ -41,7 +45,6 @@ public sealed class ReplayRecorder : Component
 
     protected override void Awake()
     {
-        _seeds = new RandomSource(unchecked((int)Scene.Random.NextUInt()));
         Controller.GameStarting += OnGameStarting;
         Controller.GameStarted += OnGameStarted;
         Controller.TurnStarted += OnTurnStarted;
@@ -63,8 +66,14 @@ public sealed class ReplayRecorder : Component
     {
         _current = null;
         if (Suspended) return;
-        var seed = unchecked((int)_seeds.NextUInt());
-        Scene.Random = new RandomSource(seed);
+        var seed = SceneSeed;
+        if (!_firstGame)
+        {
+            _seeds ??= new RandomSource(SceneSeed ^ 0x7E91A3);
+            seed = unchecked((int)_seeds.NextUInt());
+            Scene.Random = new RandomSource(seed);
+        }
+        _firstGame = false;
         _current = new ReplayFile { Seed = seed };
         _broken = false;
     }
