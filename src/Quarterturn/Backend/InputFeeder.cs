@@ -20,14 +20,19 @@ internal sealed class InputFeeder
         foreach (var (key, rl) in KeyTable) _byRaylibCode[(int)rl] = key;
     }
 
+    /// <summary>F11 or Alt+Enter came in the last <see cref="Feed"/> (from the key queue, so a tap shorter than a frame counts).</summary>
+    public bool FullscreenAsked { get; private set; }
+
     public void Feed(Scene scene)
     {
         var keyboard = scene.Keyboard;
         // Alt+Enter belongs to the window (fullscreen), so the game does not also see an Enter.
         var alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
         foreach (var (key, rl) in KeyTable) keyboard.SetHeld(key, IsKeyDown(rl) && !(alt && key == Key.Enter));
+        FullscreenAsked = false;
         for (var code = GetKeyPressed(); code != 0; code = GetKeyPressed())
         {
+            if (code == (int)KeyboardKey.F11 || (alt && (code == (int)KeyboardKey.Enter || code == (int)KeyboardKey.KpEnter))) FullscreenAsked = true;
             if (code > 0 && code < _byRaylibCode.Length && _byRaylibCode[code] != Key.None && !(alt && _byRaylibCode[code] == Key.Enter))
                 keyboard.Tap(_byRaylibCode[code]);
         }

@@ -114,6 +114,7 @@ internal static class WindowHost
                 else
                 {
                     input.Feed(scene);
+                    if (input.FullscreenAsked) manners.ToggleFullscreen();
                     dt = idle.FrameSeconds(FrameTime.Clamp(GetFrameTime()));
                 }
                 scene.Tick(dt);

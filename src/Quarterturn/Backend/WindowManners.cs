@@ -67,16 +67,16 @@ internal sealed class WindowManners
         _saved = remembered;
     }
 
-    /// <summary>Per frame: the fullscreen keys, and a settled change of placement written to the store.</summary>
+    /// <summary>F11 or Alt+Enter: fullscreen on the window's monitor (no change of video mode) or back.</summary>
+    public void ToggleFullscreen()
+    {
+        ToggleBorderlessWindowed();
+        _log.Info(IsFullscreen ? "Window: fullscreen" : "Window: windowed");
+    }
+
+    /// <summary>Per frame: a settled change of placement written to the store.</summary>
     public void Update()
     {
-        var alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
-        if (IsKeyPressed(KeyboardKey.F11) || (alt && (IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.KpEnter))))
-        {
-            ToggleBorderlessWindowed();
-            _log.Info(IsFullscreen ? "Window: fullscreen" : "Window: windowed");
-        }
-
         if (!_remember) return;
         var now = Current();
         if (now == _saved) { _pending = null; return; }

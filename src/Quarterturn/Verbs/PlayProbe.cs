@@ -19,8 +19,8 @@ namespace Quarterturn.Verbs;
 /// backend adds the pointer lines).</item>
 /// <item><c>--log-layout</c> prints once, at frame <see cref="LayoutFrame"/>, where things are, in window pixels (x right, y down):
 /// <c>layout: cell F X Y PX PY</c> for the nine touch cells of each panel (F or R, cell column
-/// and row −1..1), <c>layout: button next|replay|sound PX PY</c> (Next and Replay are placed
-/// even while hidden).</item>
+/// and row −1..1), <c>layout: button next|replay|sound|help|help-tutorial|help-close PX PY</c>
+/// (the end panel's and the help's buttons are placed even while hidden).</item>
 /// <item><c>--log-state</c> prints what changes: <c>state: tutorial up|down|left|right|hidden</c>,
 /// <c>state: best N</c> (the best-score label), <c>state: panel shown|hidden next=True|False status=TEXT</c>,
 /// <c>state: board P</c> once at start and <c>state: turn N points P board P</c> after
@@ -54,6 +54,8 @@ internal sealed class PlayProbe
     private string? _tutorial;
     private string? _best;
     private string? _panel;
+    private string? _cursor;
+    private string? _help;
     private string _snapshot = "";
     private int _stateTurns;
     private int _inputTurns;
@@ -121,6 +123,11 @@ internal sealed class PlayProbe
             ? "shown next=" + Log.Bool(_game.Screen.Next.Object.ActiveSelf) + " status=" + _game.Screen.Status.Value.Replace("\n", "\\n", StringComparison.Ordinal)
             : "hidden";
         if (panel != _panel) Write("state: panel " + (_panel = panel));
+        var c = _game.Cursor;
+        var cursor = c.IsShown ? (c.Panel == SwipePanelType.Front ? "F " : "R ") + Num(c.X) + " " + Num(c.Y) : "hidden";
+        if (cursor != _cursor) Write("state: cursor " + (_cursor = cursor));
+        var help = _game.Help.IsOpen ? "open" : "closed";
+        if (help != _help) Write("state: help " + (_help = help));
         // After the frame: the turn's last step merges and places the new 2 in the same frame.
         if (_driver.TurnsCompleted != _stateTurns)
         {
@@ -157,6 +164,10 @@ internal sealed class PlayProbe
         }
         Write("layout: button next " + Window(Flat(Centre(_game.Screen.Next.Object.GetComponent<RectTransform>()!))));
         Write("layout: button replay " + Window(Flat(Centre(_game.Screen.Replay.Object.GetComponent<RectTransform>()!))));
+        Write("layout: button help " + Window(Flat(Centre(_game.Help.OpenButton.Object.GetComponent<RectTransform>()!))));
+        Write("layout: button help-tutorial " + Window(Flat(Centre(_game.Help.TutorialButton.Object.GetComponent<RectTransform>()!))));
+        Write("layout: button help-close " + Window(Flat(Centre(_game.Help.CloseButton.Object.GetComponent<RectTransform>()!))));
+        // Last: the window tests read the layout once this line is there.
         Write("layout: button sound " + Window(Flat(Centre(_game.Screen.Sound.Object.GetComponent<RectTransform>()!))));
     }
 

@@ -18,16 +18,26 @@ public sealed class GameWindow : IDisposable
     private readonly RunningGame _game;
     private readonly Dictionary<string, (int X, int Y)> _layout = new(StringComparer.Ordinal);
     private readonly string _window;
+    private readonly IReadOnlyDictionary<string, string>? _environment;
     private int _cursor;
 
     public GameWindow(string dataDir, int seed, params string[] extra) : this(null, dataDir, seed, extra) { }
 
     /// <summary>The game with extra environment variables (e.g. the sound server to play to).</summary>
     public GameWindow(IReadOnlyDictionary<string, string>? environment, string dataDir, int seed, params string[] extra)
+        : this(environment, "540x960", dataDir, seed, extra) { }
+
+    /// <summary>
+    /// The game with extra environment variables and a window size (<c>--window</c>); a null size
+    /// lets the game choose it (the remembered placement, else one that fits the screen).
+    /// </summary>
+    public GameWindow(IReadOnlyDictionary<string, string>? environment, string? windowSize, string dataDir, int seed, params string[] extra)
     {
         DataDir = dataDir;
-        var args = new List<string> { "play", "--window", "540x960", "--data-dir", dataDir, "--seed", seed.ToString(CultureInfo.InvariantCulture),
+        _environment = environment;
+        var args = new List<string> { "play", "--data-dir", dataDir, "--seed", seed.ToString(CultureInfo.InvariantCulture),
             "--log-input", "--log-layout", "--log-state" };
+        if (windowSize != null) args.InsertRange(1, new[] { "--window", windowSize });
         args.AddRange(extra);
         _game = new RunningGame(environment, args.ToArray());
         try
@@ -90,6 +100,7 @@ public sealed class GameWindow : IDisposable
     public PngImage Screenshot(string file)
     {
         var info = new ProcessStartInfo("import") { RedirectStandardError = true, UseShellExecute = false, ArgumentList = { "-window", _window, file } };
+        if (_environment != null) foreach (var (k, v) in _environment) info.Environment[k] = v;
         using var p = Process.Start(info) ?? throw new InvalidOperationException("cannot start import");
         var error = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(TimeSpan.FromSeconds(10)))
@@ -167,7 +178,32 @@ public sealed class GameWindow : IDisposable
 
     private static string I(int v) => v.ToString(CultureInfo.InvariantCulture);
 
-    private static string Xdotool(params string[] args) => Tool.Xdotool(args);
+    private string Xdotool(params string[] args) => Tool.Run(_environment, "xdotool", Tool.DefaultTimeout, args);
+
+    /// <summary>
+    /// A key held for 60 ms (a shorter press can fall between two frames), with modifiers held
+    /// around it: <c>Key("Right", "shift")</c>. Names are X keysyms.
+    /// </summary>
+    public void Key(string key, params string[] modifiers)
+    {
+        var args = new List<string>();
+        foreach (var m in modifiers) args.AddRange(new[] { "keydown", "--window", _window, m, "sleep", "0.03" });
+        args.AddRange(new[] { "keydown", "--window", _window, key, "sleep", "0.06", "keyup", "--window", _window, key });
+        foreach (var m in modifiers.Reverse()) args.AddRange(new[] { "sleep", "0.03", "keyup", "--window", _window, m });
+        args.AddRange(new[] { "sleep", "0.05" });
+        Xdotool(args.ToArray());
+    }
+
+    /// <summary>The window's place and size on the X screen, as xwininfo reports the client area.</summary>
+    public (int X, int Y, int Width, int Height) Geometry()
+    {
+        var info = Tool.Run(_environment, "xwininfo", Tool.DefaultTimeout, "-id", _window);
+        int Field(string name) => int.Parse(info.Split('\n').First(l => l.Trim().StartsWith(name, StringComparison.Ordinal)).Split(':')[1].Trim(), CultureInfo.InvariantCulture);
+        return (Field("Absolute upper-left X"), Field("Absolute upper-left Y"), Field("Width"), Field("Height"));
+    }
+
+    /// <summary>Runs xdotool on this window's display (windowmove, windowsize …).</summary>
+    public string Run(params string[] xdotoolArgs) => Xdotool(xdotoolArgs);
 }
 
 /// <summary>A fresh temporary data folder for one test, deleted afterwards.</summary>
