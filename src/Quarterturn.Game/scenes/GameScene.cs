@@ -58,6 +58,7 @@ public sealed class GameScene
     public KeyboardCursor Cursor { get; private set; } = null!;
     public KeyboardFocus Focus { get; private set; } = null!;
     public HelpOverlay Help { get; private set; } = null!;
+    public VolumeSliders Volumes { get; private set; } = null!;
 
     private GameScene(Scene scene) => Scene = scene;
 
@@ -138,6 +139,7 @@ public sealed class GameScene
         Audio.Controller = Controller;
         Audio.SoundToggle = Screen.Sound;
         Help = HelpScreen.Build(scene, Screen.Canvas.Node, PaletteChoice, Controller);
+        Volumes = VolumeControls.Build(scene, Help, Audio);
         (Cursor, Focus) = KeyboardControls.Build(scene, this, Help);
     }
 }
