@@ -174,9 +174,17 @@ internal static class WindowHost
     {
         Rlgl.DrawRenderBatchActive(); // the frame must be complete in the back buffer
         var image = LoadImageFromScreen();
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var ok = ExportImage(image, Path.GetFullPath(path));
+        var ok = false;
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            ok = ExportImage(image, Path.GetFullPath(path));
+        }
+        catch (Exception e) when (SafeFile.IsFileError(e))
+        {
+            log.Warn($"Screenshot: {e.Message}");
+        }
         UnloadImage(image);
         log.Info(ok ? $"Screenshot: {path}" : $"Screenshot: cannot write {path}");
         return ok;

@@ -60,7 +60,8 @@ public sealed class CommandLine
     public double GetDouble(string name, double defaultValue, double min, double max)
     {
         if (!TryGet(name, out var v)) return defaultValue;
-        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || d < min || d > max)
+        // Written so that NaN, which compares false with everything, is refused too.
+        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !(d >= min && d <= max))
             throw new UsageException($"bad value '{v}' for {name}");
         return d;
     }

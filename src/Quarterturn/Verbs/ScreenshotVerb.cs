@@ -23,8 +23,10 @@ internal static class ScreenshotVerb
     {
         var output = cmd.GetString("--out") ?? throw new UsageException("screenshot needs --out FILE.png");
         if (!output.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new UsageException($"bad value '{output}' for --out (expected a .png file)");
+        CheckWritable(output, "--out");
         var dump = cmd.GetString("--dump");
         if (dump != null && !dump.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) throw new UsageException($"bad value '{dump}' for --dump (expected a .json file)");
+        if (dump != null) CheckWritable(dump, "--dump");
         var frames = cmd.GetInt("--frames", 30, 1, 100_000);
         var (w, h) = cmd.GetSize("--window", 540, 960);
         var seed = cmd.GetInt("--seed", 1);
@@ -58,6 +60,18 @@ internal static class ScreenshotVerb
         }
         var code = WindowHost.Run(build, options, log, settings, seed, dataDir);
         return code == 0 && dumpFailed ? 1 : code;
+    }
+
+    // Said before rendering rather than after: a file where a folder must be, or a folder where the file goes.
+    private static void CheckWritable(string path, string option)
+    {
+        var full = Path.GetFullPath(path);
+        if (Directory.Exists(full)) throw new UsageException($"bad value '{path}' for {option}: it is a folder");
+        for (var dir = Path.GetDirectoryName(full); !string.IsNullOrEmpty(dir); dir = Path.GetDirectoryName(dir))
+        {
+            if (Directory.Exists(dir)) return;
+            if (File.Exists(dir)) throw new UsageException($"bad value '{path}' for {option}: {dir} is a file, not a folder");
+        }
     }
 
     private static List<Simulator.SwipeCommand> ParseSwipes(IReadOnlyList<string> texts)
