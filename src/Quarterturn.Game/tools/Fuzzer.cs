@@ -50,6 +50,7 @@ public sealed class FuzzRun
     private int _gesturesLeft; // frames left in the running pointer gesture
     private Vector2 _gestureStep;
     private bool _started;
+    private bool _denseDue;
 
     public FuzzRun(int seed)
     {
@@ -66,7 +67,13 @@ public sealed class FuzzRun
         // sum of all 54 values moves only by the 2s placed since the game started.
         Game.Controller.GameStarted += () => { _sumAtGameStart = ValueSum(); _placedSinceGameStart = 0; };
         Game.Controller.NumberPlaced += _ => _placedSinceGameStart++;
+        // A third of the seeds start games from dense boards with large values and play them long.
+        Dense = seed % 3 == 0;
+        if (Dense) Game.Controller.GameStarted += () => _denseDue = true;
     }
+
+    /// <summary>True when this seed's games start from <see cref="DenseStart"/> boards and are rarely restarted.</summary>
+    public bool Dense { get; }
 
     public int Seed { get; }
     public GameScene Game { get; }
@@ -97,6 +104,7 @@ public sealed class FuzzRun
                         _cells.Add(panel._transformSwipePanel.GetChild(i).Object.GetComponent<SwipeElement>()!);
                 _objectsAtStart = scene.ObjectCount;
             }
+            if (_denseDue && !Game.Controller.IsRotate && !scene.IsAnimating) StartDense();
             RandomInput();
             scene.Tick(FrameTime());
             RandomButtons();
@@ -110,6 +118,15 @@ public sealed class FuzzRun
         foreach (var o in piece.ListSticker)
             PeakValue = Math.Max(PeakValue, o.GetComponent<Sticker>()!.Value);
         return Check();
+    }
+
+    // The board is replaced between frames, so the values' sum starts again from it.
+    private void StartDense()
+    {
+        _denseDue = false;
+        Driver.SetBoard(DenseStart.Position(_random));
+        _sumAtGameStart = ValueSum();
+        _placedSinceGameStart = 0;
     }
 
     /// <summary>The points the merges of the current game give (Replay starts them from 0; the R key does not).</summary>
@@ -158,12 +175,12 @@ public sealed class FuzzRun
         var keys = scene.Keyboard;
         // Development keys: R restarts, so it is rarer; sometimes several go down together.
         foreach (var key in DevKeys)
-            if (Chance(key == Key.R ? 0.0005f : 0.01f)) Press(keys, key);
-        if (Chance(0.002f)) foreach (var key in DevKeys) if (Chance(0.5f)) Press(keys, key);
+            if (Chance(key == Key.R ? (Dense ? 0.00002f : 0.0005f) : 0.01f)) Press(keys, key);
+        if (!Dense && Chance(0.002f)) foreach (var key in DevKeys) if (Chance(0.5f)) Press(keys, key);
         if (Chance(0.01f)) Press(keys, OtherKeys[_random.Range(0, OtherKeys.Length)]);
         if (Chance(0.05f)) keys.ReleaseAll();
         // A restart in the middle of a turn.
-        if (Game.Controller.IsRotate && Chance(0.003f)) keys.Tap(Key.R);
+        if (Game.Controller.IsRotate && Chance(Dense ? 0.0001f : 0.003f)) keys.Tap(Key.R);
 
         if (Chance(0.01f)) scene.App.ReportVisibility(!scene.App.IsVisible);
         // The window resized: to one pixel, very wide, very tall, and back.
