@@ -44,6 +44,51 @@ public sealed class SettingsFaultTests : IDisposable
         Assert.True(last > kills, "the writer never got past its first writes");
     }
 
+    /// <summary>
+    /// A kill at each step of a write leaves one of a few disk states: the old file with no
+    /// temporary, an empty one, part of the new content, all of it not yet renamed, or the new file.
+    /// A thousand such kills, the step and the cut chosen in turn, each followed by the next start:
+    /// it reads the old or the new value, never a damaged file, and clears what the dead writer left.
+    /// (Real SIGKILLs above prove the writer leaves nothing else; a process start per kill would
+    /// cost minutes for a thousand.)
+    /// </summary>
+    [Fact]
+    public void AThousandKillsAcrossTheWriteStepsEachLeaveTheOldOrTheNewValue()
+    {
+        var dead = DeadPid();
+        var random = new Random(15);
+        var store = new FileSettingsStore(_dir, new Log());
+        store.SetInt("Counter", 0);
+        var counter = 0;
+        for (var kill = 0; kill < 1000; kill++)
+        {
+            var old = File.ReadAllBytes(SettingsPath);
+            new FileSettingsStore(_dir, new Log()).SetInt("Counter", counter + 1);
+            var written = File.ReadAllBytes(SettingsPath);
+            var step = kill % 5; // 0 before the temporary, 1 empty, 2 part, 3 whole, 4 renamed
+            if (step < 4)
+            {
+                File.WriteAllBytes(SettingsPath, old);
+                var temp = SettingsPath + SafeFile.TempInfix + dead + "-" + kill.ToString("x8", System.Globalization.CultureInfo.InvariantCulture);
+                if (step > 0) File.WriteAllBytes(temp, step == 1 ? Array.Empty<byte>() : step == 2 ? written[..random.Next(written.Length)] : written);
+            }
+            var log = new Log();
+            var next = new FileSettingsStore(_dir, log);
+            var expected = step == 4 ? counter + 1 : counter;
+            Assert.True(next.GetInt("Counter", -1) == expected, $"kill {kill} at step {step}: {next.GetInt("Counter", -1)} instead of {expected}");
+            Assert.Empty(log.Lines);
+            Assert.Empty(Directory.GetFiles(_dir, FileSettingsStore.FileName + ".tmp-*"));
+            counter = expected;
+        }
+        Assert.Empty(Directory.GetFiles(_dir, "*.corrupt-*"));
+    }
+
+    private static int DeadPid()
+    {
+        for (var pid = 4_000_000; ; pid++)
+            if (!Directory.Exists("/proc/" + pid.ToString(System.Globalization.CultureInfo.InvariantCulture))) return pid;
+    }
+
     private static int ReadValidSettings(byte[] bytes, int kill)
     {
         try
