@@ -132,16 +132,10 @@ public sealed class ReplayFile
         throw new FormatException($"bad square '{s}' (FACE:INDEX or -)");
     }
 
-    /// <summary>Writes the file whole or not at all (temporary file, flush, rename).</summary>
+    /// <summary>Writes the file whole or not at all (<see cref="SafeFile.Replace(string, string, string?)"/>); an IOException says why not.</summary>
     public void Save(string path)
     {
-        var temp = path + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            var bytes = Encoding.UTF8.GetBytes(ToText());
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(temp, path, overwrite: true);
+        var written = SafeFile.Replace(path, ToText());
+        if (!written.Ok) throw new IOException(written.Why);
     }
 }
