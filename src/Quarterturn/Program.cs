@@ -68,7 +68,8 @@ public static class Program
             Value("--seed", "S", "Game g draws its new 2s from seed S + g [default: 1]"),
             Flag("--json", "Print one JSON object instead of text"),
             Value("--record", "DIR", "Write every game as a replay file into this folder"),
-            Value("--threads", "T", "Games played side by side, 1..256 [default: 1]")),
+            Value("--threads", "T", "Games played side by side, 1..256 [default: 1]"),
+            Value("--max-moves", "M", "Stop a game after this many moves [default: 1000000]")),
         new("soak", "Play complete games headless by random swipes; report speed and managed heap", ToolVerbs.Soak,
             Value("--games", "N", "Games to play [default: 10000]"), Seed),
     ];

@@ -6,28 +6,29 @@ using Quarterturn.Platform;
 namespace Quarterturn.Game.Search;
 
 /// <summary>
-/// <c>bot --games N --depth D [--seed S] [--json] [--record DIR] [--threads T]</c>: plays N games
+/// <c>bot --games N --depth D [--seed S] [--json] [--record DIR] [--threads T] [--max-moves M]</c>: plays N games
 /// on the board model, each turn chosen by the hint's search at depth D, game g drawing its 2s
 /// from seed S + g as the scene would. Prints the distribution of final points and highest
-/// numbers and how often each target was reached; a progress line on a terminal.
+/// numbers and how often each target was reached; a progress line on a terminal. A game still
+/// going after M moves is stopped there and counted as cut short.
 /// </summary>
 public static class Bot
 {
-    /// <summary>Games longer than this are stopped (a guard; the search has not come near it).</summary>
-    public const int MaxMoves = 1_000_000;
+    /// <summary>Games longer than this are stopped unless the caller says otherwise.</summary>
+    public const int DefaultMaxMoves = 1_000_000;
 
     /// <summary>One game the bot played.</summary>
     public readonly record struct GameRecord(int Seed, int Moves, int Points, int Highest, int Target, bool Finished, List<QuarterTurn>? Turns);
 
     /// <summary>Plays one game from <paramref name="seed"/>; keeps its turns when <paramref name="keepTurns"/>.</summary>
-    public static GameRecord PlayGame(int seed, int depth, bool keepTurns)
+    public static GameRecord PlayGame(int seed, int depth, bool keepTurns, int maxMoves = DefaultMaxMoves)
     {
         var search = new HintSearch();
         var random = new RandomSource(seed);
         var board = Board.NewGame(random);
         var turns = keepTurns ? new List<QuarterTurn>() : null;
         var moves = 0;
-        while (!board.IsGameOver && moves < MaxMoves)
+        while (!board.IsGameOver && moves < maxMoves)
         {
             var turn = search.Best(board, depth).Turn;
             board.Play(turn, random);
@@ -37,7 +38,7 @@ public static class Bot
         return new GameRecord(seed, moves, board.Points, board.HighestValue, board.Target, board.IsGameOver, turns);
     }
 
-    public static int Run(int games, int depth, int seed, bool json, string? recordDir, int threads, bool progress, TextWriter stdout, TextWriter stderr)
+    public static int Run(int games, int depth, int seed, bool json, string? recordDir, int threads, bool progress, TextWriter stdout, TextWriter stderr, int maxMoves = DefaultMaxMoves)
     {
         if (recordDir != null)
         {
@@ -55,7 +56,7 @@ public static class Bot
         var gate = new object();
         Parallel.For(0, games, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, threads) }, g =>
         {
-            var r = PlayGame(unchecked(seed + g), depth, recordDir != null);
+            var r = PlayGame(unchecked(seed + g), depth, recordDir != null, maxMoves);
             if (recordDir != null) ReplayFile.FromTurns(r.Seed, r.Turns!).Save(Path.Combine(recordDir, $"bot-{r.Seed.ToString(CultureInfo.InvariantCulture)}.replay"));
             results[g] = r with { Turns = null };
             lock (gate)
@@ -100,6 +101,8 @@ public static class Bot
         sb.AppendLine($"points:  median {Inv(Percentile(points, 0.5))}, p90 {Inv(Percentile(points, 0.9))}, max {Inv(points.LastOrDefault())}");
         sb.AppendLine($"highest: median {Inv(Percentile(highest, 0.5))}, p90 {Inv(Percentile(highest, 0.9))}, max {Inv(highest.LastOrDefault())}");
         sb.AppendLine($"moves:   median {Inv(Percentile(moves, 0.5))}, p90 {Inv(Percentile(moves, 0.9))}, max {Inv(moves.LastOrDefault())}");
+        var cut = results.Count(r => !r.Finished);
+        if (cut > 0) sb.AppendLine($"cut short at the move limit: {Inv(cut)} games (their figures are where they stood)");
         sb.Append("targets reached:");
         foreach (var (target, games) in TargetsReached(results))
             sb.Append($" {Inv(target)}: {Inv(games)} ({Inv(100.0 * games / results.Length)}%)");
@@ -114,6 +117,6 @@ public static class Bot
         string Dist(List<int> v) => $"{{\"median\":{Inv(Percentile(v, 0.5))},\"p90\":{Inv(Percentile(v, 0.9))},\"max\":{Inv(v.LastOrDefault())}}}";
         var targets = string.Join(",", TargetsReached(results).Select(t => $"\"{Inv(t.Target)}\":{Inv(t.Games)}"));
         return $"{{\"games\":{Inv(results.Length)},\"depth\":{Inv(depth)},\"seed\":{Inv(seed)},\"seconds\":{Inv(seconds)},\"gamesPerSecond\":{Inv(results.Length / Math.Max(seconds, 1e-9))}," +
-               $"\"points\":{Dist(points)},\"highest\":{Dist(highest)},\"moves\":{Dist(moves)},\"targetsReached\":{{{targets}}}}}";
+               $"\"points\":{Dist(points)},\"highest\":{Dist(highest)},\"moves\":{Dist(moves)},\"cutShort\":{Inv(results.Count(r => !r.Finished))},\"targetsReached\":{{{targets}}}}}";
     }
 }

@@ -22,7 +22,8 @@ internal static class ToolVerbs
         // The progress line is for a person watching: only when both streams are a terminal.
         var progress = !Console.IsOutputRedirected && !Console.IsErrorRedirected;
         return Game.Search.Bot.Run(cmd.GetInt("--games", 100, 1), cmd.GetInt("--depth", 1, 1, 4), cmd.GetInt("--seed", 1),
-            cmd.Has("--json"), cmd.GetString("--record"), cmd.GetInt("--threads", 1, 1, 256), progress, Console.Out, Console.Error);
+            cmd.Has("--json"), cmd.GetString("--record"), cmd.GetInt("--threads", 1, 1, 256), progress, Console.Out, Console.Error,
+            cmd.GetInt("--max-moves", Game.Search.Bot.DefaultMaxMoves, 1));
     }
 
     public static int Soak(CommandLine cmd)
