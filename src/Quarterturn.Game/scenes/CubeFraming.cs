@@ -22,7 +22,7 @@ public sealed class CubeFraming : Component
     /// them take more of a short window, the cube gives way.
     /// </summary>
     public Canvas? Screen;
-    public float HeaderUnits = 240, FooterUnits = 290;
+    public float HeaderUnits = 290, FooterUnits = 290;
 
     // The cube never shrinks below this share of the screen's height (normalised units).
     private const float MinAreaHeight = 0.3f;

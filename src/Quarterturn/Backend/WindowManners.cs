@@ -13,15 +13,16 @@ namespace Quarterturn.Backend;
 /// </summary>
 internal sealed class WindowManners
 {
-    // Frames a changed placement must hold before it is written: a drag of the window edge
-    // changes it every frame, and one write at the end is enough.
-    private const int SettleFrames = 20;
+    // How long a changed placement must hold before it is written: a drag of the window edge
+    // changes it every frame, and one write at the end is enough. Timed by the wall clock, since
+    // an idle window runs few frames.
+    private static readonly TimeSpan Settle = TimeSpan.FromSeconds(0.4);
 
     private readonly ISettingsStore _settings;
     private readonly Log _log;
     private WindowPlacement? _saved;
     private WindowPlacement? _pending;
-    private int _pendingFrames;
+    private long _pendingSince;
 
     private readonly bool _remember;
 
@@ -80,8 +81,8 @@ internal sealed class WindowManners
         if (!_remember) return;
         var now = Current();
         if (now == _saved) { _pending = null; return; }
-        if (now != _pending) { _pending = now; _pendingFrames = 0; return; }
-        if (++_pendingFrames >= SettleFrames) Save(now);
+        if (now != _pending) { _pending = now; _pendingSince = System.Diagnostics.Stopwatch.GetTimestamp(); return; }
+        if (System.Diagnostics.Stopwatch.GetElapsedTime(_pendingSince) >= Settle) Save(now);
     }
 
     /// <summary>Writes the placement now (at close).</summary>
