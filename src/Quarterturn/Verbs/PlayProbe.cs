@@ -27,7 +27,8 @@ namespace Quarterturn.Verbs;
 /// every completed turn; for timing the sound against the game, <c>state: audio pulls MS:S …</c>
 /// once the device has pulled sound a few dozen times (MS: the Stopwatch clock in milliseconds
 /// at a pull, S: the stream sample it began at), <c>state: audio turn MS</c> as a turn starts and
-/// <c>state: audio switch on|off MS</c> as the speaker switch changes.</item>
+/// <c>state: audio switch on|off MS</c> as the speaker switch changes, <c>state: audio
+/// hidden|shown MS</c> as the window is hidden (the sound pauses) or shown again.</item>
 /// <item><c>--log-snapshot</c>: <c>snapshot: P points=N target=N turning=B over=B timescale=S size=WxH</c>
 /// whenever any of it changes, so a test can tell that abuse of the window changed nothing.</item>
 /// </list>
@@ -60,6 +61,7 @@ internal sealed class PlayProbe
     private int _stateTurns;
     private int _inputTurns;
     private bool _audioStartWritten;
+    private bool _visible = true;
 
     public PlayProbe(GameScene game, Dictionary<char, int[]>? position, Channels channels)
     {
@@ -104,6 +106,11 @@ internal sealed class PlayProbe
         if (frame == LayoutFrame && _channels.Layout) WriteLayout();
         if (_channels.State) WriteState();
         if (_channels.Snapshot) WriteSnapshot();
+        if (_channels.State && _game.Scene.App.IsVisible != _visible)
+        {
+            _visible = _game.Scene.App.IsVisible;
+            Write("state: audio " + (_visible ? "shown " : "hidden ") + Millis(Stopwatch.GetTimestamp()));
+        }
         if (_channels.State && !_audioStartWritten && Backend.MusicPlayer.TimedPullLog() is { } pulls)
         {
             _audioStartWritten = true;

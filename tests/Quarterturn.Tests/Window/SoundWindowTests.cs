@@ -49,13 +49,8 @@ public sealed class SoundWindowTests(ITestOutputHelper output)
         var rec = pulse.StopRecording();
 
         // The music's first sound is stream sample 0; on the game's clock it was pulled at `start`.
-        // The music fades in, so the threshold is crossed a few milliseconds in: as far in as in
-        // the mixer's own rendering of the same start.
-        const float threshold = 0.003f;
-        var heard = Array.FindIndex(rec, v => MathF.Abs(v) > threshold);
-        Assert.True(heard > 0, "nothing was recorded");
-        var origin = heard - Array.FindIndex(SynthRender.Music(0.2), v => MathF.Abs(v) > threshold);
-        int At(double ms) => origin + (int)Math.Round((ms - start) / 1000 * Rate);
+        var origin = Origin(rec);
+        int At(double ms) => SoundWindowTests.At(origin, start, ms);
         float[] Span(double fromMs, double toMs) => rec[Math.Clamp(At(fromMs), 0, rec.Length)..Math.Clamp(At(toMs), 0, rec.Length)];
 
         var music = SignalAnalysis.RmsDb(Span(start + 500, turn - 100));
@@ -73,6 +68,17 @@ public sealed class SoundWindowTests(ITestOutputHelper output)
         Assert.InRange(fade, -5, 1000.0 / 60 + 25);
     }
 
+    /// <summary>Where stream sample 0 is in the recording. The music fades in, so the threshold is crossed a few milliseconds in: as far in as in the mixer's own rendering of the same start.</summary>
+    private static int Origin(float[] rec)
+    {
+        const float threshold = 0.003f;
+        var heard = Array.FindIndex(rec, v => MathF.Abs(v) > threshold);
+        Assert.True(heard > 0, "nothing was recorded");
+        return heard - Array.FindIndex(SynthRender.Music(0.2), v => MathF.Abs(v) > threshold);
+    }
+
+    private static int At(int origin, double start, double ms) => origin + (int)Math.Round((ms - start) / 1000 * Rate);
+
     private static double Ms(string text) => double.Parse(text, CultureInfo.InvariantCulture);
 
     /// <summary>
@@ -83,12 +89,10 @@ public sealed class SoundWindowTests(ITestOutputHelper output)
     private static double PullOrigin(string line)
     {
         var pulls = line["state: audio pulls ".Length..].Split(' ').Select(p => p.Split(':')).Select(p => (Ms: Ms(p[0]), Sample: long.Parse(p[1], CultureInfo.InvariantCulture))).ToArray();
-        var offsets = pulls.Skip(pulls.Length / 4).Select(p => p.Ms - p.Sample * 1000.0 / AudioRate(pulls)).Order().ToArray();
+        var offsets = pulls.Skip(pulls.Length / 4).Select(p => p.Ms - p.Sample * 1000.0 / Rate).Order().ToArray();
         return offsets[offsets.Length / 2];
     }
 
-    /// <summary>The stream's rate as the device pulled it (samples per second over the timed pulls); the mixer's 44100 unless the clock is off.</summary>
-    private static double AudioRate((double Ms, long Sample)[] pulls) => Rate;
 
     /// <summary>
     /// Milliseconds from <paramref name="at"/> to the whoosh's onset: the first 2 ms window whose
