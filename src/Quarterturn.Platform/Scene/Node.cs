@@ -17,7 +17,10 @@ public sealed class Node
     private Matrix4x4 _world = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _worldScale = Vector3.One;
+    // World values are refreshed lazily and in two parts: the matrix, and the rotation with the
+    // scale (which need no matrix product). A dirty node's descendants are always dirty, for each part.
     private bool _dirty = true;
+    private bool _rotationDirty = true;
 
     internal Node(SceneObject owner) => Object = owner;
 
@@ -69,7 +72,7 @@ public sealed class Node
 
     public Quaternion Rotation
     {
-        get { Refresh(); return _worldRotation; }
+        get { RefreshRotation(); return _worldRotation; }
         set
         {
             if (_parent == null) { LocalRotation = value; return; }
@@ -80,7 +83,7 @@ public sealed class Node
     /// <summary>The product of the scales up the tree (exact when no parent is scaled unevenly and rotated).</summary>
     public Vector3 LossyScale
     {
-        get { Refresh(); return _worldScale; }
+        get { RefreshRotation(); return _worldScale; }
     }
 
     /// <summary>Turns the local Euler triple (x, y, z) in degrees into the local rotation (z, then x, then y).</summary>
@@ -91,6 +94,7 @@ public sealed class Node
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         Refresh();
+        RefreshRotation();
         var d = Vector3.Transform(world - _world.Translation, Quaternion.Inverse(_worldRotation));
         return new Vector3(Div(d.X, _worldScale.X), Div(d.Y, _worldScale.Y), Div(d.Z, _worldScale.Z));
     }
@@ -114,7 +118,7 @@ public sealed class Node
         if (keepWorld) { worldPos = Position; worldRot = Rotation; worldScale = LossyScale; }
 
         var wasRoot = _parent == null;
-        _parent?._children.Remove(this);
+        _parent?.RemoveChild(this);
         _parent = parent;
         parent?._children.Add(this);
         Object.Scene.OnRootChanged(Object, wasRoot, parent == null);
@@ -149,14 +153,22 @@ public sealed class Node
 
     internal void DetachForDestroy()
     {
-        _parent?._children.Remove(this);
+        _parent?.RemoveChild(this);
         _parent = null;
+    }
+
+    // List.Remove goes through the equality comparer; a node is only ever equal to itself.
+    private void RemoveChild(Node child)
+    {
+        for (var i = 0; i < _children.Count; i++)
+            if (ReferenceEquals(_children[i], child)) { _children.RemoveAt(i); return; }
     }
 
     private void MarkDirty()
     {
-        if (_dirty) return;
+        if (_dirty && _rotationDirty) return;
         _dirty = true;
+        _rotationDirty = true;
         for (var i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 
@@ -164,18 +176,23 @@ public sealed class Node
     {
         if (!_dirty) return;
         var local = Matrix4x4.CreateScale(_scale) * Matrix4x4.CreateFromQuaternion(_rotation) * Matrix4x4.CreateTranslation(_position);
+        _world = _parent == null ? local : local * _parent.WorldMatrix;
+        _dirty = false;
+    }
+
+    private void RefreshRotation()
+    {
+        if (!_rotationDirty) return;
         if (_parent == null)
         {
-            _world = local;
             _worldRotation = _rotation;
             _worldScale = _scale;
         }
         else
         {
-            _world = local * _parent.WorldMatrix;
             _worldRotation = Quaternion.Concatenate(_rotation, _parent.Rotation);
             _worldScale = _scale * _parent.LossyScale;
         }
-        _dirty = false;
+        _rotationDirty = false;
     }
 }

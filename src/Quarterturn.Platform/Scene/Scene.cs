@@ -320,13 +320,25 @@ public sealed class Scene
         _needsCompact = false;
     }
 
-    private readonly Dictionary<Type, object> _bound = new();
+    // A scene binds a handful of types and reads them very often (every sticker's label and
+    // colour): a short list compared by type identity beats hashing the type.
+    private readonly List<(Type Type, object Instance)> _bound = new();
 
     /// <summary>Makes <paramref name="instance"/> the scene's one instance of T (the last bound wins).</summary>
-    public void Bind<T>(T instance) where T : class => _bound[typeof(T)] = instance;
+    public void Bind<T>(T instance) where T : class
+    {
+        for (var i = 0; i < _bound.Count; i++)
+            if (ReferenceEquals(_bound[i].Type, typeof(T))) { _bound[i] = (typeof(T), instance); return; }
+        _bound.Add((typeof(T), instance));
+    }
 
     /// <summary>The scene's one instance of T, or null when none was bound.</summary>
-    public T? Bound<T>() where T : class => _bound.TryGetValue(typeof(T), out var o) ? (T)o : null;
+    public T? Bound<T>() where T : class
+    {
+        for (var i = 0; i < _bound.Count; i++)
+            if (ReferenceEquals(_bound[i].Type, typeof(T))) return (T)_bound[i].Instance;
+        return null;
+    }
 
     /// <summary>Finds the first shown component of type T in creation order.</summary>
     public T? FindComponent<T>() where T : class
