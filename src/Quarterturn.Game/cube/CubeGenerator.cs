@@ -20,7 +20,32 @@ public class CubeGenerator : Component
     /// <summary>The piece at (0, 0, 0), the pivot of every turn.</summary>
     public CubePiece CubeCenterPiece = null!;
 
+    // Each face's label orientation composed with the cube's rotation, for the rotation they were
+    // composed with (compared bit for bit): every sticker re-labelled after a turn reads one.
+    private readonly System.Numerics.Quaternion[] _faceRotations = new System.Numerics.Quaternion[6];
+    private System.Numerics.Quaternion _faceRotationsOf;
+    private bool _faceRotationsSet;
+
     protected override void Awake() => Scene.Bind(this);
+
+    /// <summary>Quaternion.Concatenate(faces[index], the cube's world rotation), kept until that rotation changes.</summary>
+    public System.Numerics.Quaternion FaceRotation(System.Numerics.Quaternion[] faces, int index)
+    {
+        var cube = CubeParentTransform.Rotation;
+        if (!_faceRotationsSet || !SameBits(cube, _faceRotationsOf))
+        {
+            for (var i = 0; i < _faceRotations.Length; i++) _faceRotations[i] = System.Numerics.Quaternion.Concatenate(faces[i], cube);
+            _faceRotationsOf = cube;
+            _faceRotationsSet = true;
+        }
+        return _faceRotations[index];
+    }
+
+    private static bool SameBits(System.Numerics.Quaternion a, System.Numerics.Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     public void CreateCube()
     {

@@ -97,8 +97,7 @@ public partial class Sticker : Component
         var index = (int)plane;
         if (index < 0 || index >= PlatformEuler.Length) return;
 
-        var cube = Scene.Bound<CubeGenerator>()!.CubeParentTransform;
-        var wanted = Quaternion.Concatenate(PlatformEuler[index], cube.Rotation);
+        var wanted = Scene.Bound<CubeGenerator>()!.FaceRotation(PlatformEuler, index);
         // The platform's orientation is worked out against the sticker node at rest (no spin of an
         // effect), so a label set while its sticker is mid-effect still ends upright once the
         // effect puts the node back to rest. Position and scale of the platform never change.

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Quarterturn.Platform;
 
@@ -47,7 +49,12 @@ public static class MathX
     }
 
     /// <summary>Nearest integer, halves to even (0.5 → 0, 1.5 → 2, −0.5 → 0).</summary>
-    public static float Round(float v) => MathF.Round(v, MidpointRounding.ToEven);
+    public static float Round(float v) =>
+        // The native build targets processors without SSE4.1, where MathF.Round is a call into
+        // software rounding; the instruction rounds to nearest even too, so both give the same bits.
+        Sse41.IsSupported
+            ? Sse41.RoundToNearestIntegerScalar(Vector128.CreateScalarUnsafe(v)).ToScalar()
+            : MathF.Round(v, MidpointRounding.ToEven);
 
     public static Vector3 Round(Vector3 v) => new(Round(v.X), Round(v.Y), Round(v.Z));
 }
