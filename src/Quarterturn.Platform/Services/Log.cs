@@ -67,7 +67,13 @@ public sealed class Log : IDisposable
     /// <summary>Something the game cannot work around.</summary>
     public void Error(string line) => Write("ERROR", line, _toStderr);
 
+    // Lines may come from other threads (the audio callback, signal handlers): one at a time.
     private void Write(string level, string line, bool toStderr)
+    {
+        lock (_line) WriteLocked(level, line, toStderr);
+    }
+
+    private void WriteLocked(string level, string line, bool toStderr)
     {
         if (Keep) Lines.Add(line);
         if (toStderr) Console.Error.WriteLine(line);
