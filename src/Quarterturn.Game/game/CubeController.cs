@@ -108,6 +108,16 @@ public partial class CubeController : Component
         GameStarted?.Invoke();
     }
 
+    /// <summary>
+    /// Continues a game brought back from the game file or an undo: its target, and not over. The
+    /// board itself is set on the stickers; no turn may be running.
+    /// </summary>
+    public void ResumeAt(int target)
+    {
+        _currentTargetNumber = target;
+        _isGameOver = false;
+    }
+
     /// <summary>Stops a running turn where it is (none of its end steps run) and starts a new game.</summary>
     public void Restart()
     {
@@ -168,7 +178,8 @@ public partial class CubeController : Component
 
     protected override void Update()
     {
-        if (!DevKeys) return;
+        // Ctrl+Z and Ctrl+N belong to the player's controls, not to the merge keys.
+        if (!DevKeys || Scene.Keyboard.ControlHeld) return;
         var keys = Scene.Keyboard;
         if (keys.WentDown(Key.Space)) SpawnNumber();
         if (keys.WentDown(Key.R)) { StopAllTasks(); StartGame(); }

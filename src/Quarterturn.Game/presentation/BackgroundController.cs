@@ -18,6 +18,15 @@ public class BackgroundController : Component
         SetBackgroundColor(0);
     }
 
+    /// <summary>Shows a colour at once, without a fade (a restored game or an undo).</summary>
+    public void ShowColor(Color color)
+    {
+        StopTasks(nameof(SetBackgroundColorEffect));
+        CurrentColor = color;
+        NextColor = color;
+        _imageBackground.Color = color;
+    }
+
     public void SetBackgroundColor(int number)
     {
         NextColor = Config.Of(Scene)!.GetColorComponent(number).ColorBackground;

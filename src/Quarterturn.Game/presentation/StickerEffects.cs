@@ -21,6 +21,13 @@ public partial class Sticker
         MeshShine.Material.Color = Color.Clear;
     }
 
+    /// <summary>Shows a number at rest at once, without an effect (a restored game or an undo).</summary>
+    public void ShowValue(int value)
+    {
+        StopEffect();
+        Value = value;
+    }
+
     // One effect runs at a time (each value operation stops the last one first), so every
     // sticker keeps one effect object and re-arms it instead of making an iterator per effect.
     private Effect? _effect;

@@ -22,6 +22,9 @@ public class UIController : Component
     internal Text _textGameStatus = null!;
     internal Text _textOldRecord = null!;
     internal Text _textCurrentRecord = null!;
+    internal SceneObject _summaryGameOver = null!;
+    internal Text _textFinalScore = null!;
+    internal SceneObject _markNewBest = null!;
     internal ParticleEffect _confetti = null!;
     internal Toggle _soundTogle = null!;
     internal AudioSource _audioSourceMusic = null!;
@@ -42,8 +45,41 @@ public class UIController : Component
     /// <summary>The best score as loaded or last saved.</summary>
     public int OldRecord => _oldRecord;
 
+    /// <summary>
+    /// The best score as it stood when the current game began: the game's end says "New best!"
+    /// against it, since the stored best already follows this game's points turn by turn.
+    /// </summary>
+    public int BestBeforeGame { get; set; }
+
     /// <summary>The last target number reached (the level reported on a loss).</summary>
     public int CurrentMaxNumber => _currentMaxNumber;
+
+    /// <summary>The overlay's colour as a restore shows it: the full victory colour while the congratulation is open (even mid-fade), else the image's.</summary>
+    public Color OverlayColor => IsVictoryOpen ? _defaultOwerlayColor : _imageOwerlay.Color;
+
+    /// <summary>The congratulation is open or opening: the overlay is up with Next, and the game has not ended.</summary>
+    public bool IsVictoryOpen => _owerlay.ActiveSelf && _buttonNext.Object.ActiveSelf && !Controller.IsGameOver;
+
+    /// <summary>
+    /// Shows a game brought back from the game file or an undo: its points, its last target
+    /// reached, the overlay's colour, and the congratulation panel when it was open (at once,
+    /// without the fade, the confetti or the events it sent the first time).
+    /// </summary>
+    public void ResumeAt(int points, int maxNumber, Color overlay, bool victory)
+    {
+        StopTasks(nameof(StartShowVictorious));
+        _currentRecord = points;
+        _textCurrentRecord.Value = NumberText.Of(points);
+        _currentMaxNumber = maxNumber;
+        _imageOwerlay.Color = victory ? _defaultOwerlayColor : overlay;
+        SetActive(victory);
+        if (!victory) return;
+        _buttonNext.Object.SetActive(true);
+        _summaryGameOver.SetActive(false);
+        _textGameStatus.Value = VictoryText(maxNumber);
+    }
+
+    private static string VictoryText(int number) => Log.Format("Congratulations! \n You've gained {0} points!", NumberText.Of(number));
 
     private CubeController Controller => CubeController.Of(Scene)!;
 
@@ -62,6 +98,7 @@ public class UIController : Component
     protected override void Start()
     {
         _oldRecord = Scene.Settings.GetInt(RecordKey, 0);
+        BestBeforeGame = _oldRecord;
         _currentRecord = 0;
         var sound = Scene.Settings.GetInt(SoundKey, 1);
         _soundTogle.SetIsOnWithoutNotify(sound != 1);
@@ -110,6 +147,7 @@ public class UIController : Component
         SetActive(true);
         _buttonNext.Object.SetActive(false);
         _textGameStatus.Value = "Game Over";
+        ShowSummary(_currentRecord > BestBeforeGame);
         // A best score beaten in this game is kept even if the player closes the game now.
         SaveBeatenRecord();
         Controller.QX_Events.EventFallLevel(_currentMaxNumber);
@@ -123,8 +161,17 @@ public class UIController : Component
         StopTasks(nameof(StartShowVictorious));
         StartTask(StartShowVictorious());
         _buttonNext.Object.SetActive(true);
+        _summaryGameOver.SetActive(false);
         Controller.QX_Events.EventCompleteLevel(currentTargetNumber);
-        _textGameStatus.Value = Log.Format("Congratulations! \n You've gained {0} points!", NumberText.Of(currentTargetNumber));
+        _textGameStatus.Value = VictoryText(currentTargetNumber);
+    }
+
+    // Under "Game Over", where Next would be: the final score, and whether it beat the best.
+    private void ShowSummary(bool newBest)
+    {
+        _summaryGameOver.SetActive(true);
+        _textFinalScore.Value = "Score " + NumberText.Of(_currentRecord);
+        _markNewBest.SetActive(newBest);
     }
 
     private IEnumerator StartShowVictorious()
@@ -156,6 +203,14 @@ public class UIController : Component
         SetActive(false);
     }
 
+    /// <summary>The new-game control: starts over as Replay does, without reporting a Replay press.</summary>
+    public void NewGame()
+    {
+        ResetPoints();
+        Controller.Restart();
+        SetActive(false);
+    }
+
     /// <summary>Keeps a beaten best score, then shows 0 points on the first number's background, as a new game begins.</summary>
     public void ResetPoints()
     {
@@ -167,6 +222,7 @@ public class UIController : Component
             _textOldRecord.Value = NumberText.Of(_oldRecord);
             Scene.Settings.SetInt(RecordKey, best);
         }
+        BestBeforeGame = Math.Max(best, _oldRecord);
         _currentRecord = 0;
         _textCurrentRecord.Value = "0";
         ControllerBackground.SetBackgroundColor(0);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game;
 using Quarterturn.Game.Audio;
+using Quarterturn.Game.Services;
 using Quarterturn.Platform;
 using Quarterturn.Platform.Audio;
 
@@ -25,6 +26,9 @@ public sealed class GameSceneOptions
 
     /// <summary>Where finished games are kept as replay files; null keeps only the last in memory.</summary>
     public string? ReplayFolder { get; init; }
+
+    /// <summary>Where the game in progress is kept (null: no saved game and no undo, as tools want it).</summary>
+    public IGameFile? GameFile { get; init; }
 }
 
 /// <summary>
@@ -59,6 +63,7 @@ public sealed class GameScene
     public KeyboardFocus Focus { get; private set; } = null!;
     public HelpOverlay Help { get; private set; } = null!;
     public VolumeSliders Volumes { get; private set; } = null!;
+    public GameKeeper Keeper { get; private set; } = null!;
 
     private GameScene(Scene scene) => Scene = scene;
 
@@ -88,6 +93,8 @@ public sealed class GameScene
         Camera = cameraObject.AddComponent<Camera>();
         Camera.Background = Config.ColorComponents[0].ColorBackground;
         var framing = cameraObject.AddComponent<CubeFraming>();
+        // The header ends under the target line ("NEXT 16").
+        framing.HeaderUnits = 280;
         scene.MainCamera = Camera;
 
         var cube = scene.CreateObject("Cube");
@@ -141,5 +148,32 @@ public sealed class GameScene
         Help = HelpScreen.Build(scene, Screen.Canvas.Node, PaletteChoice, Controller);
         Volumes = VolumeControls.Build(scene, Help, Audio);
         (Cursor, Focus) = KeyboardControls.Build(scene, this, Help);
+        // The new game question over everything else: Enter presses the focused answer (Yes
+        // first), Tab moves between Yes and No, Esc says No; the cube's keys wait meanwhile.
+        Focus.Register(Screen.Dialog.Root, new[] { Screen.DialogYes, Screen.DialogNo }, Screen.Dialog.No);
+
+        // Last, so that it starts after the fresh game is set up and can replace it with the stored one.
+        Keeper = scene.CreateObject("GameKeeper").AddComponent<GameKeeper>();
+        Keeper.Controller = Controller;
+        Keeper.UI = UI;
+        Keeper.Background = Background;
+        Keeper.Next = Screen.Next;
+        Keeper.File = options.GameFile;
+        Keeper.Away = () => Player.IsPlaying;
+        if (Recorder != null)
+        {
+            Keeper.GameRestored += Recorder.Abandon;
+            Keeper.Undone += Recorder.Abandon;
+        }
+
+        // The player's controls: undo and new game, by button and by key.
+        Screen.UndoControl.Keeper = Keeper;
+        Screen.Dialog.Keeper = Keeper;
+        Screen.Dialog.UI = UI;
+        Screen.NewGame.AddListener(Screen.Dialog.Ask);
+        var shortcuts = scene.CreateObject("PlayerShortcuts").AddComponent<PlayerShortcuts>();
+        shortcuts.Keeper = Keeper;
+        shortcuts.Dialog = Screen.Dialog;
+        shortcuts.Help = Help;
     }
 }

@@ -19,6 +19,17 @@ public sealed class GameScreen
     public Text Points { get; private set; } = null!;
     public Text Best { get; private set; } = null!;
     public Text Status { get; private set; } = null!;
+    public Text FinalScore { get; private set; } = null!;
+    public SceneObject NewBest { get; private set; } = null!;
+    public SceneObject Summary { get; private set; } = null!;
+    public Text Target { get; private set; } = null!;
+    public Button Undo { get; private set; } = null!;
+    public UndoControl UndoControl { get; private set; } = null!;
+    public Button NewGame { get; private set; } = null!;
+    public NewGameDialog Dialog { get; private set; } = null!;
+    public Button DialogYes { get; private set; } = null!;
+    public Button DialogNo { get; private set; } = null!;
+    public Text DialogMessage { get; private set; } = null!;
     public Button Next { get; private set; } = null!;
     public Button Replay { get; private set; } = null!;
     public Toggle Sound { get; private set; } = null!;
@@ -70,6 +81,10 @@ public sealed class GameScreen
         var topLeft = new Vector2(0, 1);
         AddText(Element(scene, "BestCaption", root, topLeft, new(300, 60), new(60, -70), new(0, 0.5f)), "BEST", 40, Palette.UiMuted, TextAlign.Left);
         Best = AddText(Element(scene, "Best", root, topLeft, new(360, 90), new(60, -140), new(0, 0.5f)), "0", 64, Palette.UiText, TextAlign.Left);
+        // The number the next congratulation waits for, under the points.
+        var targetRt = Element(scene, "Target", root, top, new(500, 56), new(0, -258), centre);
+        Target = AddText(targetRt, "NEXT 16", 40, Palette.UiMuted);
+        targetRt.Object.AddComponent<TargetCaption>().Text = Target;
 
         var toggleRt = Element(scene, "SoundToggle", root, new(1, 1), new(130, 130), new(-100, -110), new(0.5f, 0.5f));
         AddImage(toggleRt, Palette.UiText, raycast: true).Art = SpeakerArt.Instance;
@@ -103,6 +118,7 @@ public sealed class GameScreen
             new CurveKey(0, 0), new CurveKey(0.25f, 0), new CurveKey(1.1f, 1), new CurveKey(1.6f, 1));
 
         BuildHint(scene, root, camera);
+        BuildToolbar(scene, root);
 
         // Victory and end of game.
         var overlayRt = Element(scene, "Overlay", root, Vector2.Zero, Vector2.Zero, Vector2.Zero).Stretch();
@@ -120,6 +136,12 @@ public sealed class GameScreen
         // Hung from the panel's top edge: two lines sit centred in the space above the Next button.
         Status = AddText(Element(scene, "Status", panelRt.Node, new(0.5f, 1), new(860, 280), new(0, -50)), "", 62, Palette.UiText);
         Next = BuildButton(scene, panelRt.Node, "Next", new(0, -40), Palette.ButtonPrimary);
+        // Shown after a loss instead of Next: the final score and, when it beat the best, a mark.
+        var summaryRt = Element(scene, "Summary", panelRt.Node, centre, new(860, 190), new(0, -20), centre);
+        Summary = summaryRt.Object;
+        FinalScore = AddText(Element(scene, "FinalScore", summaryRt.Node, new(0.5f, 1), new(860, 90), new(0, -45), centre), "", 64, Palette.UiText);
+        NewBest = AddText(Element(scene, "NewBest", summaryRt.Node, new(0.5f, 0), new(860, 80), new(0, 40), centre), "New best!", 54, Palette.ButtonPrimary).Object;
+        Summary.SetActive(false);
         Replay = BuildButton(scene, panelRt.Node, "Replay", new(0, -230), Palette.ButtonSecondary);
         // In Next's place, which a lost game does not show.
         WatchReplay = BuildButton(scene, panelRt.Node, "Watch replay", new(0, -40), Palette.ButtonPrimary);
@@ -128,10 +150,12 @@ public sealed class GameScreen
         replayCaptionRt.Object.SetActive(false);
 
         // Shown only while the settings cannot be saved; above the overlay, so it stays readable.
-        var noticeRt = Element(scene, "SaveNotice", root, new(0.5f, 0), new(1040, 56), new(0, 60));
-        SaveNotice = AddText(noticeRt, global::SaveNotice.Message, 34, Palette.UiMuted);
+        var noticeRt = Element(scene, "SaveNotice", root, new(0.5f, 0), new(1040, 40), new(0, 20));
+        SaveNotice = AddText(noticeRt, global::SaveNotice.Message, 28, Palette.UiMuted);
         noticeRt.Object.SetActive(false);
         scene.CreateObject("SaveNoticeWatch").AddComponent<global::SaveNotice>()._notice = noticeRt.Object;
+
+        BuildDialog(scene, root);
 
         var musicObject = scene.CreateObject("Music");
         Music = musicObject.AddComponent<AudioSource>();
@@ -148,6 +172,9 @@ public sealed class GameScreen
         UI._textGameStatus = Status;
         UI._textOldRecord = Best;
         UI._textCurrentRecord = Points;
+        UI._summaryGameOver = Summary;
+        UI._textFinalScore = FinalScore;
+        UI._markNewBest = NewBest;
         UI._confetti = Confetti;
         UI._soundTogle = Sound;
         UI._audioSourceMusic = Music;
@@ -155,14 +182,11 @@ public sealed class GameScreen
         Sound.AddListener(_ => UI.OnTogleSound());
     }
 
-    // The Hint button in the bottom right corner, and the arrow it shows over the cube: a shaft
+    // The Hint button at the right end of the row of controls under the cube, and the arrow it shows over the cube: a shaft
     // and a two-stroke head, drawn pointing right and turned to the drag's direction on screen.
     private void BuildHint(Scene scene, Node root, Camera camera)
     {
-        var buttonRt = Element(scene, "HintButton", root, new(1, 0), new(220, 110), new(-150, 95));
-        AddImage(buttonRt, Palette.ButtonSecondary, ImageShape.RoundedRectangle, raycast: true).Roundness = 0.5f;
-        HintButton = buttonRt.Object.AddComponent<Button>();
-        AddText(Element(scene, "Label", buttonRt.Node, new(0.5f, 0.5f), new(210, 100), Vector2.Zero), "Hint", 52, Palette.UiText);
+        HintButton = BuildButton(scene, root, "Hint", ToolbarAnchor, new(ToolbarStep, ToolbarY), ToolbarPill, ToolbarFont, Palette.Panel, out _, out _);
 
         var arrowRt = Element(scene, "HintArrow", root, Vector2.Zero, new(10, 10), Vector2.Zero);
         var shaft = Element(scene, "Shaft", arrowRt.Node, new(0.5f, 0.5f), new(170, 36), Vector2.Zero);
@@ -182,13 +206,57 @@ public sealed class GameScreen
         Hint.ArrowColor = color;
     }
 
-    private static Button BuildButton(Scene scene, Node parent, string label, Vector2 offset, Color color)
+    private static Button BuildButton(Scene scene, Node parent, string label, Vector2 offset, Color color) =>
+        BuildButton(scene, parent, label, new(0.5f, 0.5f), offset, new(520, 150), 60, color, out _, out _);
+
+    private static Button BuildButton(Scene scene, Node parent, string label, Vector2 anchor, Vector2 offset, Vector2 size, float fontSize, Color color, out Image body, out Text text)
     {
-        var rt = Element(scene, label + "Button", parent, new(0.5f, 0.5f), new(520, 150), offset);
-        AddImage(rt, color, ImageShape.RoundedRectangle, raycast: true).Roundness = 0.5f;
+        var rt = Element(scene, label + "Button", parent, anchor, size, offset, new(0.5f, 0.5f));
+        body = AddImage(rt, color, ImageShape.RoundedRectangle, raycast: true);
+        body.Roundness = 0.5f;
         var button = rt.Object.AddComponent<Button>();
-        AddText(Element(scene, "Label", rt.Node, new(0.5f, 0.5f), new(500, 140), Vector2.Zero), label, 60, Palette.UiText);
+        text = AddText(Element(scene, "Label", rt.Node, new(0.5f, 0.5f), size - new Vector2(20, 10), Vector2.Zero), label, fontSize, Palette.UiText);
         return button;
+    }
+
+    // The row of controls under the cube: three quiet pills, Undo, New game and Hint, evenly spaced.
+    private static readonly Vector2 ToolbarAnchor = new(0.5f, 0);
+    private static readonly Vector2 ToolbarPill = new(290, 96);
+    private const float ToolbarStep = 330;
+    private const float ToolbarY = 88; // between the save notice and the tutorial's caption
+    private const float ToolbarFont = 46;
+
+    private void BuildToolbar(Scene scene, Node root)
+    {
+        Undo = BuildButton(scene, root, "Undo", ToolbarAnchor, new(-ToolbarStep, ToolbarY), ToolbarPill, ToolbarFont, Palette.Panel, out var undoBody, out var undoLabel);
+        UndoControl = Undo.Object.AddComponent<UndoControl>();
+        UndoControl.Button = Undo;
+        UndoControl.Body = undoBody;
+        UndoControl.Label = undoLabel;
+        UndoControl.BodyColor = Palette.Panel;
+        UndoControl.LabelColor = Palette.UiText;
+        UndoControl.DimLabelColor = Palette.UiMuted;
+        NewGame = BuildButton(scene, root, "New game", ToolbarAnchor, new(0, ToolbarY), ToolbarPill, ToolbarFont, Palette.Panel, out _, out _);
+    }
+
+    // The new game question: over everything, with its own dim backdrop that keeps clicks off the cube.
+    private void BuildDialog(Scene scene, Node root)
+    {
+        var centre = new Vector2(0.5f, 0.5f);
+        var backdropRt = Element(scene, "NewGameDialog", root, Vector2.Zero, Vector2.Zero, Vector2.Zero).Stretch();
+        AddImage(backdropRt, Palette.Overlay, raycast: true);
+        var panelRt = Element(scene, "NewGamePanel", backdropRt.Node, centre, new(920, 560), Vector2.Zero, centre);
+        AddImage(panelRt, Palette.Panel, ImageShape.RoundedRectangle, raycast: true).Roundness = 0.08f;
+        DialogMessage = AddText(Element(scene, "Message", panelRt.Node, centre, new(860, 240), new(0, 90), centre), "", 56, Palette.UiText);
+        var buttonSize = new Vector2(380, 140);
+        DialogYes = BuildButton(scene, panelRt.Node, "Yes", centre, new(-210, -150), buttonSize, 56, Palette.ButtonPrimary, out _, out _);
+        DialogNo = BuildButton(scene, panelRt.Node, "No", centre, new(210, -150), buttonSize, 56, Palette.ButtonSecondary, out _, out _);
+        Dialog = backdropRt.Object.AddComponent<NewGameDialog>();
+        Dialog.Root = backdropRt.Object;
+        Dialog.Message = DialogMessage;
+        Dialog.YesButton = DialogYes;
+        Dialog.NoButton = DialogNo;
+        Dialog.Root.SetActive(false);
     }
 }
 

@@ -37,6 +37,12 @@ public sealed class ReplayRecorder : Component
     /// <summary>While true (a replay is being watched), games are neither seeded nor recorded.</summary>
     public bool Suspended { get; set; }
 
+    /// <summary>
+    /// Drops the game being recorded: what is on screen no longer follows from its seed (a stored
+    /// game brought back, or a turn undone).
+    /// </summary>
+    public void Abandon() => _current = null;
+
     /// <summary>The last finished game, for "Watch replay".</summary>
     public ReplayFile? LastFinished { get; private set; }
 

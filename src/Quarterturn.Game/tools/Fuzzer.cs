@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Game;
 using Quarterturn.Game.Scenes;
+using Quarterturn.Game.Services;
 using Quarterturn.Platform;
 
 namespace Quarterturn.Game.Tools;
@@ -43,9 +44,16 @@ public sealed class FuzzRun
     private readonly RandomSource _random;
     private readonly List<SwipeElement> _cells = new();
     private readonly CountingAnalytics _analytics = new();
-    private int _mergesAtReplay;
+    private readonly MemorySettingsStore _settings = new();
+    private readonly MemoryGameFile _gameFile = new();
+    // What the invariants expect before each turn the keeper can undo, in its order.
+    private readonly List<(int Points, long Sum)> _undoExpectations = new();
+    private int _pointsBase;
+    private int _mergesBase;
     private long _sumAtGameStart;
     private int _placedSinceGameStart;
+    private int _relaunches;
+    private int _turnsBefore, _mergesBefore; // of the launches before the current one
     private int _objectsAtStart;
     private int _gesturesLeft; // frames left in the running pointer gesture
     private Vector2 _gestureStep;
@@ -56,34 +64,75 @@ public sealed class FuzzRun
     {
         Seed = seed;
         _random = new RandomSource(seed ^ 0x5EED);
-        var settings = new MemorySettingsStore();
         // Half the seeds run the first-time tutorial too.
-        if ((seed & 1) == 0) settings.SetInt(CubeController.ViewedTutorialKey, 1);
-        Game = GameScene.Build(new GameSceneOptions { Seed = seed, Settings = settings, Log = new Log { Keep = false }, Analytics = _analytics, Dev = true });
-        Driver = new GameDriver(Game);
-        // Runs after the screen's own Replay listener, when the new game has begun.
-        Game.Screen.Replay.AddListener(() => _mergesAtReplay = Driver.Merges);
-        // Values are conserved: a merge doubles one value and empties its equal partner, so the
-        // sum of all 54 values moves only by the 2s placed since the game started.
-        Game.Controller.GameStarted += () => { _sumAtGameStart = ValueSum(); _placedSinceGameStart = 0; };
-        Game.Controller.NumberPlaced += _ => _placedSinceGameStart++;
+        if ((seed & 1) == 0) _settings.SetInt(CubeController.ViewedTutorialKey, 1);
         // A third of the seeds start games from dense boards with large values and play them long.
         Dense = seed % 3 == 0;
-        if (Dense) Game.Controller.GameStarted += () => _denseDue = true;
+        (Game, Driver) = Build(seed);
+    }
+
+    // One launch of the game on the run's settings and game file.
+    private (GameScene, GameDriver) Build(int seed)
+    {
+        var game = GameScene.Build(new GameSceneOptions { Seed = seed, Settings = _settings, Log = new Log { Keep = false }, Analytics = _analytics, Dev = true, GameFile = _gameFile });
+        var driver = new GameDriver(game);
+        // Runs after the screen's own Replay listener, when the new game has begun.
+        game.Screen.Replay.AddListener(() => ResetPoints(0));
+        game.Screen.Dialog.Started += () => ResetPoints(0);
+        // Values are conserved: a merge doubles one value and empties its equal partner, so the
+        // sum of all 54 values moves only by the 2s placed since the game started.
+        game.Controller.GameStarted += () =>
+        {
+            _sumAtGameStart = ValueSum(game);
+            _placedSinceGameStart = 0;
+            _undoExpectations.Clear();
+        };
+        game.Controller.NumberPlaced += _ => _placedSinceGameStart++;
+        if (Dense) game.Controller.GameStarted += () => _denseDue = true;
+        // An undo brings back what the invariants expected before that turn.
+        game.Controller.TurnStarted += _ => _undoExpectations.Add((ExpectedPoints, ExpectedValueSum));
+        game.Keeper.Undone += () =>
+        {
+            Undos++;
+            var (points, sum) = _undoExpectations[^1];
+            _undoExpectations.RemoveAt(_undoExpectations.Count - 1);
+            ResetPoints(points);
+            _sumAtGameStart = sum;
+            _placedSinceGameStart = 0;
+        };
+        return (game, driver);
+    }
+
+    private void ResetPoints(int points)
+    {
+        _pointsBase = points;
+        _mergesBase = Driver.Merges;
     }
 
     /// <summary>True when this seed's games start from <see cref="DenseStart"/> boards and are rarely restarted.</summary>
     public bool Dense { get; }
 
     public int Seed { get; }
-    public GameScene Game { get; }
-    public GameDriver Driver { get; }
+    public GameScene Game { get; private set; }
+    public GameDriver Driver { get; private set; }
+
+    /// <summary>Times the game was closed and launched again on its stored game.</summary>
+    public int Relaunches => _relaunches;
+
+    public int Undos { get; private set; }
+
+    /// <summary>Turns completed and merges over every launch of the run.</summary>
+    public int TotalTurns => _turnsBefore + Driver.TurnsCompleted;
+    public int TotalMerges => _mergesBefore + Driver.Merges;
     public int Frame { get; private set; }
     public int Games => _analytics.Starts;
     public int PeakValue { get; private set; }
 
     /// <summary>The touch cells of the Front panel then the Right panel, each column by column (after the first step).</summary>
     public IReadOnlyList<SwipeElement> Cells => _cells;
+
+    /// <summary>Called when a relaunched game has started, before it is compared with the stored one (tests plant faults here).</summary>
+    public Action<FuzzRun>? AfterRelaunch { get; set; }
 
     /// <summary>Called before each frame's check (tests plant faults here).</summary>
     public Action<FuzzRun>? BeforeCheck { get; set; }
@@ -108,6 +157,7 @@ public sealed class FuzzRun
             RandomInput();
             scene.Tick(FrameTime());
             RandomButtons();
+            if (Chance(0.0007f) && RelaunchNow() is { } broken) return broken;
         }
         catch (Exception e)
         {
@@ -125,12 +175,58 @@ public sealed class FuzzRun
     {
         _denseDue = false;
         Driver.SetBoard(DenseStart.Position(_random));
-        _sumAtGameStart = ValueSum();
+        _sumAtGameStart = ValueSum(Game);
         _placedSinceGameStart = 0;
     }
 
-    /// <summary>The points the merges of the current game give (Replay starts them from 0; the R key does not).</summary>
-    public int ExpectedPoints => 3 * (Driver.Merges - _mergesAtReplay);
+    /// <summary>
+    /// The points the merges of the current game give (Replay and a new game start them from 0,
+    /// the R key does not; an undo goes back to what they were before the turn).
+    /// </summary>
+    public int ExpectedPoints => _pointsBase + 3 * (Driver.Merges - _mergesBase);
+
+    /// <summary>
+    /// Closes the game (in whatever state, a turn included) and launches it again on the stored
+    /// game: a game that has not ended must come back exactly as the close stored it, an ended one
+    /// as a fresh game. Returns the broken promise, or null.
+    /// </summary>
+    public string? RelaunchNow()
+    {
+        Game.Scene.App.ReportQuitting();
+        var stored = SavedGameCodec.Decode(_gameFile.Content!, out var problem);
+        if (stored == null) return "the game stored on close cannot be read back: " + problem;
+        var before = _gameFile.Text;
+        var points = Game.UI.CurrentRecord;
+        var undoExpectations = _undoExpectations.ToArray();
+        _relaunches++;
+        _turnsBefore += Driver.TurnsCompleted;
+        _mergesBefore += Driver.Merges;
+        (Game, Driver) = Build(Seed + 7919 * _relaunches);
+        var scene = Game.Scene;
+        scene.Start();
+        _objectsAtStart = scene.ObjectCount;
+        _cells.Clear();
+        foreach (var panel in new[] { Game.FrontPanel, Game.RightPanel })
+            for (var i = 0; i < panel._transformSwipePanel.ChildCount; i++)
+                _cells.Add(panel._transformSwipePanel.GetChild(i).Object.GetComponent<SwipeElement>()!);
+        _sumAtGameStart = ValueSum(Game);
+        _placedSinceGameStart = 0;
+        if (stored.Ended)
+        {
+            if (Game.Keeper.Restored) return "an ended game was restored instead of a fresh one";
+            ResetPoints(0);
+            return null;
+        }
+        if (!Game.Keeper.Restored) return "a game that had not ended was not restored";
+        _denseDue = false; // the fresh game's dense start would replace the restored board
+        AfterRelaunch?.Invoke(this);
+        var after = _gameFile.Text;
+        if (after != before) return "the relaunch did not bring back the stored game exactly";
+        ResetPoints(points);
+        _undoExpectations.Clear();
+        _undoExpectations.AddRange(undoExpectations);
+        return null;
+    }
 
     /// <summary>The sum of all 54 values the placed 2s account for.</summary>
     public long ExpectedValueSum => _sumAtGameStart + 2L * _placedSinceGameStart;
@@ -139,14 +235,14 @@ public sealed class FuzzRun
     public string? Check()
     {
         if (GameInvariants.Check(Game, ExpectedPoints, _objectsAtStart) is { } broken) return broken;
-        var sum = ValueSum();
+        var sum = ValueSum(Game);
         return sum == ExpectedValueSum ? null : $"the values add up to {sum}, but the game's start and the 2s placed since give {ExpectedValueSum}";
     }
 
-    private long ValueSum()
+    private static long ValueSum(GameScene game)
     {
         long sum = 0;
-        foreach (var piece in Game.Generator.AllCubePiece)
+        foreach (var piece in game.Generator.AllCubePiece)
         foreach (var o in piece.ListSticker)
             sum += o.GetComponent<Sticker>()!.Value;
         return sum;
@@ -155,7 +251,7 @@ public sealed class FuzzRun
     public string Summary()
     {
         string I(int v) => v.ToString(CultureInfo.InvariantCulture);
-        return $"fuzz: seed {I(Seed)}: {I(Frame)} frames, {I(Driver.TurnsStarted)} turns, {I(Driver.Merges)} merges, {I(Games)} games, peak value {I(PeakValue)}, no violation";
+        return $"fuzz: seed {I(Seed)}: {I(Frame)} frames, {I(TotalTurns)} turns, {I(TotalMerges)} merges, {I(Games)} games, {I(Undos)} undos, {I(_relaunches)} relaunches, peak value {I(PeakValue)}, no violation";
     }
 
     private bool Chance(float p) => _random.NextFloat() < p;
@@ -178,6 +274,11 @@ public sealed class FuzzRun
             if (Chance(key == Key.R ? (Dense ? 0.00002f : 0.0005f) : 0.01f)) Press(keys, key);
         if (!Dense && Chance(0.002f)) foreach (var key in DevKeys) if (Chance(0.5f)) Press(keys, key);
         if (Chance(0.01f)) Press(keys, OtherKeys[_random.Range(0, OtherKeys.Length)]);
+        // The player's controls: Ctrl+Z, and Ctrl+N answered by Enter (Yes) or Esc (No) a few frames later.
+        if (Chance(0.01f)) keys.SetHeld(Key.LeftControl, true);
+        if (keys.ControlHeld && Chance(0.1f)) Press(keys, Key.Z);
+        if (keys.ControlHeld && Chance(0.01f)) Press(keys, Key.N);
+        if (Game.Screen.Dialog.IsOpen && Chance(0.1f)) keys.Tap(Chance(0.3f) ? Key.Enter : Key.Escape);
         if (Chance(0.05f)) keys.ReleaseAll();
         // A restart in the middle of a turn.
         if (Game.Controller.IsRotate && Chance(Dense ? 0.0001f : 0.003f)) keys.Tap(Key.R);
@@ -233,7 +334,7 @@ public sealed class FuzzRun
         if (r < 0.8f)
         {
             var s = Game.Screen;
-            var widgets = new Component[] { s.Next, s.Replay, s.Sound };
+            var widgets = new Component[] { s.Next, s.Replay, s.Sound, s.Undo, s.NewGame, s.DialogYes, s.DialogNo };
             return ScreenPoint(widgets[_random.Range(0, widgets.Length)].Object.GetComponent<RectTransform>()!);
         }
         // Anywhere, a little past the edges too.

@@ -13,6 +13,7 @@ public enum Key
     /// <summary>The key with = and +.</summary>
     Plus,
     KeypadPlus,
+    LeftControl, RightControl,
 }
 
 /// <summary>
@@ -42,6 +43,9 @@ public sealed class Keyboard
     public void ReleaseAll() => Array.Clear(_held);
 
     public bool IsHeld(Key key) => _held[(int)key];
+
+    /// <summary>Either Control key is held (shortcuts such as Ctrl+Z).</summary>
+    public bool ControlHeld => _held[(int)Key.LeftControl] || _held[(int)Key.RightControl];
 
     /// <summary>True in the one frame in which the key went down.</summary>
     public bool WentDown(Key key) => _down[(int)key];

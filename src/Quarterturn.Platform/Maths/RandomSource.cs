@@ -15,6 +15,25 @@ public sealed class RandomSource
         if ((_s0 | _s1 | _s2 | _s3) == 0) _s0 = 1;
     }
 
+    /// <summary>
+    /// The four words of state: read it to keep the sequence's place (a saved game, an undo step),
+    /// write it back to resume exactly there. All-zero is not a state of this generator.
+    /// </summary>
+    public uint[] State
+    {
+        get => new[] { _s0, _s1, _s2, _s3 };
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (!IsValidState(value))
+                throw new ArgumentException("a random state is four words, not all zero", nameof(value));
+            (_s0, _s1, _s2, _s3) = (value[0], value[1], value[2], value[3]);
+        }
+    }
+
+    /// <summary>Whether words would make a valid <see cref="State"/>.</summary>
+    public static bool IsValidState(uint[]? words) => words is { Length: 4 } && (words[0] | words[1] | words[2] | words[3]) != 0;
+
     private static uint Mix(ref uint x)
     {
         x += 0x9E3779B9u;

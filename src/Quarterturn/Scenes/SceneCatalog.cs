@@ -1,5 +1,6 @@
 using Quarterturn.Cli;
 using Quarterturn.Game.Scenes;
+using Quarterturn.Game.Services;
 using Quarterturn.Platform;
 
 namespace Quarterturn.Scenes;
@@ -35,6 +36,8 @@ public static class SceneCatalog
             Dev = ctx.Dev,
             RecordReplays = true,
             ReplayFolder = ctx.DataDir == null ? null : Path.Combine(ctx.DataDir, "replays"),
+            // Without a state folder the game and its undo history live in memory for this run.
+            GameFile = ctx.DataDir == null ? new MemoryGameFile() : new FileGameFile(ctx.DataDir, ctx.Log),
             Analytics = new LocalAnalytics(ctx.Log, analyticsPath, keepInMemory: false),
         });
     }

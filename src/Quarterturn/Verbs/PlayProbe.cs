@@ -19,12 +19,13 @@ namespace Quarterturn.Verbs;
 /// backend adds the pointer lines).</item>
 /// <item><c>--log-layout</c> prints once, at frame <see cref="LayoutFrame"/>, where things are, in window pixels (x right, y down):
 /// <c>layout: cell F X Y PX PY</c> for the nine touch cells of each panel (F or R, cell column
-/// and row −1..1), <c>layout: button next|replay|sound|help|help-tutorial|help-close PX PY</c>
-/// (the end panel's and the help's buttons are placed even while hidden).</item>
+/// and row −1..1), <c>layout: button next|replay|sound|help|help-tutorial|help-close|undo|newgame|yes|no PX PY</c>
+/// (the end panel's, the help's and the new-game question's buttons are placed even while hidden).</item>
 /// <item><c>--log-state</c> prints what changes: <c>state: tutorial up|down|left|right|hidden</c>,
 /// <c>state: best N</c> (the best-score label), <c>state: panel shown|hidden next=True|False status=TEXT</c>,
-/// <c>state: board P</c> once at start and <c>state: turn N points P board P</c> after
-/// every completed turn; for timing the sound against the game, <c>state: audio pulls MS:S …</c>
+/// <c>state: board P</c> once at start, <c>state: turn N points P board P</c> after
+/// every completed turn, <c>state: undo points P target T board P</c> after every undo and
+/// <c>state: dialog shown|hidden</c> for the new-game question; for timing the sound against the game, <c>state: audio pulls MS:S …</c>
 /// once the device has pulled sound a few dozen times (MS: the Stopwatch clock in milliseconds
 /// at a pull, S: the stream sample it began at), <c>state: audio turn MS</c> as a turn starts and
 /// <c>state: audio switch on|off MS</c> as the speaker switch changes, <c>state: audio
@@ -57,6 +58,7 @@ internal sealed class PlayProbe
     private string? _panel;
     private string? _cursor;
     private string? _help;
+    private string? _dialog;
     private string _snapshot = "";
     private int _stateTurns;
     private int _inputTurns;
@@ -73,6 +75,7 @@ internal sealed class PlayProbe
         {
             game.Controller.TurnStarted += _ => Write("state: audio turn " + Millis(Stopwatch.GetTimestamp()));
             game.Screen.Sound.AddListener(muted => Write("state: audio switch " + (muted ? "off " : "on ") + Millis(Stopwatch.GetTimestamp())));
+            game.Keeper.Undone += () => Write("state: undo points " + Num(_driver.Points) + " target " + Num(_driver.Target) + " board " + Board());
         }
     }
 
@@ -135,6 +138,8 @@ internal sealed class PlayProbe
         if (cursor != _cursor) Write("state: cursor " + (_cursor = cursor));
         var help = _game.Help.IsOpen ? "open" : "closed";
         if (help != _help) Write("state: help " + (_help = help));
+        var dialog = _game.Screen.Dialog.IsOpen ? "shown" : "hidden";
+        if (dialog != _dialog) Write("state: dialog " + (_dialog = dialog));
         // After the frame: the turn's last step merges and places the new 2 in the same frame.
         if (_driver.TurnsCompleted != _stateTurns)
         {
@@ -176,6 +181,10 @@ internal sealed class PlayProbe
         Write("layout: button help-close " + Window(Flat(Centre(_game.Help.CloseButton.Object.GetComponent<RectTransform>()!))));
         // Last: the window tests read the layout once this line is there.
         Write("layout: button sound " + Window(Flat(Centre(_game.Screen.Sound.Object.GetComponent<RectTransform>()!))));
+        Write("layout: button undo " + Window(Flat(Centre(_game.Screen.Undo.Object.GetComponent<RectTransform>()!))));
+        Write("layout: button newgame " + Window(Flat(Centre(_game.Screen.NewGame.Object.GetComponent<RectTransform>()!))));
+        Write("layout: button yes " + Window(Flat(Centre(_game.Screen.DialogYes.Object.GetComponent<RectTransform>()!))));
+        Write("layout: button no " + Window(Flat(Centre(_game.Screen.DialogNo.Object.GetComponent<RectTransform>()!))));
     }
 
     private static void Collect(SceneObject o, List<SwipeElement> into)

@@ -68,4 +68,28 @@ public class RandomSourceTests
         var chi2f = floats.Sum(c => (c - perBucket) * (double)(c - perBucket) / perBucket);
         Assert.True(chi2f < 3 * buckets + 30, $"float chi-square {chi2f:F1}");
     }
+
+    [Fact]
+    public void AStateWrittenBackResumesTheSequenceExactly()
+    {
+        var r = new RandomSource(11);
+        r.Range(0, 9);
+        var saved = r.State;
+        var expected = Enumerable.Range(0, 50).Select(_ => r.Range(0, 27)).ToArray();
+        var other = new RandomSource(99) { State = saved };
+        Assert.Equal(expected, Enumerable.Range(0, 50).Select(_ => other.Range(0, 27)).ToArray());
+        saved[0] ^= 1; // the getter hands out a copy
+        r.State = other.State;
+        Assert.Equal(other.NextUInt(), r.NextUInt());
+    }
+
+    [Theory]
+    [InlineData(new uint[] { 0, 0, 0, 0 })]
+    [InlineData(new uint[] { 1, 2, 3 })]
+    public void AnImpossibleStateIsRefused(uint[] words)
+    {
+        var r = new RandomSource(1);
+        Assert.Throws<ArgumentException>(() => r.State = words);
+        Assert.False(RandomSource.IsValidState(words));
+    }
 }

@@ -12,7 +12,7 @@ public class DenseFuzzTests
         Assert.True(run.Dense);
         for (var i = 0; i < 8000; i++) Assert.Null(run.Step());
         Assert.True(run.PeakValue >= 1 << DenseStart.MaxExponent, $"peak value {run.PeakValue}");
-        Assert.True(run.Driver.Merges > 100, $"{run.Driver.Merges} merges");
+        Assert.True(run.TotalMerges > 100, $"{run.TotalMerges} merges"); // over every relaunch of the run
         Assert.False(new FuzzRun(4).Dense);
     }
 

@@ -22,8 +22,7 @@ public sealed class FuzzTests
             Assert.True(violation == null, $"seed {seed} frame {run.Frame}: {violation}");
         }
         // The input must really play: turns, merges, lost games and replays.
-        var d = run.Driver;
-        Assert.True(d.TurnsCompleted > 100 && d.Merges > 100 && run.Games > 5, run.Summary());
+        Assert.True(run.TotalTurns > 100 && run.TotalMerges > 100 && run.Games > 5, run.Summary());
     }
 
     public static TheoryData<string, string> Faults => new()
@@ -98,5 +97,21 @@ public sealed class FuzzTests
         while (violation == null && run.Frame < 2000) violation = run.Step();
         Assert.Equal(777, run.Frame);
         Assert.Contains("12", violation);
+    }
+
+    [Fact]
+    public void RelaunchCheckCatchesAGameThatComesBackDifferent()
+    {
+        var run = new FuzzRun(6);
+        for (var i = 0; i < 300 || run.Game.Controller.IsGameOver; i++) Assert.Null(run.Step());
+        Assert.Null(run.RelaunchNow());
+        run.AfterRelaunch = r =>
+        {
+            r.Game.UI.AddPoints(3);
+            r.Game.Keeper.Save();
+        };
+        var violation = run.RelaunchNow();
+        Assert.NotNull(violation);
+        Assert.Contains("did not bring back", violation);
     }
 }

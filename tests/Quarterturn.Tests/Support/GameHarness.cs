@@ -1,5 +1,6 @@
 using Game;
 using Quarterturn.Game.Scenes;
+using Quarterturn.Game.Services;
 using Quarterturn.Game.Tools;
 using Quarterturn.Platform;
 
@@ -8,13 +9,13 @@ namespace Quarterturn.Tests.Support;
 /// <summary>The real game scene through the headless driver, with fixed frame times and an in-memory store.</summary>
 public sealed class GameHarness
 {
-    public GameHarness(int seed = 7, bool tutorialSeen = true, MemorySettingsStore? settings = null, ISocialSdk? social = null, bool dev = false)
+    public GameHarness(int seed = 7, bool tutorialSeen = true, MemorySettingsStore? settings = null, ISocialSdk? social = null, bool dev = false, IGameFile? gameFile = null)
     {
         Settings = settings ?? new MemorySettingsStore();
         if (tutorialSeen && !Settings.HasKey(CubeController.ViewedTutorialKey)) Settings.SetInt(CubeController.ViewedTutorialKey, 1);
         Log = new Log();
         Analytics = new LocalAnalytics(Log);
-        Driver = GameDriver.Headless(new GameSceneOptions { Seed = seed, Settings = Settings, Log = Log, Analytics = Analytics, Social = social, Dev = dev });
+        Driver = GameDriver.Headless(new GameSceneOptions { Seed = seed, Settings = Settings, Log = Log, Analytics = Analytics, Social = social, Dev = dev, GameFile = gameFile });
     }
 
     public GameDriver Driver { get; }
@@ -22,6 +23,7 @@ public sealed class GameHarness
     public Scene Scene => Game.Scene;
     public CubeController Controller => Game.Controller;
     public UIController UI => Game.UI;
+    public GameKeeper Keeper => Game.Keeper;
     public MemorySettingsStore Settings { get; }
     public LocalAnalytics Analytics { get; }
     public Log Log { get; }
@@ -35,6 +37,9 @@ public sealed class GameHarness
 
     /// <summary>Starts a swipe on the touch cell (the turn then runs as frames are ticked).</summary>
     public void Swipe(SwipePanelType panel, SwipeType direction, int x, int y) => Driver.Swipe(new SwipeMove(panel, direction, x, y));
+
+    /// <summary>Plays a move in sim's notation (<c>F:U:0:-1</c>) to the end of its turn; true when accepted.</summary>
+    public bool Play(string move) => Driver.Play(SwipeMove.Parse(move));
 
     public void Tick(float dt = 1f / 60, int frames = 1) => Driver.Tick(dt, frames);
 

@@ -42,7 +42,7 @@ public sealed class GameWindow : IDisposable
         _game = new RunningGame(environment, args.ToArray());
         try
         {
-            Assert.True(_game.WaitForLine(l => l.StartsWith("layout: button sound", StringComparison.Ordinal), StartTimeout),
+            Assert.True(_game.WaitForLine(l => l.StartsWith("layout: button no", StringComparison.Ordinal), StartTimeout),
                 "the window never logged its layout: " + _game.ErrorText);
             foreach (var line in _game.Lines.Where(l => l.StartsWith("layout: ", StringComparison.Ordinal)))
             {
@@ -68,7 +68,7 @@ public sealed class GameWindow : IDisposable
     public (int X, int Y) Cell(char panel, int x, int y) =>
         _layout[string.Create(CultureInfo.InvariantCulture, $"cell {panel} {x} {y}")];
 
-    /// <summary>Window pixels of the centre of "next", "replay" or "sound".</summary>
+    /// <summary>Window pixels of the centre of "next", "replay", "sound", "undo", "newgame", "yes" or "no".</summary>
     public (int X, int Y) Button(string name) => _layout["button " + name];
 
     /// <summary>A press at <paramref name="from"/>, a move by (dx, dy) in four steps, a release; each press is held, as a finger would.</summary>
@@ -94,6 +94,46 @@ public sealed class GameWindow : IDisposable
         // A window that went to sleep before the click says so first.
         while (line == "input: idle") line = Next("input: ");
         Assert.True(line.StartsWith("input: click", StringComparison.Ordinal), $"the click at {at} arrived as '{line}'");
+    }
+
+    /// <summary>
+    /// Presses keys on the focused window, one after another (xdotool names: "space",
+    /// "ctrl+z", "Escape"); each is held a moment, as a hand would.
+    /// </summary>
+    public void Keys(params string[] keys)
+    {
+        var args = new List<string> { "mousemove", "--window", _window, "20", "20", "windowfocus", "--sync", _window };
+        foreach (var k in keys) args.AddRange(new[] { "keydown", k, "sleep", "0.06", "keyup", k, "sleep", "0.06" });
+        Xdotool(args.ToArray());
+    }
+
+    /// <summary>A press at <paramref name="from"/>, then one small move per step (about a frame apart), a release.</summary>
+    public void SlowDrag((int X, int Y) from, (int Dx, int Dy)[] steps)
+    {
+        var args = new List<string> { "mousemove", "--window", _window, I(from.X), I(from.Y), "sleep", "0.05", "mousedown", "1", "sleep", "0.05" };
+        var (x, y) = from;
+        foreach (var (dx, dy) in steps)
+        {
+            (x, y) = (x + dx, y + dy);
+            args.AddRange(new[] { "mousemove", "--window", _window, I(x), I(y), "sleep", "0.035" });
+        }
+        args.AddRange(new[] { "mouseup", "1" });
+        Xdotool(args.ToArray());
+    }
+
+    /// <summary>Destroys the X window from outside, as a window manager's forced close does; the game must still exit 0.</summary>
+    public void CloseWindow()
+    {
+        Xdotool("windowclose", _window);
+        Assert.True(_game.Process.WaitForExit(10_000), "the game did not exit after its window was closed");
+        Assert.Equal(0, _game.Process.ExitCode);
+    }
+
+    /// <summary>Kills the game at once (SIGKILL): nothing of it runs any more.</summary>
+    public void Kill()
+    {
+        _game.Process.Kill();
+        _game.Process.WaitForExit(5000);
     }
 
     /// <summary>The window as it is shown now (ImageMagick's import of the X window), in window pixels.</summary>
