@@ -108,7 +108,7 @@ public sealed class KeyboardWindowTests
     }
 
     [WindowFact("xwininfo")]
-    public void F11FillsTheScreenAndGivesTheWindowBack()
+    public void F11AndAltEnterFillTheScreenAndGiveTheWindowBack()
     {
         using var dir = new TempDataDir();
         dir.Seed(TutorialSeen);
@@ -119,10 +119,13 @@ public sealed class KeyboardWindowTests
         int Root(string name) => int.Parse(screen.First(l => l.Trim().StartsWith(name, StringComparison.Ordinal)).Split(':')[1].Trim());
         var (sw, sh) = (Root("Width"), Root("Height"));
 
-        game.Key("F11");
-        Assert.True(WaitFor(() => game.Geometry() is var g && g.Width == sw && g.Height == sh), $"the window did not fill the {sw}x{sh} screen: {game.Geometry()}");
-        game.Key("F11");
-        Assert.True(WaitFor(() => game.Geometry() is var g && g.Width == 540 && g.Height == 960), $"the window did not come back: {game.Geometry()}");
+        foreach (var (key, modifiers) in new[] { ("F11", Array.Empty<string>()), ("Return", new[] { "alt" }) })
+        {
+            game.Key(key, modifiers);
+            Assert.True(WaitFor(() => game.Geometry() is var g && g.Width == sw && g.Height == sh), $"{key} did not fill the {sw}x{sh} screen: {game.Geometry()}");
+            game.Key(key, modifiers);
+            Assert.True(WaitFor(() => game.Geometry() is var g && g.Width == 540 && g.Height == 960), $"{key} did not give the window back: {game.Geometry()}");
+        }
         game.Close();
     }
 
