@@ -25,6 +25,8 @@ public sealed class GameAudio : Component
     public CubeController Controller = null!;
     /// <summary>The speaker switch: on means muted.</summary>
     public Toggle SoundToggle = null!;
+    /// <summary>Controls with a sound of their own, which the generic button sound leaves alone.</summary>
+    public Component[] QuietControls = Array.Empty<Component>();
 
     public SoundEffects Effects { get; private set; } = null!;
     public int MusicVolume { get; private set; } = DefaultVolume;
@@ -54,7 +56,7 @@ public sealed class GameAudio : Component
         Controller.GameStarted += () => _score.Layers = 0;
     }
 
-    /// <summary>The sound of a turn taken back: the whoosh reversed. For the undo control to call.</summary>
+    /// <summary>The sound of a turn taken back: the whoosh reversed (the keeper's undo calls it).</summary>
     public void PlayUndo() => Effects.Undo();
 
     /// <summary>Sets the music volume (clamped to 0–100) and stores it.</summary>
@@ -78,8 +80,8 @@ public sealed class GameAudio : Component
 
     private void OnControlUsed(Component control)
     {
-        // The speaker switch has its own sound (and none when it mutes).
-        if (control != SoundToggle) Effects.Button();
+        // The speaker switch has its own sound (and none when it mutes), undo its reversed whoosh.
+        if (control != SoundToggle && Array.IndexOf(QuietControls, control) < 0) Effects.Button();
     }
 
     private void OnSwitch(bool muted)

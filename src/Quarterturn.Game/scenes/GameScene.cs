@@ -165,6 +165,8 @@ public sealed class GameScene
             Keeper.GameRestored += Recorder.Abandon;
             Keeper.Undone += Recorder.Abandon;
         }
+        Keeper.Undone += Audio.PlayUndo;
+        Audio.QuietControls = new Component[] { Screen.Undo }; // its sound is the reversed whoosh
 
         // The player's controls: undo and new game, by button and by key.
         Screen.UndoControl.Keeper = Keeper;

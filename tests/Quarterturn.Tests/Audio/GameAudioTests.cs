@@ -1,6 +1,7 @@
 using Game;
 using Quarterturn.Game.Audio;
 using Quarterturn.Game.Scenes;
+using Quarterturn.Game.Services;
 using Quarterturn.Platform;
 using Quarterturn.Platform.Audio;
 using Quarterturn.Tests.Support;
@@ -16,9 +17,9 @@ public class GameAudioTests
     /// <summary>The game with its music turned down, so that what is heard is the effects alone.</summary>
     private sealed class Listener
     {
-        public Listener(MemorySettingsStore? settings = null)
+        public Listener(MemorySettingsStore? settings = null, IGameFile? gameFile = null)
         {
-            Harness = new GameHarness(settings: settings);
+            Harness = new GameHarness(settings: settings, gameFile: gameFile);
             Audio.SetMusicVolume(0, store: false);
             Listen(1); // the start of the game is over
         }
@@ -98,6 +99,29 @@ public class GameAudioTests
         // Each pop has its own pitch (4 → C5, 16 → F5): find when each one starts.
         var onsets = new[] { SoundEffects.MergePitch(4), SoundEffects.MergePitch(16) }.Select(hz => Onset(sound, hz)).Order().ToArray();
         Assert.True(onsets[1] - onsets[0] >= 0.05, $"pops at {onsets[0]:F3} s and {onsets[1]:F3} s");
+    }
+
+    [Fact]
+    public void UndoPlaysTheTurnsWhooshBackwards()
+    {
+        var l = new Listener(gameFile: new MemoryGameFile());
+        var turn = l.SwipeAndListen("F:U:1:0", 1)[..(Rate * 3 / 10)];
+        l.Driver.Click(l.Harness.Game.Screen.Undo);
+        var perFrame = Rate / 60;
+        var undo = new float[perFrame];
+        l.Mixer.Render(undo); // the frame of the click
+        undo = undo.Concat(l.Listen(0.5)).ToArray()[..(Rate * 3 / 10)];
+        Assert.True(SignalAnalysis.RmsDb(undo) > -40, "the undo was not heard");
+        // The whoosh swells fast and fades slowly; backwards its energy comes late.
+        Assert.True(Centre(turn) < 0.14 && Centre(undo) > 0.16, $"energy centres: turn {Centre(turn):F3} s, undo {Centre(undo):F3} s");
+    }
+
+    /// <summary>The time (seconds) around which the energy of <paramref name="sound"/> is centred.</summary>
+    private static double Centre(float[] sound)
+    {
+        double sum = 0, weighted = 0;
+        for (var i = 0; i < sound.Length; i++) { sum += sound[i] * sound[i]; weighted += i * (double)sound[i] * sound[i]; }
+        return weighted / sum / Rate;
     }
 
     /// <summary>When the energy at <paramref name="hz"/> (10 ms windows) first reaches half its peak.</summary>
