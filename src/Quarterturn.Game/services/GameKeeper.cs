@@ -19,6 +19,8 @@ public sealed class GameKeeper : Component
     public BackgroundController Background = null!;
     public Button Next = null!;
     public IGameFile? File;
+    /// <summary>Its count of hints is kept with the game.</summary>
+    public Quarterturn.Game.Scenes.HintController? Hint;
 
     /// <summary>True while the screen shows something that is not the player's game (a replay being
     /// watched): nothing is recorded or stored meanwhile.</summary>
@@ -78,6 +80,7 @@ public sealed class GameKeeper : Component
         if (saved.Ended) return;
         Apply(saved.Current);
         UI.BestBeforeGame = saved.BestBefore;
+        if (Hint != null) Hint.HintsThisGame = Math.Max(0, saved.Hints);
         _history.AddRange(saved.Undo);
         Restored = true;
         GameRestored?.Invoke();
@@ -116,6 +119,7 @@ public sealed class GameKeeper : Component
         Ended = Controller.IsGameOver,
         BestBefore = UI.BestBeforeGame,
         Undo = new List<GameMoment>(_history),
+        Hints = Hint?.HintsThisGame ?? 0,
     };
 
     private void Apply(GameMoment m)

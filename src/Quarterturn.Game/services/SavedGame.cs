@@ -16,6 +16,9 @@ public sealed class SavedGame
     public int BestBefore { get; set; }
     public List<GameMoment> Undo { get; set; } = new();
 
+    /// <summary>Hints shown in this game (absent in older files: 0).</summary>
+    public int Hints { get; set; }
+
     /// <summary>Why this file cannot be restored, or null when it can.</summary>
     public string? Problem()
     {

@@ -92,3 +92,24 @@ public class HintScreenTests
         Assert.Null(hint.Current);
     }
 }
+
+public class HintKeptTests
+{
+    [Fact]
+    public void TheGamesHintCountIsSavedWithItAndComesBackOnRelaunch()
+    {
+        var file = new Quarterturn.Game.Services.MemoryGameFile();
+        var h = new GameHarness(gameFile: file);
+        Assert.True(h.Play("F:U:-1:0"));
+        h.Game.Screen.HintButton.Click();
+        h.Tick();
+        h.Game.Screen.HintButton.Click();
+        h.Tick();
+        Assert.True(h.Play("R:D:0:0"));
+        Assert.Contains("\"hints\":2", file.Text);
+
+        var again = new GameHarness(seed: 1234, gameFile: file);
+        Assert.True(again.Keeper.Restored);
+        Assert.Equal(2, again.Game.Screen.Hint.HintsThisGame);
+    }
+}
