@@ -6,7 +6,8 @@ namespace Quarterturn.Game.Services;
 /// game.json in the state folder, with the settings store's guarantees: every write replaces the
 /// file atomically (<see cref="SafeFile.Replace(string, ReadOnlySpan{byte}, string?)"/>), a file
 /// that cannot be used is moved aside with one log line, and a folder that cannot be written is
-/// reported once, after which the game plays on in memory.
+/// reported once while the game plays on in memory; every later save tries again, so a disk that
+/// was full keeps the game once it has room.
 /// </summary>
 public sealed class FileGameFile : IGameFile
 {
@@ -29,7 +30,7 @@ public sealed class FileGameFile : IGameFile
     public string Folder { get; }
     public string Path { get; }
 
-    /// <summary>False once a write has failed: the game lives in memory for the rest of the run.</summary>
+    /// <summary>False while the last write failed: the game lives in memory until a write succeeds.</summary>
     public bool IsPersistent => !_writeFailed;
 
     public byte[]? Read()
@@ -52,14 +53,18 @@ public sealed class FileGameFile : IGameFile
 
     public void Write(byte[] content)
     {
-        if (_writeFailed) return;
         var folder = SafeFile.PrepareFolder(Folder);
-        if (folder.Note != null) _log.Info("Saved game: " + folder.Note);
+        if (folder.Note != null && !_writeFailed) _log.Info("Saved game: " + folder.Note);
         var written = folder.Ok ? SafeFile.Replace(Path, content) : folder;
         if (written.Note != null) _log.Info("Saved game: " + written.Note);
-        if (written.Ok) return;
+        if (written.Ok)
+        {
+            if (_writeFailed) _log.Info($"Saved game written again in {Folder}");
+            _writeFailed = false;
+            return;
+        }
+        if (!_writeFailed) _log.Info($"Saved game cannot be written in {Folder} ({written.Why}); keeping the game in memory and trying again at the next save");
         _writeFailed = true;
-        _log.Info($"Saved game cannot be written in {Folder} ({written.Why}); keeping the game in memory for this run");
     }
 
     public void SetAside(string why)

@@ -155,4 +155,25 @@ public class SavedGameTests
         Assert.Equal(0, h.Keeper.UndoSteps);
         Assert.False(h.Keeper.Undo());
     }
+
+    [Fact]
+    public void AFailedSaveIsTriedAgainAtTheNextSave()
+    {
+        var root = Directory.CreateTempSubdirectory("quarterturn-gamefile-").FullName;
+        try
+        {
+            // Root ignores permissions, so the folder is made impossible by a regular file in its way.
+            var blocker = Path.Combine(root, "state");
+            File.WriteAllText(blocker, "");
+            var file = new FileGameFile(Path.Combine(blocker, "quarterturn"), new Log());
+            file.Write(Encoding.UTF8.GetBytes("{}"));
+            Assert.False(file.IsPersistent);
+
+            File.Delete(blocker);
+            file.Write(Encoding.UTF8.GetBytes("{\"a\":1}"));
+            Assert.True(file.IsPersistent);
+            Assert.Equal("{\"a\":1}", File.ReadAllText(file.Path));
+        }
+        finally { Directory.Delete(root, recursive: true); }
+    }
 }
