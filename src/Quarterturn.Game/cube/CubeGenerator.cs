@@ -53,14 +53,14 @@ public class CubeGenerator : Component
         AllCubePiece.Clear();
 
         for (var x = -1; x <= 1; x++)
-        for (var y = -1; y <= 1; y++)
-        for (var z = -1; z <= 1; z++)
-        {
-            var piece = CubePiecePref.Instantiate(CubeParentTransform);
-            piece.Node.LocalPosition = new System.Numerics.Vector3(x, y, z);
-            piece.ActivePlane(x, y, z);
-            AllCubePiece.Add(piece);
-        }
+            for (var y = -1; y <= 1; y++)
+                for (var z = -1; z <= 1; z++)
+                {
+                    var piece = CubePiecePref.Instantiate(CubeParentTransform);
+                    piece.Node.LocalPosition = new System.Numerics.Vector3(x, y, z);
+                    piece.ActivePlane(x, y, z);
+                    AllCubePiece.Add(piece);
+                }
         CubeCenterPiece = AllCubePiece[13];
     }
 }

@@ -115,16 +115,16 @@ public partial class CubeController
     {
         var pieces = IndexPieces();
         for (var a = 0; a < 3; a++)
-        for (var b = 0; b < 3; b++)
-        {
-            grids[(int)Face.Front][a, b] = pieces.At(a - 1, b - 1, -1)?.FrontPlane;
-            grids[(int)Face.Up][a, b] = pieces.At(a - 1, 1, b - 1)?.UpPlane;
-            grids[(int)Face.Down][a, b] = pieces.At(a - 1, -1, 1 - b)?.DownPlane;
-            grids[(int)Face.Back][a, b] = backRunsAgainstX
-                ? pieces.At(1 - a, b - 1, 1)?.BackPlane
-                : pieces.At(a - 1, 1 - b, 1)?.BackPlane;
-            grids[(int)Face.Left][a, b] = pieces.At(-1, b - 1, 1 - a)?.LeftPlane;
-            grids[(int)Face.Right][a, b] = pieces.At(1, b - 1, a - 1)?.RightPlane;
-        }
+            for (var b = 0; b < 3; b++)
+            {
+                grids[(int)Face.Front][a, b] = pieces.At(a - 1, b - 1, -1)?.FrontPlane;
+                grids[(int)Face.Up][a, b] = pieces.At(a - 1, 1, b - 1)?.UpPlane;
+                grids[(int)Face.Down][a, b] = pieces.At(a - 1, -1, 1 - b)?.DownPlane;
+                grids[(int)Face.Back][a, b] = backRunsAgainstX
+                    ? pieces.At(1 - a, b - 1, 1)?.BackPlane
+                    : pieces.At(a - 1, 1 - b, 1)?.BackPlane;
+                grids[(int)Face.Left][a, b] = pieces.At(-1, b - 1, 1 - a)?.LeftPlane;
+                grids[(int)Face.Right][a, b] = pieces.At(1, b - 1, a - 1)?.RightPlane;
+            }
     }
 }

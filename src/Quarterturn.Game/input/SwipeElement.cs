@@ -34,11 +34,11 @@ public class SwipePanel : Component
         var size = _transformCanvas.Size;
         _gridLayout.CellSize = new Vector2(size.X / 3, size.Y / 3);
         for (var x = Constraints.CONST_MIN_POISITION_CELL; x <= Constraints.CONST_MAX_POISITION_CELL; x++)
-        for (var y = Constraints.CONST_MIN_POISITION_CELL; y <= Constraints.CONST_MAX_POISITION_CELL; y++)
-        {
-            var cell = _swipeElement.Instantiate(_transformSwipePanel);
-            cell.Init(x, y, _typeThisPanel);
-        }
+            for (var y = Constraints.CONST_MIN_POISITION_CELL; y <= Constraints.CONST_MAX_POISITION_CELL; y++)
+            {
+                var cell = _swipeElement.Instantiate(_transformSwipePanel);
+                cell.Init(x, y, _typeThisPanel);
+            }
     }
 }
 

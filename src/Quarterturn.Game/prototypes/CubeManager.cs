@@ -64,14 +64,14 @@ public class CubeManager : Component
     public void CreateCube()
     {
         for (var x = -1; x <= 1; x++)
-        for (var y = -1; y <= 1; y++)
-        for (var z = -1; z <= 1; z++)
-        {
-            var clone = CubePiecePref.Instantiate(CubeTransform).Object;
-            clone.Node.LocalPosition = new Vector3(x, y, z);
-            clone.GetComponent<CubePiece>()!.ActivePlane(x, y, z);
-            AllCubePiece.Add(clone);
-        }
+            for (var y = -1; y <= 1; y++)
+                for (var z = -1; z <= 1; z++)
+                {
+                    var clone = CubePiecePref.Instantiate(CubeTransform).Object;
+                    clone.Node.LocalPosition = new Vector3(x, y, z);
+                    clone.GetComponent<CubePiece>()!.ActivePlane(x, y, z);
+                    AllCubePiece.Add(clone);
+                }
         CubeCenterPiece = AllCubePiece[13];
     }
 

@@ -92,13 +92,13 @@ public sealed class FacePainter : Component
     protected override void Start()
     {
         foreach (var piece in Manager.AllCubePiece)
-        foreach (var stickerObject in piece.GetComponent<CubePiece>()!.ListSticker)
-        {
-            if (!stickerObject.ActiveSelf) continue;
-            var sticker = stickerObject.GetComponent<Sticker>()!;
-            foreach (var (face, number) in KeyboardCubeScene.FaceColours)
-                if (face == sticker.CurrentPlane)
-                    sticker.MeshSticker.Material.Color = Config.Of(Scene)!.GetColorComponent(number).ColorSticker;
-        }
+            foreach (var stickerObject in piece.GetComponent<CubePiece>()!.ListSticker)
+            {
+                if (!stickerObject.ActiveSelf) continue;
+                var sticker = stickerObject.GetComponent<Sticker>()!;
+                foreach (var (face, number) in KeyboardCubeScene.FaceColours)
+                    if (face == sticker.CurrentPlane)
+                        sticker.MeshSticker.Material.Color = Config.Of(Scene)!.GetColorComponent(number).ColorSticker;
+            }
     }
 }

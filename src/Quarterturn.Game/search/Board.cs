@@ -73,8 +73,8 @@ public struct Board
         var board = Empty();
         board._targetExponent = (byte)int.Log2(target);
         for (var f = 0; f < 6; f++)
-        for (var k = 0; k < 9; k++)
-            board.SetValue(f * 9 + k, values[BoardNotation.FaceOrder[f]][k]);
+            for (var k = 0; k < 9; k++)
+                board.SetValue(f * 9 + k, values[BoardNotation.FaceOrder[f]][k]);
         return board;
     }
 

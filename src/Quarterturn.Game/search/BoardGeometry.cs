@@ -53,12 +53,12 @@ internal static class BoardGeometry
             new[] { (Left, false), (Up, true), (Right, false), (Down, true) },
         };
         for (var type = 1; type <= 3; type++)
-        for (var c = 0; c < 3; c++)
-        {
-            var lines = new List<sbyte>();
-            foreach (var (face, horizontal) in turnCalls[type - 1]) AddLine(lines, face, backRunsAgainstX: false, c, horizontal);
-            TurnStep[(type - 1) * 3 + c] = lines.ToArray();
-        }
+            for (var c = 0; c < 3; c++)
+            {
+                var lines = new List<sbyte>();
+                foreach (var (face, horizontal) in turnCalls[type - 1]) AddLine(lines, face, backRunsAgainstX: false, c, horizontal);
+                TurnStep[(type - 1) * 3 + c] = lines.ToArray();
+            }
 
         // The whole-cube pass: faces Front, Up, Down, Back, Left, Right; per face the three
         // calls across the second index, then the three across the first.
@@ -128,13 +128,13 @@ internal static class BoardGeometry
 
         var positions = new byte[Positions];
         for (var x = -1; x <= 1; x++)
-        for (var y = -1; y <= 1; y++)
-        for (var z = -1; z <= 1; z++)
-        {
-            (int X, int Y, int Z) p = (x, y, z);
-            var q = InLayer(turn, p) ? Rotate(turn, p) : p;
-            positions[PositionIndex(x, y, z)] = (byte)PositionIndex(q.X, q.Y, q.Z);
-        }
+            for (var y = -1; y <= 1; y++)
+                for (var z = -1; z <= 1; z++)
+                {
+                    (int X, int Y, int Z) p = (x, y, z);
+                    var q = InLayer(turn, p) ? Rotate(turn, p) : p;
+                    positions[PositionIndex(x, y, z)] = (byte)PositionIndex(q.X, q.Y, q.Z);
+                }
         PositionMoves[turn.Index] = positions;
     }
 

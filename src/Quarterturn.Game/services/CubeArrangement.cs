@@ -26,12 +26,12 @@ public static class CubeArrangement
     {
         var list = new List<Quaternion>();
         for (var x = 0; x < 4; x++)
-        for (var y = 0; y < 4; y++)
-        for (var z = 0; z < 4; z++)
-        {
-            var q = Quaternion.Normalize(MathX.Euler(x * 90, y * 90, z * 90));
-            if (list.All(o => OrientationIndexOf(new[] { o }, q) < 0)) list.Add(q);
-        }
+            for (var y = 0; y < 4; y++)
+                for (var z = 0; z < 4; z++)
+                {
+                    var q = Quaternion.Normalize(MathX.Euler(x * 90, y * 90, z * 90));
+                    if (list.All(o => OrientationIndexOf(new[] { o }, q) < 0)) list.Add(q);
+                }
         return list.ToArray();
     }
 

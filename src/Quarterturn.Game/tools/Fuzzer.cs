@@ -165,8 +165,8 @@ public sealed class FuzzRun
         }
         BeforeCheck?.Invoke(this);
         foreach (var piece in Game.Generator.AllCubePiece)
-        foreach (var o in piece.ListSticker)
-            PeakValue = Math.Max(PeakValue, o.GetComponent<Sticker>()!.Value);
+            foreach (var o in piece.ListSticker)
+                PeakValue = Math.Max(PeakValue, o.GetComponent<Sticker>()!.Value);
         return Check();
     }
 
@@ -243,8 +243,8 @@ public sealed class FuzzRun
     {
         long sum = 0;
         foreach (var piece in game.Generator.AllCubePiece)
-        foreach (var o in piece.ListSticker)
-            sum += o.GetComponent<Sticker>()!.Value;
+            foreach (var o in piece.ListSticker)
+                sum += o.GetComponent<Sticker>()!.Value;
         return sum;
     }
 

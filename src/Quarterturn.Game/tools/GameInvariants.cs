@@ -35,11 +35,11 @@ public static class GameInvariants
         if (target < 16 || !IsPowerOfTwo(target)) return $"target {target} is not a power of two of at least 16";
 
         foreach (var piece in pieces)
-        foreach (var o in piece.ListSticker)
-        {
-            var v = o.GetComponent<Sticker>()!.Value;
-            if (v != 0 && !IsPowerOfTwo(v)) return $"sticker value {v} is neither 0 nor a power of two";
-        }
+            foreach (var o in piece.ListSticker)
+            {
+                var v = o.GetComponent<Sticker>()!.Value;
+                if (v != 0 && !IsPowerOfTwo(v)) return $"sticker value {v} is neither 0 nor a power of two";
+            }
 
         var points = game.UI.CurrentRecord;
         if (points != expectedPoints) return $"points {points} but the merges of this game give {expectedPoints}";

@@ -41,8 +41,8 @@ public static class Soak
         var cells = new List<(SwipePanelType Panel, int X, int Y)>();
         foreach (var panel in new[] { SwipePanelType.Front, SwipePanelType.Right })
             for (var x = -1; x <= 1; x++)
-            for (var y = -1; y <= 1; y++)
-                cells.Add((panel, x, y));
+                for (var y = -1; y <= 1; y++)
+                    cells.Add((panel, x, y));
         var directions = new[] { SwipeType.Left, SwipeType.Right, SwipeType.Up, SwipeType.Down };
 
         long heapAt100 = 0;

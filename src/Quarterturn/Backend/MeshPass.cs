@@ -154,8 +154,12 @@ internal sealed class MeshPass
             if (!m.IsActiveAndEnabled || m.Material.Color.A <= 0) continue;
             var item = new DrawItem
             {
-                Kind = ItemKind.Mesh, Component = m, Layer = m.Layer, Order = order++,
-                Group = m.Mesh == MeshKind.Cube ? 0 : 1, Depth = _view.Depth(m.Node.Position),
+                Kind = ItemKind.Mesh,
+                Component = m,
+                Layer = m.Layer,
+                Order = order++,
+                Group = m.Mesh == MeshKind.Cube ? 0 : 1,
+                Depth = _view.Depth(m.Node.Position),
             };
             if (m.Transparent || m.Material.Color.A < 1) Add(ref _transparent, ref _transparentCount, item);
             else Add(ref _opaque, ref _opaqueCount, item);

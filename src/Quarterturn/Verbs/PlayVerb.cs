@@ -40,8 +40,12 @@ internal static class PlayVerb
             : new MemorySettingsStore { Problem = "no home folder to save in" };
         var options = new WindowOptions
         {
-            Width = w, Height = h, LogInput = channels.Input, Dev = cmd.Has("--dev"),
-            ExplicitSize = cmd.GetString("--window") != null, Remember = sceneName == "game",
+            Width = w,
+            Height = h,
+            LogInput = channels.Input,
+            Dev = cmd.Has("--dev"),
+            ExplicitSize = cmd.GetString("--window") != null,
+            Remember = sceneName == "game",
         };
         if (sceneName == "game" && (position != null || channels.Any))
         {

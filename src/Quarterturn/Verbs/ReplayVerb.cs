@@ -33,14 +33,20 @@ internal static class ReplayVerb
         {
             game = GameScene.Build(new GameSceneOptions
             {
-                Seed = file!.Seed, Settings = settings, Log = ctx.Log, ScreenSize = ctx.ScreenSize,
+                Seed = file!.Seed,
+                Settings = settings,
+                Log = ctx.Log,
+                ScreenSize = ctx.ScreenSize,
                 Analytics = new LocalAnalytics(ctx.Log, keepInMemory: false),
             });
             return game.Scene;
         }
         var options = new WindowOptions
         {
-            Width = w, Height = h, ExplicitSize = cmd.GetString("--window") != null, Remember = false,
+            Width = w,
+            Height = h,
+            ExplicitSize = cmd.GetString("--window") != null,
+            Remember = false,
             // The touch cells exist once the scene has run its first frame.
             AfterTick = frame =>
             {

@@ -29,7 +29,9 @@ public sealed class AppFoldersTests : IDisposable
         string? Fill(string? s) => s?.Replace("{h}", _home);
         var env = new Dictionary<string, string?>
         {
-            ["HOME"] = Fill(home), ["XDG_CONFIG_HOME"] = config, ["XDG_STATE_HOME"] = state,
+            ["HOME"] = Fill(home),
+            ["XDG_CONFIG_HOME"] = config,
+            ["XDG_STATE_HOME"] = state,
             ["TMPDIR"] = "/tmp",
         };
         var folders = AppFolders.FromEnvironment(k => env.GetValueOrDefault(k));

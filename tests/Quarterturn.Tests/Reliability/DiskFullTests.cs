@@ -17,7 +17,7 @@ public sealed class DiskFullTests : IDisposable
         // A small tmpfs of its own (root, as in CI); RootFact skips the test elsewhere.
         if (!OperatingSystem.IsLinux() || Environment.UserName != "root") return;
         using var p = Process.Start(new ProcessStartInfo("mount", new[] { "-t", "tmpfs", "-o", "size=64k", "tmpfs", _mount })
-            { RedirectStandardError = true, UseShellExecute = false })!;
+        { RedirectStandardError = true, UseShellExecute = false })!;
         p.WaitForExit();
         _mounted = p.ExitCode == 0;
     }

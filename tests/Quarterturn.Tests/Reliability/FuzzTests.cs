@@ -80,8 +80,8 @@ public sealed class FuzzTests
             if (fault == "quadrupled") { sticker.Value = value * 2; return; }
             // The partner keeps its value: some square holds the half the merge took from it.
             foreach (var piece in g.Generator.AllCubePiece)
-            foreach (var o in piece.ListSticker)
-                if (o.ActiveSelf && o.GetComponent<Sticker>() is { Value: 0 } empty) { empty.Value = value / 2; return; }
+                foreach (var o in piece.ListSticker)
+                    if (o.ActiveSelf && o.GetComponent<Sticker>() is { Value: 0 } empty) { empty.Value = value / 2; return; }
         };
         string? violation = null;
         while (violation == null && run.Frame < 20_000) violation = run.Step();

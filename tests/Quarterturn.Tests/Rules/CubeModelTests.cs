@@ -25,9 +25,15 @@ public class CubeModelTests
 
     private static List<CubePiece> Query(CubeController c, string name) => name switch
     {
-        "Up" => c.UpPlanes, "CenterHor" => c.CenterHorPlanes, "Down" => c.DownPlanes,
-        "Front" => c.FrontPlanes, "CenterSide" => c.CenterSidePlanes, "Back" => c.BackPlanes,
-        "Left" => c.LeftPlanes, "CenterVer" => c.CenterVerPlanes, "Right" => c.RightPlanes,
+        "Up" => c.UpPlanes,
+        "CenterHor" => c.CenterHorPlanes,
+        "Down" => c.DownPlanes,
+        "Front" => c.FrontPlanes,
+        "CenterSide" => c.CenterSidePlanes,
+        "Back" => c.BackPlanes,
+        "Left" => c.LeftPlanes,
+        "CenterVer" => c.CenterVerPlanes,
+        "Right" => c.RightPlanes,
         _ => throw new ArgumentException(name),
     };
 

@@ -1,5 +1,5 @@
-using Quarterturn.Platform;
 using Quarterturn.Game.Scenes;
+using Quarterturn.Platform;
 using Quarterturn.Tests.Support;
 
 namespace Quarterturn.Tests.Rules;

@@ -25,14 +25,14 @@ public sealed class PieceIndexTests
         var index = driver.Controller.IndexPieces();
         var found = 0;
         for (var x = -1; x <= 1; x++)
-        for (var y = -1; y <= 1; y++)
-        for (var z = -1; z <= 1; z++)
-        {
-            var scan = pieces.FirstOrDefault(p => MathX.Round(p.Node.LocalPosition) == new Vector3(x, y, z));
-            Assert.Same(scan, index.At(x, y, z));
-            Assert.Same(scan, driver.Controller.FindPiece(x, y, z));
-            if (scan != null) found++;
-        }
+            for (var y = -1; y <= 1; y++)
+                for (var z = -1; z <= 1; z++)
+                {
+                    var scan = pieces.FirstOrDefault(p => MathX.Round(p.Node.LocalPosition) == new Vector3(x, y, z));
+                    Assert.Same(scan, index.At(x, y, z));
+                    Assert.Same(scan, driver.Controller.FindPiece(x, y, z));
+                    if (scan != null) found++;
+                }
         Assert.InRange(found, 5, 26); // some places hold a piece, and some pieces share a place or are outside
     }
 }

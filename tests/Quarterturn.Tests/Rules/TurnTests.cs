@@ -9,9 +9,12 @@ public class TurnTests
 {
     private static readonly Dictionary<PlaneType, Vector3> Outward = new()
     {
-        [PlaneType.FrontPlane] = -Vector3.UnitZ, [PlaneType.BackPlane] = Vector3.UnitZ,
-        [PlaneType.UpPlane] = Vector3.UnitY, [PlaneType.DownPlane] = -Vector3.UnitY,
-        [PlaneType.LeftPlane] = -Vector3.UnitX, [PlaneType.RightPlane] = Vector3.UnitX,
+        [PlaneType.FrontPlane] = -Vector3.UnitZ,
+        [PlaneType.BackPlane] = Vector3.UnitZ,
+        [PlaneType.UpPlane] = Vector3.UnitY,
+        [PlaneType.DownPlane] = -Vector3.UnitY,
+        [PlaneType.LeftPlane] = -Vector3.UnitX,
+        [PlaneType.RightPlane] = Vector3.UnitX,
     };
 
     private static void Near(Vector3 expected, Vector3 actual, string what) =>
@@ -36,8 +39,12 @@ public class TurnTests
         {
             var pieces = plane switch
             {
-                PlaneType.FrontPlane => c.FrontPlanes, PlaneType.BackPlane => c.BackPlanes, PlaneType.UpPlane => c.UpPlanes,
-                PlaneType.DownPlane => c.DownPlanes, PlaneType.LeftPlane => c.LeftPlanes, _ => c.RightPlanes,
+                PlaneType.FrontPlane => c.FrontPlanes,
+                PlaneType.BackPlane => c.BackPlanes,
+                PlaneType.UpPlane => c.UpPlanes,
+                PlaneType.DownPlane => c.DownPlanes,
+                PlaneType.LeftPlane => c.LeftPlanes,
+                _ => c.RightPlanes,
             };
             Assert.Equal(9, pieces.Count);
             foreach (var piece in pieces)

@@ -28,21 +28,21 @@ public class BoardModelTests
     {
         var h = new GameHarness();
         foreach (var panel in new[] { SwipePanelType.Front, SwipePanelType.Right })
-        foreach (var direction in Enum.GetValues<SwipeType>())
-        for (var x = -1; x <= 1; x++)
-        for (var y = -1; y <= 1; y++)
-        {
-            // Follow the sticker objects themselves, not their values, so merges cannot hide a move.
-            var before = Enumerable.Range(0, Board.Cells).Select(c => StickerAt(h, c)).ToArray();
-            h.Swipe(panel, direction, x, y);
-            h.FinishTurn();
-            var turn = QuarterTurn.FromSwipe(new SwipeMove(panel, direction, x, y))!.Value;
-            var expected = (Sticker[])before.Clone();
-            foreach (var (to, from) in BoardGeometry.CellMoves[turn.Index]) expected[to] = before[from];
-            for (var c = 0; c < Board.Cells; c++)
-                Assert.True(ReferenceEquals(expected[c], StickerAt(h, c)), $"{panel} {direction} {x} {y}: cell {c}");
-            if (h.Controller.IsGameOver) h = new GameHarness();
-        }
+            foreach (var direction in Enum.GetValues<SwipeType>())
+                for (var x = -1; x <= 1; x++)
+                    for (var y = -1; y <= 1; y++)
+                    {
+                        // Follow the sticker objects themselves, not their values, so merges cannot hide a move.
+                        var before = Enumerable.Range(0, Board.Cells).Select(c => StickerAt(h, c)).ToArray();
+                        h.Swipe(panel, direction, x, y);
+                        h.FinishTurn();
+                        var turn = QuarterTurn.FromSwipe(new SwipeMove(panel, direction, x, y))!.Value;
+                        var expected = (Sticker[])before.Clone();
+                        foreach (var (to, from) in BoardGeometry.CellMoves[turn.Index]) expected[to] = before[from];
+                        for (var c = 0; c < Board.Cells; c++)
+                            Assert.True(ReferenceEquals(expected[c], StickerAt(h, c)), $"{panel} {direction} {x} {y}: cell {c}");
+                        if (h.Controller.IsGameOver) h = new GameHarness();
+                    }
     }
 
     private static Sticker StickerAt(GameHarness h, int cell) => BoardNotation.StickerAt(h.Controller, BoardNotation.FaceOrder[cell / 9], cell % 9)!;

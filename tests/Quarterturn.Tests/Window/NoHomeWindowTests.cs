@@ -18,7 +18,10 @@ public sealed class NoHomeWindowTests : IDisposable
         File.WriteAllText(Path.Combine(planted, "settings.json"), "{\"Record\": 999999, \"ViewedTutorial\": 1}");
         using var game = new RunningGame(new Dictionary<string, string>
         {
-            ["HOME"] = "", ["XDG_CONFIG_HOME"] = "", ["XDG_STATE_HOME"] = "", ["TMPDIR"] = _tmp,
+            ["HOME"] = "",
+            ["XDG_CONFIG_HOME"] = "",
+            ["XDG_STATE_HOME"] = "",
+            ["TMPDIR"] = _tmp,
         }, "play", "--window", "540x960", "--log-state");
         Assert.True(game.WaitForLine(l => l.StartsWith("state: best", StringComparison.Ordinal), TimeSpan.FromSeconds(20)), "no state: " + game.ErrorText);
         Assert.Contains("state: best 0", game.Lines);
