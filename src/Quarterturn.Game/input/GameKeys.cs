@@ -2,7 +2,7 @@ using Quarterturn.Platform;
 
 namespace Game;
 
-/// <summary>The game's single keys: M switches the music (as a click on the speaker does), F1 opens and closes the help.</summary>
+/// <summary>The game's single keys: M switches the sound (as a click on the speaker does), F1 opens and closes the help.</summary>
 public sealed class GameKeys : Component
 {
     public Toggle Music = null!;

@@ -34,7 +34,7 @@ public static class HelpScreen
         "Mouse: drag a row or a column of the cube.",
         "Keys: ← ↑ → ↓ move the cursor, Shift+arrow",
         "turns its layer; Enter, Tab and Esc on panels;",
-        "M music, F1 help, F11 or Alt+Enter fullscreen.");
+        "M sound, F1 help, F11 or Alt+Enter fullscreen.");
 
     public static HelpOverlay Build(Scene scene, Node header, PaletteChoice palette, CubeController controller)
     {
