@@ -159,6 +159,7 @@ public sealed class GameScene
         Keeper.Background = Background;
         Keeper.Next = Screen.Next;
         Keeper.File = options.GameFile;
+        Screen.Notice.GameFile = options.GameFile;
         Keeper.Hint = Screen.Hint;
         Keeper.Away = () => Player.IsPlaying;
         if (Recorder != null)

@@ -45,6 +45,7 @@ public sealed class GameScreen
     public Button WatchReplay { get; private set; } = null!;
     public Text ReplayCaption { get; private set; } = null!;
     public Text SaveNotice { get; private set; } = null!;
+    public global::SaveNotice Notice { get; private set; } = null!;
     public Canvas Canvas { get; private set; } = null!;
 
     public static GameScreen Build(Scene scene, Camera camera)
@@ -153,7 +154,10 @@ public sealed class GameScreen
         var noticeRt = Element(scene, "SaveNotice", root, new(0.5f, 0), new(1040, 40), new(0, 20));
         SaveNotice = AddText(noticeRt, global::SaveNotice.Message, 28, Palette.UiMuted);
         noticeRt.Object.SetActive(false);
-        scene.CreateObject("SaveNoticeWatch").AddComponent<global::SaveNotice>()._notice = noticeRt.Object;
+        var noticeWatch = scene.CreateObject("SaveNoticeWatch").AddComponent<global::SaveNotice>();
+        noticeWatch._notice = noticeRt.Object;
+        noticeWatch._text = SaveNotice;
+        Notice = noticeWatch;
 
         BuildDialog(scene, root);
 

@@ -16,16 +16,44 @@ public sealed class FileGameFile : IGameFile
     // A long game's undo history is a few hundred bytes a turn; anything far larger is not ours.
     private const long MaxFileBytes = 32L << 20;
 
+    /// <summary>The lock that makes one window the owner of the saved game while it runs.</summary>
+    public const string LockName = "game.lock";
+
     private readonly Log _log;
+    private readonly FileLock? _owner;
     private bool _writeFailed;
 
+    /// <summary>
+    /// Opens the game file and takes its ownership for as long as the process runs (the lock ends
+    /// with the process, so a killed window never keeps it). A second window on the same folder
+    /// does not get it: it plays a game of its own, says so, and never reads or writes game.json,
+    /// so neither window overwrites the other's game.
+    /// </summary>
     public FileGameFile(string folder, Log log)
     {
         Folder = folder;
         Path = System.IO.Path.Combine(folder, FileName);
         _log = log;
+        var prepared = SafeFile.PrepareFolder(folder);
+        if (prepared.Ok)
+        {
+            _owner = FileLock.Acquire(System.IO.Path.Combine(folder, LockName), TimeSpan.Zero, out var why);
+            if (_owner == null)
+            {
+                IsShared = true;
+                _log.Info($"Saved game: {why}; this window plays a game of its own and does not save it");
+            }
+        }
         SafeFile.RemoveStaleTemps(Path);
     }
+
+    /// <summary>True when another window owns the saved game: this one keeps its game in memory.</summary>
+    public bool IsShared { get; }
+
+    public string? Problem => IsShared ? SharedMessage : _writeFailed ? FailedMessage : null;
+
+    public const string SharedMessage = "Another window is playing this game: this one is not saved";
+    public const string FailedMessage = "The game cannot be saved (the log says why)";
 
     public string Folder { get; }
     public string Path { get; }
@@ -35,6 +63,7 @@ public sealed class FileGameFile : IGameFile
 
     public byte[]? Read()
     {
+        if (IsShared) return null;
         var read = SafeFile.Read(Path, MaxFileBytes);
         switch (read.Outcome)
         {
@@ -53,6 +82,7 @@ public sealed class FileGameFile : IGameFile
 
     public void Write(byte[] content)
     {
+        if (IsShared) return;
         var folder = SafeFile.PrepareFolder(Folder);
         if (folder.Note != null && !_writeFailed) _log.Info("Saved game: " + folder.Note);
         var written = folder.Ok ? SafeFile.Replace(Path, content) : folder;
@@ -69,6 +99,7 @@ public sealed class FileGameFile : IGameFile
 
     public void SetAside(string why)
     {
+        if (IsShared) return;
         var moved = SafeFile.SetAside(Path, "corrupt");
         _log.Info(moved.Ok
             ? $"Saved game {Path} cannot be restored ({why}); moved aside to {moved.Note}; starting a new game"

@@ -10,4 +10,7 @@ public interface IGameFile
     byte[]? Read();
     void Write(byte[] content);
     void SetAside(string why);
+
+    /// <summary>Why the game is not being saved right now (the player is told), or null while it is.</summary>
+    string? Problem => null;
 }

@@ -176,4 +176,28 @@ public class SavedGameTests
         }
         finally { Directory.Delete(root, recursive: true); }
     }
+
+    [Fact]
+    public void ASecondWindowOnTheSameFolderNeitherRestoresNorOverwritesTheFirstsGameAndSaysSo()
+    {
+        var dir = Directory.CreateTempSubdirectory("quarterturn-owner-").FullName;
+        try
+        {
+            var first = new FileGameFile(dir, new Log());
+            first.Write(Encoding.UTF8.GetBytes("{\"first\":1}"));
+            var second = new FileGameFile(dir, new Log());
+            Assert.False(first.IsShared);
+            Assert.True(second.IsShared);
+            Assert.Null(second.Read());
+            second.Write(Encoding.UTF8.GetBytes("{\"second\":1}"));
+            Assert.Equal("{\"first\":1}", File.ReadAllText(first.Path));
+
+            var h = new GameHarness(gameFile: second);
+            h.Play("F:U:0:0");
+            Assert.True(h.Game.Screen.SaveNotice.Object.ActiveSelf);
+            Assert.Equal(FileGameFile.SharedMessage, h.Game.Screen.SaveNotice.Value);
+            Assert.Equal("{\"first\":1}", File.ReadAllText(first.Path));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
 }
