@@ -49,7 +49,9 @@ public class CubeGenerator : Component
 
     public void CreateCube()
     {
-        foreach (var piece in AllCubePiece) piece.CubeGameObject.Destroy();
+        // One batch: the scene sweeps the destroyed pieces out of its lists once, not per piece.
+        using (Scene.Batch())
+            foreach (var piece in AllCubePiece) piece.CubeGameObject.Destroy();
         AllCubePiece.Clear();
 
         for (var x = -1; x <= 1; x++)

@@ -102,8 +102,9 @@ public sealed class Scene
     }
 
     /// <summary>
-    /// Builds a tree in one batch: components added inside get their creation hooks only when
-    /// the outermost batch ends, so their settings can be filled in first.
+    /// Builds or removes trees in one batch: components added inside get their creation hooks
+    /// only when the outermost batch ends, so their settings can be filled in first; objects
+    /// destroyed inside leave the component list in one sweep when it ends, not one sweep each.
     /// </summary>
     public BatchScope Batch()
     {
@@ -123,6 +124,7 @@ public sealed class Scene
     {
         if (--_batchDepth > 0) return;
         FlushAwake();
+        Compact();
     }
 
     private void FlushAwake()
@@ -307,14 +309,14 @@ public sealed class Scene
     {
         if (wasRoot) _roots.Remove(o);
         _needsCompact = true;
-        Compact(); // at once unless a frame is walking the list; then at the end of the frame
+        Compact(); // at once unless a frame walks the list or a batch is open; then when that ends
     }
 
     internal void CountDestroyed() => _liveObjects--;
 
     private void Compact()
     {
-        if (!_needsCompact || _walkDepth > 0) return;
+        if (!_needsCompact || _walkDepth > 0 || _batchDepth > 0) return;
         _components.RemoveAll(static c => c.Destroyed);
         _startQueue.RemoveAll(static c => c.Destroyed);
         _needsCompact = false;

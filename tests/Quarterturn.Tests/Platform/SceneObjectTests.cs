@@ -183,6 +183,41 @@ public class SceneObjectTests
     }
 
     [Theory]
+    [InlineData(false)] // between two frames
+    [InlineData(true)]  // from inside an earlier component's update
+    public void ObjectsDestroyedInABatchGetNoHooksAndLeaveTheSceneWhenItEnds(bool duringUpdate)
+    {
+        var scene = new Scene();
+        var host = scene.CreateObject("host").AddComponent<Probe>();
+        var old = scene.CreateObject("old").AddComponent<Probe>();
+        scene.Tick(0.1f);
+        var keep = scene.CreateObject("keep").AddComponent<Probe>();
+        Probe fresh = null!; // made just before the batch: awake, not started
+        void DestroyBoth()
+        {
+            fresh = scene.CreateObject("fresh").AddComponent<Probe>();
+            using (scene.Batch())
+            {
+                old.Object.Destroy();
+                fresh.Object.Destroy();
+                Assert.Equal(2, scene.ObjectCount);
+                Assert.Contains(fresh, scene.Components); // swept out only when the batch ends
+            }
+        }
+        if (duringUpdate) host.OnUpdate = h => { h.OnUpdate = null; DestroyBoth(); };
+        else DestroyBoth();
+        if (!duringUpdate) Assert.Equal(new Component[] { host, keep }, scene.Components);
+        scene.Tick(0.1f);
+        scene.Tick(0.1f);
+
+        Assert.Equal(new Component[] { host, keep }, scene.Components);
+        Assert.Equal(1, old.Updates);
+        Assert.DoesNotContain("fresh.Start", Journal);
+        Assert.Equal(0, fresh.Updates);
+        Assert.Equal(2, keep.Updates);
+    }
+
+    [Theory]
     [InlineData(false)] // added from inside another component's update
     [InlineData(true)]  // added between two frames
     public void ComponentAddedDuringPlayStartsBeforeItsFirstUpdate(bool betweenFrames)
