@@ -32,7 +32,12 @@ public class CubePiece : Component
         new[] { 4, 5, 2, 3, 1, 0 }, // DownSide: Up←Left, Down←Right, Left←Down, Right←Up
     };
 
-    private readonly Sticker[] _old = new Sticker[6];
+    // The six slots as they were, on the stack.
+    [System.Runtime.CompilerServices.InlineArray(6)]
+    private struct SixStickers
+    {
+        private Sticker _first;
+    }
 
     /// <summary>Switches on the stickers on the outside of the big cube for a piece at (x, y, z), then labels all six.</summary>
     public void ActivePlane(int x, int y, int z)
@@ -55,12 +60,12 @@ public class CubePiece : Component
         var index = (int)rotate;
         if (index >= 0 && index < SlotSources.Length)
         {
-            _old[0] = UpPlane; _old[1] = DownPlane; _old[2] = FrontPlane;
-            _old[3] = BackPlane; _old[4] = LeftPlane; _old[5] = RightPlane;
+            var old = new SixStickers();
+            old[0] = UpPlane; old[1] = DownPlane; old[2] = FrontPlane;
+            old[3] = BackPlane; old[4] = LeftPlane; old[5] = RightPlane;
             var src = SlotSources[index];
-            UpPlane = _old[src[0]]; DownPlane = _old[src[1]]; FrontPlane = _old[src[2]];
-            BackPlane = _old[src[3]]; LeftPlane = _old[src[4]]; RightPlane = _old[src[5]];
-            Array.Clear(_old);
+            UpPlane = old[src[0]]; DownPlane = old[src[1]]; FrontPlane = old[src[2]];
+            BackPlane = old[src[3]]; LeftPlane = old[src[4]]; RightPlane = old[src[5]];
         }
 
         FrontPlane.SetPlaneType(PlaneType.FrontPlane);

@@ -94,15 +94,57 @@ public partial class Sticker : Component
     public void SetPlaneType(PlaneType plane)
     {
         _currentPlane = plane;
-        var index = (int)plane;
+        // A switched-off sticker (inside the cube) is never drawn: its label is turned when it is
+        // switched on, against the piece as it stands then. A turn re-labels the nine pieces'
+        // 54 stickers, of which only about a third are outside.
+        _labelStale = !Object.ActiveSelf;
+        if (!_labelStale) OrientLabel();
+    }
+
+    protected override void OnEnable()
+    {
+        if (_labelStale) OrientLabel();
+    }
+
+    private bool _labelStale;
+
+    private void OrientLabel()
+    {
+        _labelStale = false;
+        var index = (int)_currentPlane;
         if (index < 0 || index >= PlatformEuler.Length) return;
 
-        var wanted = Scene.Bound<CubeGenerator>()!.FaceRotation(PlatformEuler, index);
         // The platform's orientation is worked out against the sticker node at rest (no spin of an
         // effect), so a label set while its sticker is mid-effect still ends upright once the
         // effect puts the node back to rest. Position and scale of the platform never change.
-        var rest = TransformSticker.Parent?.Rotation ?? Quaternion.Identity;
-        RotatePlatform.LocalRotation = Quaternion.Normalize(Quaternion.Concatenate(wanted, Quaternion.Inverse(rest)));
+        var generator = _generator ??= Scene.Bound<CubeGenerator>()!;
+        var mount = TransformSticker.Parent;
+        if (mount != null && RotationInCube(mount, generator.CubeParentTransform) is { } rest)
+        {
+            // The platform turned by its face's orientation, undoing the rotation the sticker node
+            // has within the cube: the cube's own turn cancels out, so no world value is needed.
+            RotatePlatform.LocalRotation = Quaternion.Normalize(Quaternion.Concatenate(PlatformEuler[index], Quaternion.Inverse(rest)));
+            return;
+        }
+        // Not inside the cube's node: the same through world rotations.
+        var wanted = generator.FaceRotation(PlatformEuler, index);
+        var world = mount?.Rotation ?? Quaternion.Identity;
+        RotatePlatform.LocalRotation = Quaternion.Normalize(Quaternion.Concatenate(wanted, Quaternion.Inverse(world)));
+    }
+
+    private CubeGenerator? _generator;
+
+    // The rotation of a node relative to the cube's node, from the local rotations up to it; null
+    // when the node is not below it.
+    private static Quaternion? RotationInCube(Node node, Node cube)
+    {
+        var rotation = node.LocalRotation;
+        for (var n = node.Parent; n != null; n = n.Parent)
+        {
+            if (n == cube) return rotation;
+            rotation = Quaternion.Concatenate(rotation, n.LocalRotation);
+        }
+        return null;
     }
 
     // Platform orientation per face, relative to the cube: its y axis points out of the face and,

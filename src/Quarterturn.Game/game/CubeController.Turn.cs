@@ -52,8 +52,12 @@ public partial class CubeController
         pivot.Node.LocalRotation = Quaternion.Identity;
         var startQuaternion = MathX.Euler(0, 0, 0);
         var targetQuaternion = MathX.Euler(rotate);
+        // The pivot stands at the cube's centre, unturned and unscaled, so a piece keeps its local
+        // placement when it moves under it; the general re-parenting works the world placement out
+        // through the matrices and lets rounding errors build up turn after turn.
+        var pivotAtRest = pivot.Node.LocalPosition == Vector3.Zero && pivot.Node.LocalScale == Vector3.One;
         foreach (var piece in pieces)
-            if (piece != pivot) piece.Node.SetParent(pivot.Node, keepWorld: true);
+            if (piece != pivot) piece.Node.SetParent(pivot.Node, keepWorld: !pivotAtRest);
 
         foreach (var f in Tween.Over(Clock, Constraints.TIME_ROTATE))
         {
@@ -63,7 +67,11 @@ public partial class CubeController
 
         foreach (var piece in pieces)
         {
-            if (piece != pivot) piece.Node.SetParent(cubeParent, keepWorld: true);
+            if (piece != pivot)
+            {
+                if (pivotAtRest) PlaceTurned(piece.Node, cubeParent, targetQuaternion);
+                else piece.Node.SetParent(cubeParent, keepWorld: true);
+            }
             piece.ChangeOfPlane(rotateType);
         }
         pivot.Node.LocalRotation = startQuaternion;
@@ -71,5 +79,16 @@ public partial class CubeController
         CheckSwipeNumbers(coorditaneTarget, typeSwipe);
         SpawnNumber();
         TurnEnded?.Invoke();
+    }
+
+    // Back under the cube, a quarter turn on: on the grid's points exactly, in one of the 24
+    // quarter-turn orientations exactly.
+    private static void PlaceTurned(Node piece, Node cubeParent, Quaternion turn)
+    {
+        var position = piece.LocalPosition;
+        var rotation = piece.LocalRotation;
+        piece.SetParent(cubeParent, keepWorld: false);
+        piece.LocalPosition = MathX.Round(Vector3.Transform(position, turn));
+        piece.LocalRotation = CubeOrientation.Snap(Quaternion.Concatenate(rotation, turn));
     }
 }

@@ -27,18 +27,23 @@ public sealed class Keyboard
     private readonly bool[] _held = new bool[KeyCount];
     private readonly bool[] _down = new bool[KeyCount];
     private readonly bool[] _pressedSinceLastFrame = new bool[KeyCount];
+    private bool _framePending;
 
     /// <summary>Sets whether a key is held now (from the window or a test).</summary>
     public void SetHeld(Key key, bool held)
     {
         // Only a change from up to down is a press: a backend may report a held key every frame,
         // and a release and new press between two frames must not be lost.
-        if (held && !_held[(int)key]) _pressedSinceLastFrame[(int)key] = true;
+        if (held && !_held[(int)key]) { _pressedSinceLastFrame[(int)key] = true; _framePending = true; }
         _held[(int)key] = held;
     }
 
     /// <summary>A press and release between two frames: counts as going down in the next frame.</summary>
-    public void Tap(Key key) => _pressedSinceLastFrame[(int)key] = true;
+    public void Tap(Key key)
+    {
+        _pressedSinceLastFrame[(int)key] = true;
+        _framePending = true;
+    }
 
     public void ReleaseAll() => Array.Clear(_held);
 
@@ -52,10 +57,15 @@ public sealed class Keyboard
 
     internal void BeginFrame()
     {
+        // Nothing went down since the last frame and nothing went down in it: nothing to move.
+        if (!_framePending) return;
+        var any = false;
         for (var i = 0; i < KeyCount; i++)
         {
             _down[i] = _pressedSinceLastFrame[i];
+            any |= _down[i];
             _pressedSinceLastFrame[i] = false;
         }
+        _framePending = any; // the next frame clears this one's presses
     }
 }
