@@ -221,4 +221,44 @@ public class TurnTests
         h.Settle();
         AssertCubeIsWhole(h);
     }
+
+    [Fact]
+    public void ThousandsOfTurnsLeaveEveryPieceExactlyOnTheGridAndQuarterTurned()
+    {
+        // Rounding errors of re-parenting through the world matrices built up turn after turn.
+        var h = new GameHarness(seed: 5);
+        var rnd = new RandomSource(17);
+        var halfSqrt2 = MathF.Sqrt(0.5f);
+        for (var i = 0; i < 3000; i++)
+        {
+            if (i % 20 == 0) h.Driver.SetBoard(""); // emptied now and then: the game never ends
+            var panel = rnd.Range(0, 2) == 0 ? SwipePanelType.Front : SwipePanelType.Right;
+            h.Swipe(panel, (SwipeType)rnd.Range(0, 4), rnd.Range(-1, 2), rnd.Range(-1, 2));
+            h.FinishTurn(dt: 1f);
+        }
+        Assert.False(h.Controller.IsGameOver);
+        foreach (var piece in h.Game.Generator.AllCubePiece)
+        {
+            var p = piece.Node.LocalPosition;
+            Assert.Equal(MathX.Round(p), p);
+            var q = piece.Node.LocalRotation;
+            foreach (var c in new[] { q.X, q.Y, q.Z, q.W })
+                Assert.Contains(MathF.Abs(c), new[] { 0f, 0.5f, halfSqrt2, 1f });
+        }
+        AssertCubeIsWhole(h);
+    }
+
+    [Fact]
+    public void AnInsideStickerSwitchedOnAfterTurnsReadsUprightOnItsFace()
+    {
+        var h = new GameHarness();
+        foreach (var move in new[] { "F:U:0:0", "R:L:0:1", "F:R:0:-1" }) h.Play(move);
+        // The piece at the front top right corner: its stickers facing into the cube are switched off.
+        var piece = h.Controller.FindPiece(1, 1, -1)!;
+        var inside = piece.DownPlane;
+        Assert.False(inside.Object.ActiveSelf);
+        inside.Object.SetActive(true);
+        var platform = inside.RotatePlatform.Rotation;
+        Near(Outward[PlaneType.DownPlane], Vector3.Transform(Vector3.UnitY, platform), "label out");
+    }
 }
