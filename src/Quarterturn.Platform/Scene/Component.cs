@@ -34,6 +34,7 @@ public abstract class Component
     internal bool Live; // enabled, shown and awoken: OnEnable has been called
     internal bool InUpdateList;
     internal long Order; // creation order in the scene
+    internal int TaskCount; // frame tasks of this component still running: stopping none costs nothing
     internal readonly bool HasUpdate;
 
     protected Component() => HasUpdate = UpdateHooks.Overridden(GetType());

@@ -73,6 +73,7 @@ public sealed class TaskRunner
         task.Done = false;
         _tasks.Add(task);
         _running++;
+        owner.TaskCount++;
         Step(task);
     }
 
@@ -99,6 +100,7 @@ public sealed class TaskRunner
 
     internal void StopByName(Component owner, string name)
     {
+        if (owner.TaskCount == 0) return;
         for (var i = 0; i < _tasks.Count; i++)
         {
             var t = _tasks[i];
@@ -108,6 +110,7 @@ public sealed class TaskRunner
 
     internal void StopAll(Component owner)
     {
+        if (owner.TaskCount == 0) return;
         for (var i = 0; i < _tasks.Count; i++)
         {
             var t = _tasks[i];
@@ -122,6 +125,7 @@ public sealed class TaskRunner
 
     internal int CountFor(Component owner)
     {
+        if (owner.TaskCount == 0) return 0;
         var n = 0;
         for (var i = 0; i < _tasks.Count; i++) if (!_tasks[i].Done && _tasks[i].Owner == owner) n++;
         return n;
@@ -173,6 +177,7 @@ public sealed class TaskRunner
         if (t.Done) return;
         t.Done = true;
         _running--;
+        t.Owner!.TaskCount--;
         t.Routine = null;
         t.Owner = null!;
         _needsCompact = true;
