@@ -39,7 +39,8 @@ public abstract class Component
 
     protected Component() => HasUpdate = UpdateHooks.Overridden(GetType());
 
-    public SceneObject Object => _object ?? throw new InvalidOperationException("Component is not attached.");
+    // The throw lives in a method of its own so that this getter, read everywhere, is inlined.
+    public SceneObject Object => _object ?? NotAttached();
     public Node Node => Object.Node;
     public Scene Scene => Object.Scene;
     public GameClock Clock => Object.Scene.Clock;
@@ -60,6 +61,9 @@ public abstract class Component
     }
 
     internal void Attach(SceneObject o) => _object = o;
+
+    [DoesNotReturn]
+    private static SceneObject NotAttached() => throw new InvalidOperationException("Component is not attached.");
 
     protected internal virtual void Awake() { }
     protected internal virtual void Start() { }
