@@ -7,22 +7,30 @@ namespace Game;
 // A swipe on a touch cell and the quarter turn of one layer.
 public partial class CubeController
 {
-    // Panel kind and swipe direction → the turn. Columns: which layer query, its Euler turn,
+    // Panel kind and swipe direction → the turn. Columns: which layer query, its rotation,
     // the layer code handed to the merge, and how the pieces re-assign their slots.
     private enum LayerQuery { Hor, Ver, Side }
 
-    private readonly record struct TurnRow(LayerQuery Query, bool ByColumn, Vector3 Rotate, int TypeSwipe, RotateType RotateType);
+    private readonly record struct TurnRow(LayerQuery Query, bool ByColumn, Quaternion Rotate, int TypeSwipe, RotateType RotateType);
+
+    private static readonly TurnRow FrontLeft = new(LayerQuery.Hor, false, MathX.Euler(0, 90, 0), 1, RotateType.Left);
+    private static readonly TurnRow FrontRight = new(LayerQuery.Hor, false, MathX.Euler(0, -90, 0), 1, RotateType.Right);
+    private static readonly TurnRow FrontUp = new(LayerQuery.Ver, true, MathX.Euler(90, 0, 0), 2, RotateType.Up);
+    private static readonly TurnRow FrontDown = new(LayerQuery.Ver, true, MathX.Euler(-90, 0, 0), 2, RotateType.Down);
+    private static readonly TurnRow RightUp = new(LayerQuery.Side, true, MathX.Euler(0, 0, 90), 3, RotateType.UpSide);
+    private static readonly TurnRow RightDown = new(LayerQuery.Side, true, MathX.Euler(0, 0, -90), 3, RotateType.DownSide);
+    private static readonly Quaternion Unturned = MathX.Euler(0, 0, 0);
 
     private static TurnRow? ChooseTurn(SwipePanelType panel, SwipeType swipe) => (panel, swipe) switch
     {
-        (SwipePanelType.Front, SwipeType.Left) => new TurnRow(LayerQuery.Hor, false, new Vector3(0, 90, 0), 1, RotateType.Left),
-        (SwipePanelType.Front, SwipeType.Right) => new TurnRow(LayerQuery.Hor, false, new Vector3(0, -90, 0), 1, RotateType.Right),
-        (SwipePanelType.Front, SwipeType.Up) => new TurnRow(LayerQuery.Ver, true, new Vector3(90, 0, 0), 2, RotateType.Up),
-        (SwipePanelType.Front, SwipeType.Down) => new TurnRow(LayerQuery.Ver, true, new Vector3(-90, 0, 0), 2, RotateType.Down),
-        (SwipePanelType.Right, SwipeType.Left) => new TurnRow(LayerQuery.Hor, false, new Vector3(0, 90, 0), 1, RotateType.Left),
-        (SwipePanelType.Right, SwipeType.Right) => new TurnRow(LayerQuery.Hor, false, new Vector3(0, -90, 0), 1, RotateType.Right),
-        (SwipePanelType.Right, SwipeType.Up) => new TurnRow(LayerQuery.Side, true, new Vector3(0, 0, 90), 3, RotateType.UpSide),
-        (SwipePanelType.Right, SwipeType.Down) => new TurnRow(LayerQuery.Side, true, new Vector3(0, 0, -90), 3, RotateType.DownSide),
+        (SwipePanelType.Front, SwipeType.Left) => FrontLeft,
+        (SwipePanelType.Front, SwipeType.Right) => FrontRight,
+        (SwipePanelType.Front, SwipeType.Up) => FrontUp,
+        (SwipePanelType.Front, SwipeType.Down) => FrontDown,
+        (SwipePanelType.Right, SwipeType.Left) => FrontLeft,
+        (SwipePanelType.Right, SwipeType.Right) => FrontRight,
+        (SwipePanelType.Right, SwipeType.Up) => RightUp,
+        (SwipePanelType.Right, SwipeType.Down) => RightDown,
         _ => null,
     };
 
@@ -44,14 +52,13 @@ public partial class CubeController
         RunTask(Rotate(pieces, row.Rotate, coordinate + 1, row.TypeSwipe, row.RotateType));
     }
 
-    private IEnumerator Rotate(List<CubePiece> pieces, Vector3 rotate, int coorditaneTarget, int typeSwipe, RotateType rotateType)
+    private IEnumerator Rotate(List<CubePiece> pieces, Quaternion targetQuaternion, int coorditaneTarget, int typeSwipe, RotateType rotateType)
     {
         _isRotate = true;
         var pivot = Generator.CubeCenterPiece;
         var cubeParent = Generator.CubeParentTransform;
         pivot.Node.LocalRotation = Quaternion.Identity;
-        var startQuaternion = MathX.Euler(0, 0, 0);
-        var targetQuaternion = MathX.Euler(rotate);
+        var startQuaternion = Unturned;
         // The pivot stands at the cube's centre, unturned and unscaled, so a piece keeps its local
         // placement when it moves under it; the general re-parenting works the world placement out
         // through the matrices and lets rounding errors build up turn after turn.
