@@ -14,16 +14,20 @@ public static class PieceTemplate
 {
     public const float StickerSize = 0.88f;
 
-    // Mount orientation per slot (Up, Down, Front, Back, Left, Right): turns the mount's −z onto the side's outward normal.
-    private static readonly (string Name, Vector3 Position, Vector3 Euler)[] Sides =
+    // Mount orientation per slot (Up, Down, Front, Back, Left, Right): turns the mount's −z onto
+    // the side's outward normal. Names and rotations are made once: every new game builds 27 pieces.
+    private static readonly (string Name, Vector3 Position, Quaternion Rotation)[] Sides =
     {
-        ("Up", new(0, 0.5f, 0), new(90, 0, 0)),
-        ("Down", new(0, -0.5f, 0), new(-90, 0, 0)),
-        ("Front", new(0, 0, -0.5f), new(0, 0, 0)),
-        ("Back", new(0, 0, 0.5f), new(0, 180, 0)),
-        ("Left", new(-0.5f, 0, 0), new(0, 90, 0)),
-        ("Right", new(0.5f, 0, 0), new(0, -90, 0)),
+        ("StickerUp", new(0, 0.5f, 0), MathX.Euler(90, 0, 0)),
+        ("StickerDown", new(0, -0.5f, 0), MathX.Euler(-90, 0, 0)),
+        ("StickerFront", new(0, 0, -0.5f), MathX.Euler(0, 0, 0)),
+        ("StickerBack", new(0, 0, 0.5f), MathX.Euler(0, 180, 0)),
+        ("StickerLeft", new(-0.5f, 0, 0), MathX.Euler(0, 90, 0)),
+        ("StickerRight", new(0.5f, 0, 0), MathX.Euler(0, -90, 0)),
     };
+
+    // The label lies in the platform's x-z plane, facing out along the platform's y axis.
+    private static readonly Quaternion LabelRotation = MathX.Euler(90, 0, 0);
 
     public static Prefab<CubePiece> Create() => new((scene, parent) => Build(scene, parent));
 
@@ -41,8 +45,8 @@ public static class PieceTemplate
         var stickers = new Sticker[6];
         for (var i = 0; i < 6; i++)
         {
-            var (name, position, euler) = Sides[i];
-            stickers[i] = BuildSticker(scene, root.Node, name, position, euler);
+            var (name, position, rotation) = Sides[i];
+            stickers[i] = BuildSticker(scene, root.Node, name, position, rotation);
             piece.ListSticker.Add(stickers[i].Object);
         }
         piece.UpPlane = stickers[0];
@@ -54,11 +58,11 @@ public static class PieceTemplate
         return piece;
     }
 
-    private static Sticker BuildSticker(Scene scene, Node piece, string name, Vector3 position, Vector3 euler)
+    private static Sticker BuildSticker(Scene scene, Node piece, string name, Vector3 position, Quaternion rotation)
     {
-        var mount = scene.CreateObject("Sticker" + name, piece);
+        var mount = scene.CreateObject(name, piece);
         mount.Node.LocalPosition = position;
-        mount.Node.LocalRotation = MathX.Euler(euler);
+        mount.Node.LocalRotation = rotation;
         mount.SetActive(false);
         var sticker = mount.AddComponent<Sticker>();
 
@@ -87,9 +91,8 @@ public static class PieceTemplate
         platform.Node.LocalPosition = new Vector3(0, 0, -0.012f);
         sticker.RotatePlatform = platform.Node;
 
-        // The label lies in the platform's x-z plane, facing out along the platform's y axis.
         var label = scene.CreateObject("Label", platform.Node);
-        label.Node.LocalRotation = MathX.Euler(90, 0, 0);
+        label.Node.LocalRotation = LabelRotation;
         sticker.ValueCell = label.AddComponent<TextLabel>();
         sticker.ValueCell.Size = 0.42f;
         sticker.ValueCell.MaxWidth = 0.78f;

@@ -302,12 +302,20 @@ public sealed class Scene
     internal void OnRootChanged(SceneObject o, bool wasRoot, bool isRoot)
     {
         if (wasRoot == isRoot) return;
-        if (isRoot) _roots.Add(o); else _roots.Remove(o);
+        if (isRoot) _roots.Add(o); else RemoveRoot(o);
+    }
+
+    // Searched from the newest: an object made under a parent is a root only until that parent
+    // is set, a moment after it was added at the end. By identity, as List.Remove would not be.
+    private void RemoveRoot(SceneObject o)
+    {
+        for (var i = _roots.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(_roots[i], o)) { _roots.RemoveAt(i); return; }
     }
 
     internal void OnDestroyed(SceneObject o, bool wasRoot)
     {
-        if (wasRoot) _roots.Remove(o);
+        if (wasRoot) RemoveRoot(o);
         _needsCompact = true;
         Compact(); // at once unless a frame walks the list or a batch is open; then when that ends
     }
