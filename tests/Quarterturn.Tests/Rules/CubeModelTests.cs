@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game;
+using Quarterturn.Game.Scenes;
 using Quarterturn.Platform;
 using Quarterturn.Tests.Support;
 
@@ -121,19 +122,108 @@ public class CubeModelTests
         Assert.Equal(new[] { 0, 2, 5 }, Enumerable.Range(0, 6).Where(i => corner.ListSticker[i].ActiveSelf));
     }
 
-    [Fact]
-    public void RebuildingDuringATurnLeavesExactlyTheNewPieces()
+    public static TheoryData<string> Disturbances => new() { "turnCutShort", "tampered", "partDestroyed" };
+
+    /// <summary>
+    /// A new game's cube, built again or put back, is the cube the template builds, down to the
+    /// bits of every node's placement, every flag, value, colour, label and slot, the draw order
+    /// of its meshes and labels and the order of the cube's children; nothing is left running.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Disturbances))]
+    public void RebuildingLeavesExactlyAFreshCube(string disturbance)
     {
         var h = new GameHarness();
         var objectsBefore = h.Scene.ObjectCount;
-        var old = h.Game.Generator.AllCubePiece.ToList();
         h.Swipe(SwipePanelType.Front, SwipeType.Left, 0, 1);
-        h.Tick();
+        h.FinishTurn();
+        h.Swipe(SwipePanelType.Right, SwipeType.Up, 0, 0);
+        h.Tick(); // mid-turn, the last turn's effects still running
+        var pieces = h.Game.Generator.AllCubePiece;
+        switch (disturbance)
+        {
+            case "tampered":
+                h.FinishTurn();
+                pieces[0].Node.LocalScale = new Vector3(2, 1, 1);
+                pieces[0].FrontPlane.Object.SetActive(false);
+                pieces[4].ListSticker[1].SetActive(true); // an inside sticker shown, its label turned
+                (pieces[8].FrontPlane, pieces[8].UpPlane) = (pieces[8].UpPlane, pieces[8].FrontPlane);
+                pieces[20].Object.SetActive(false);
+                pieces[26].UpPlane.Value = 64;
+                break;
+            case "partDestroyed":
+                pieces[3].ListSticker[2].Destroy();
+                break;
+        }
         h.Game.Generator.CreateCube();
         h.Game.Generator.CreateCube();
-        Assert.All(old, p => Assert.True(p.Object.IsDestroyed));
+
+        // The template's cube in a scene that never played, its cube node placed as the played one's.
+        var fresh = GameScene.Build(new GameSceneOptions { Seed = 7 });
+        fresh.Generator.CreateCube();
+        var (from, to) = (h.Game.CubeParent, fresh.CubeParent);
+        Assert.Null(from.Parent);
+        (to.LocalPosition, to.LocalRotation, to.LocalScale) = (from.LocalPosition, from.LocalRotation, from.LocalScale);
+        Assert.Equal(CubeState(fresh), CubeState(h.Game));
         Assert.Equal(objectsBefore, h.Scene.ObjectCount);
         Assert.Equal(27, h.Game.Generator.AllCubePiece.Count);
+    }
+
+    // Everything a fresh cube's pieces hold, as lines: the cube's children, each piece's tree
+    // depth first with its nodes' bits and components, and the scene's order of the pieces' meshes and labels.
+    private static List<string> CubeState(GameScene game)
+    {
+        static string Bits(params float[] values) => string.Join(",", values.Select(v => BitConverter.SingleToInt32Bits(v).ToString("x8")));
+        static string Place(Node n)
+        {
+            var (p, r, s) = (n.LocalPosition, n.LocalRotation, n.LocalScale);
+            var (wp, wr) = (n.Position, n.Rotation);
+            return Bits(p.X, p.Y, p.Z, r.X, r.Y, r.Z, r.W, s.X, s.Y, s.Z, wp.X, wp.Y, wp.Z, wr.X, wr.Y, wr.Z, wr.W);
+        }
+        var lines = new List<string>();
+        var generator = game.Generator;
+        var pieces = generator.AllCubePiece;
+        string PathOf(Node n)
+        {
+            var names = new List<string>();
+            for (var m = n; m != generator.CubeParentTransform && m != null; m = m.Parent)
+                names.Insert(0, pieces.FindIndex(p => p.Node == m) is >= 0 and var i ? $"piece{i}" : m.Object.Name);
+            return string.Join("/", names);
+        }
+        void Walk(Node n)
+        {
+            var o = n.Object;
+            lines.Add($"{PathOf(n)} {o.ActiveSelf} {o.ActiveInHierarchy} {n.ChildCount} {Place(n)}");
+            foreach (var c in o.Components)
+            {
+                var line = $"  {c.GetType().Name} {c.Enabled} {c.IsActiveAndEnabled} tasks {c.RunningTaskCount}";
+                line += c switch
+                {
+                    Sticker st => $" {st.Value} {st.CurrentPlane}",
+                    MeshRenderer m => $" {m.Mesh} {m.Layer} {m.Transparent} {m.DoubleSided} {m.Material.Color}",
+                    TextLabel t => $" '{t.Text}' {Bits(t.Size, t.MaxWidth)} {t.Color}",
+                    CubePiece p => " slots " + string.Join(",", Enum.GetValues<PlaneType>().Select(pl => p.ListSticker.IndexOf(p.Slot(pl).Object))),
+                    _ => "",
+                };
+                lines.Add(line);
+            }
+            for (var i = 0; i < n.ChildCount; i++) Walk(n.GetChild(i));
+        }
+        var cube = generator.CubeParentTransform;
+        lines.Add("cube children " + string.Join(",", Enumerable.Range(0, cube.ChildCount).Select(i => PathOf(cube.GetChild(i)))));
+        lines.Add($"centre piece{pieces.IndexOf(generator.CubeCenterPiece)}");
+        foreach (var piece in pieces) Walk(piece.Node);
+        lines.Add("draw order " + string.Join(",", game.Scene.Components
+            .Where(c => c is MeshRenderer or TextLabel && pieces.Any(p => c.Node == p.Node || IsBelow(c.Node, p.Node)))
+            .Select(c => PathOf(c.Node))));
+        return lines;
+    }
+
+    private static bool IsBelow(Node n, Node ancestor)
+    {
+        for (var m = n.Parent; m != null; m = m.Parent)
+            if (m == ancestor) return true;
+        return false;
     }
 
     public static TheoryData<RotateType, RotateType, int> Inverses => new()

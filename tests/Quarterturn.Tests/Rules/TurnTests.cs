@@ -191,14 +191,15 @@ public class TurnTests
     public void RestartInTheMiddleOfATurnCutsItShort()
     {
         var h = new GameHarness();
-        var old = h.Game.Generator.AllCubePiece.ToList();
         h.Swipe(SwipePanelType.Front, SwipeType.Left, 0, 0);
         h.Tick();
         var spawns = h.Driver.NumbersPlaced;
         var completed = h.Driver.TurnsCompleted;
         h.Controller.Restart();
         Assert.False(h.Controller.IsRotate);
-        Assert.All(old, p => Assert.True(p.Object.IsDestroyed));
+        // Nothing of the cut turn is left: no piece under the pivot, the pivot unturned.
+        Assert.All(h.Game.Generator.AllCubePiece, p => Assert.Same(h.Game.CubeParent, p.Node.Parent));
+        Assert.Equal(Quaternion.Identity, h.Game.Generator.CubeCenterPiece.Node.LocalRotation);
         h.Tick(frames: 60);
         Assert.Equal(completed, h.Driver.TurnsCompleted);
         Assert.Equal(spawns + 12, h.Driver.NumbersPlaced);
