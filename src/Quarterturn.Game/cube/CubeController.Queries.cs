@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Quarterturn.Platform;
 
 namespace Game;
@@ -10,6 +11,7 @@ public partial class CubeController
     private const int AxisX = 0, AxisY = 1, AxisZ = 2;
 
     private readonly PieceIndex _pieceIndex = new();
+    private readonly PieceIndex _queryIndex = new();
     private readonly List<Sticker> _spawnCandidates = new(27);
     private readonly List<CubePiece> _turningPieces = new(9);
 
@@ -21,6 +23,13 @@ public partial class CubeController
     {
         _pieceIndex.Fill(Generator.AllCubePiece);
         return _pieceIndex;
+    }
+
+    // The queries' own index, so that one never refills the index a caller of IndexPieces holds.
+    private PieceIndex IndexForQuery()
+    {
+        _queryIndex.Fill(Generator.AllCubePiece);
+        return _queryIndex;
     }
 
     public List<CubePiece> UpPlanes => Layer(AxisY, 1);
@@ -57,47 +66,63 @@ public partial class CubeController
     public List<Sticker> GetEmptyStickers(PlaneType plane)
     {
         var result = new List<Sticker>(9);
-        AddEmptyStickers(plane, result);
+        var (axis, wanted) = plane switch
+        {
+            PlaneType.FrontPlane => (AxisZ, PieceIndex.Low),
+            PlaneType.DownPlane => (AxisY, PieceIndex.Low),
+            PlaneType.BackPlane => (AxisZ, PieceIndex.High),
+            PlaneType.UpPlane => (AxisY, PieceIndex.High),
+            PlaneType.LeftPlane => (AxisX, PieceIndex.Low),
+            PlaneType.RightPlane => (AxisX, PieceIndex.High),
+            _ => (-1, 0),
+        };
+        if (axis < 0) return result;
+        var index = IndexForQuery();
+        var pieces = CollectionsMarshal.AsSpan(Generator.AllCubePiece);
+        for (var i = 0; i < pieces.Length; i++)
+        {
+            if (index.Code(i, axis) != wanted) continue;
+            var sticker = pieces[i].Slot(plane);
+            if (sticker.Value == 0) result.Add(sticker);
+        }
         return result;
     }
 
-    /// <summary>Adds the empty stickers of a face to <paramref name="into"/>, in AllCubePiece order.</summary>
-    private void AddEmptyStickers(PlaneType plane, List<Sticker> into)
+    /// <summary>
+    /// The empty stickers of the Front, Up and Right faces, in that order and each in AllCubePiece
+    /// order, in a list reused by every call.
+    /// </summary>
+    internal List<Sticker> SpawnCandidates()
     {
-        var (axis, wanted) = plane switch
+        var into = _spawnCandidates;
+        into.Clear();
+        var index = IndexForQuery();
+        var pieces = CollectionsMarshal.AsSpan(Generator.AllCubePiece);
+        for (var i = 0; i < pieces.Length; i++)
         {
-            PlaneType.FrontPlane => (AxisZ, -1),
-            PlaneType.DownPlane => (AxisY, -1),
-            PlaneType.BackPlane => (AxisZ, 1),
-            PlaneType.UpPlane => (AxisY, 1),
-            PlaneType.LeftPlane => (AxisX, -1),
-            PlaneType.RightPlane => (AxisX, 1),
-            _ => (-1, 0),
-        };
-        if (axis < 0) return;
-        foreach (var piece in Generator.AllCubePiece)
-        {
-            if (!InLayer(piece, axis, wanted)) continue;
-            var sticker = piece.Slot(plane);
+            if (index.Code(i, AxisZ) != PieceIndex.Low) continue;
+            var sticker = pieces[i].FrontPlane;
             if (sticker.Value == 0) into.Add(sticker);
         }
-    }
-
-    /// <summary>The empty stickers of the Front, Up and Right faces, in that order, in a list reused by every call.</summary>
-    private List<Sticker> SpawnCandidates()
-    {
-        _spawnCandidates.Clear();
-        AddEmptyStickers(PlaneType.FrontPlane, _spawnCandidates);
-        AddEmptyStickers(PlaneType.UpPlane, _spawnCandidates);
-        AddEmptyStickers(PlaneType.RightPlane, _spawnCandidates);
-        return _spawnCandidates;
+        for (var i = 0; i < pieces.Length; i++)
+        {
+            if (index.Code(i, AxisY) != PieceIndex.High) continue;
+            var sticker = pieces[i].UpPlane;
+            if (sticker.Value == 0) into.Add(sticker);
+        }
+        for (var i = 0; i < pieces.Length; i++)
+        {
+            if (index.Code(i, AxisX) != PieceIndex.High) continue;
+            var sticker = pieces[i].RightPlane;
+            if (sticker.Value == 0) into.Add(sticker);
+        }
+        return into;
     }
 
     private List<CubePiece> Layer(int axis, int wanted)
     {
         var result = new List<CubePiece>(9);
-        foreach (var piece in Generator.AllCubePiece)
-            if (InLayer(piece, axis, wanted)) result.Add(piece);
+        AddLayer(axis, wanted, result);
         return result;
     }
 
@@ -108,15 +133,30 @@ public partial class CubeController
     private List<CubePiece> TurningLayer(int axis, int wanted)
     {
         _turningPieces.Clear();
-        foreach (var piece in Generator.AllCubePiece)
-            if (InLayer(piece, axis, wanted)) _turningPieces.Add(piece);
+        AddLayer(axis, wanted, _turningPieces);
         return _turningPieces;
     }
 
-    private static bool InLayer(CubePiece piece, int axis, int wanted)
+    private void AddLayer(int axis, int wanted, List<CubePiece> into)
+    {
+        var pieces = CollectionsMarshal.AsSpan(Generator.AllCubePiece);
+        if (wanted is >= -1 and <= 1)
+        {
+            var code = wanted + PieceIndex.Middle;
+            foreach (var piece in pieces)
+                if (PieceIndex.CodeOf(Coordinate(piece, axis)) == code) into.Add(piece);
+        }
+        else
+        {
+            // Outside the cube the codes do not tell the places apart.
+            foreach (var piece in pieces)
+                if (MathX.Round(Coordinate(piece, axis)) == wanted) into.Add(piece);
+        }
+    }
+
+    private static float Coordinate(CubePiece piece, int axis)
     {
         var p = piece.Node.LocalPosition;
-        var v = axis == AxisX ? p.X : axis == AxisY ? p.Y : p.Z;
-        return MathX.Round(v) == wanted;
+        return axis == AxisX ? p.X : axis == AxisY ? p.Y : p.Z;
     }
 }

@@ -56,6 +56,19 @@ public class MergeTests
         Assert.Equal("F=0,0,0,0,0,0,128,0,64", h.Board.Split(';')[0]);
     }
 
+    // The passes run until one merges nothing: that last one counts too.
+    [Theory]
+    [InlineData("F=4,0,0,4,0,0,8,0,0", 3)]
+    [InlineData("F=0,0,0,0,0,0,4,4,4", 2)]
+    [InlineData("F=0,0,0,0,0,0,2,2,4;R=0,0,0,0,0,0,0,0,0;B=2,2,0,0,0,0,0,0,0", 2)]
+    public void ThePassesEndWithThePassThatMergesNothing(string position, int passes)
+    {
+        var h = Board(position);
+        h.Controller.CheckAllNumbers();
+        Assert.Equal(passes, h.Driver.LastPasses);
+        Assert.False(h.Driver.LastPassMerged);
+    }
+
     [Fact]
     public void ACubeWithoutEqualNeighboursRunsOnePassAndChangesNothing()
     {
