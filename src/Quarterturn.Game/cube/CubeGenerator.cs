@@ -27,7 +27,24 @@ public class CubeGenerator : Component
     private System.Numerics.Quaternion _faceRotationsOf;
     private bool _faceRotationsSet;
 
-    protected override void Awake() => Scene.Bind(this);
+    // Stickers whose label waits to be turned for a new face; seen to before each drawn frame.
+    private readonly List<Sticker> _labels = new();
+
+    protected override void Awake()
+    {
+        Scene.Bind(this);
+        Scene.DrawPreparing += OrientQueuedLabels;
+    }
+
+    internal void QueueLabel(Sticker sticker) => _labels.Add(sticker);
+
+    private void OrientQueuedLabels()
+    {
+        var kept = 0;
+        for (var i = 0; i < _labels.Count; i++)
+            if (!_labels[i].OrientQueuedLabel()) _labels[kept++] = _labels[i];
+        _labels.RemoveRange(kept, _labels.Count - kept);
+    }
 
     /// <summary>Quaternion.Concatenate(faces[index], the cube's world rotation), kept until that rotation changes.</summary>
     public System.Numerics.Quaternion FaceRotation(System.Numerics.Quaternion[] faces, int index)

@@ -13,8 +13,21 @@ public partial class Sticker : Component
     /// <summary>Shows the number; empty text for 0.</summary>
     public TextLabel ValueCell = null!;
 
-    /// <summary>The label platform: carries the label and is oriented relative to the cube.</summary>
-    public Node RotatePlatform = null!;
+    /// <summary>
+    /// The label platform: carries the label and is oriented relative to the cube. Reading it
+    /// first turns a label its face change left behind (see <see cref="SetPlaneType"/>).
+    /// </summary>
+    public Node RotatePlatform
+    {
+        get
+        {
+            if (_labelStale) OrientLabel();
+            return _rotatePlatform;
+        }
+        set => _rotatePlatform = value;
+    }
+
+    private Node _rotatePlatform = null!;
 
     /// <summary>The sticker's own node, scaled and spun by the effects; the platform hangs under it.</summary>
     public Node TransformSticker = null!;
@@ -88,25 +101,39 @@ public partial class Sticker : Component
     }
 
     /// <summary>
-    /// Records the face and turns the label platform so that the number reads upright on that
-    /// face. The orientation is given relative to the cube's parent node.
+    /// Records the face; the label platform is turned so that the number reads upright on that
+    /// face before the next picture is drawn (or when <see cref="RotatePlatform"/> is read). Only
+    /// the picture needs the label, and a turn gives 54 stickers a new face: headless play never
+    /// turns a label.
     /// </summary>
     public void SetPlaneType(PlaneType plane)
     {
         _currentPlane = plane;
-        // A switched-off sticker (inside the cube) is never drawn: its label is turned when it is
-        // switched on, against the piece as it stands then. A turn re-labels the nine pieces'
-        // 54 stickers, of which only about a third are outside.
-        _labelStale = !Object.ActiveSelf;
-        if (!_labelStale) OrientLabel();
-    }
-
-    protected override void OnEnable()
-    {
-        if (_labelStale) OrientLabel();
+        _labelStale = true;
+        if (_labelQueued) return;
+        var generator = Generator;
+        if (generator == null) { OrientLabel(); return; }
+        _labelQueued = true;
+        generator.QueueLabel(this);
     }
 
     private bool _labelStale;
+    private bool _labelQueued;
+
+    /// <summary>
+    /// Before a picture is drawn: turns the label if it is behind and shown. True when the sticker
+    /// can leave the queue (turned, or gone); a hidden one waits until it is shown.
+    /// </summary>
+    internal bool OrientQueuedLabel()
+    {
+        if (IsDestroyed || !_labelStale) { _labelQueued = false; return true; }
+        if (!Object.ActiveInHierarchy) return false;
+        OrientLabel();
+        _labelQueued = false;
+        return true;
+    }
+
+    private CubeGenerator? Generator => _generator ??= Scene.Bound<CubeGenerator>();
 
     private void OrientLabel()
     {
@@ -117,31 +144,36 @@ public partial class Sticker : Component
         // The platform's orientation is worked out against the sticker node at rest (no spin of an
         // effect), so a label set while its sticker is mid-effect still ends upright once the
         // effect puts the node back to rest. Position and scale of the platform never change.
-        var generator = _generator ??= Scene.Bound<CubeGenerator>()!;
+        var generator = Generator!;
         var mount = TransformSticker.Parent;
-        if (mount != null && RotationInCube(mount, generator.CubeParentTransform) is { } rest)
+        if (mount != null && RotationInCube(mount, generator) is { } rest)
         {
             // The platform turned by its face's orientation, undoing the rotation the sticker node
             // has within the cube: the cube's own turn cancels out, so no world value is needed.
-            RotatePlatform.LocalRotation = Quaternion.Normalize(Quaternion.Concatenate(PlatformEuler[index], Quaternion.Inverse(rest)));
+            _rotatePlatform.LocalRotation = Quaternion.Normalize(Quaternion.Concatenate(PlatformEuler[index], Quaternion.Inverse(rest)));
             return;
         }
         // Not inside the cube's node: the same through world rotations.
         var wanted = generator.FaceRotation(PlatformEuler, index);
         var world = mount?.Rotation ?? Quaternion.Identity;
-        RotatePlatform.LocalRotation = Quaternion.Normalize(Quaternion.Concatenate(wanted, Quaternion.Inverse(world)));
+        _rotatePlatform.LocalRotation = Quaternion.Normalize(Quaternion.Concatenate(wanted, Quaternion.Inverse(world)));
     }
 
     private CubeGenerator? _generator;
 
-    // The rotation of a node relative to the cube's node, from the local rotations up to it; null
-    // when the node is not below it.
-    private static Quaternion? RotationInCube(Node node, Node cube)
+    // The rotation of a mount relative to the cube's node, from the local rotations up to it; null
+    // when it is not below it. A turn carries its layer under the pivot (unturned when the turn
+    // began) and puts it back turned, so the pivot's rotation is left out for the other pieces:
+    // the face a label is for is the one its piece had before the turn.
+    private static Quaternion? RotationInCube(Node mount, CubeGenerator generator)
     {
-        var rotation = node.LocalRotation;
-        for (var n = node.Parent; n != null; n = n.Parent)
+        var cube = generator.CubeParentTransform;
+        var pivot = generator.CubeCenterPiece?.Node;
+        var rotation = mount.LocalRotation;
+        for (var n = mount.Parent; n != null; n = n.Parent)
         {
             if (n == cube) return rotation;
+            if (n == pivot && n != mount.Parent) continue;
             rotation = Quaternion.Concatenate(rotation, n.LocalRotation);
         }
         return null;

@@ -78,6 +78,18 @@ public sealed class Scene
     /// <summary>Size of the window's drawing area in pixels.</summary>
     public Vector2 ScreenSize { get; set; } = new(540, 960);
 
+    /// <summary>
+    /// Raised by <see cref="PrepareDraw"/>, which a renderer calls before it draws a frame:
+    /// components bring here what only the picture needs, so that play without a window skips it.
+    /// </summary>
+    public event Action? DrawPreparing;
+
+    public void PrepareDraw()
+    {
+        _current = this;
+        DrawPreparing?.Invoke();
+    }
+
     /// <summary>Render pixels per window unit: the display's scale (2 on a 2× screen), set by the backend.</summary>
     public float PixelScale { get; set; } = 1;
 

@@ -31,6 +31,7 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Draws the whole frame (call between BeginDrawing and EndDrawing).</summary>
     public void Draw(Scene scene)
     {
+        scene.PrepareDraw();
         _view.Screen = scene.ScreenSize;
         var cam = scene.MainCamera;
         var hasCamera = cam != null && cam.IsActiveAndEnabled;

@@ -36,6 +36,8 @@ public sealed class LabelOrientationTests
             game.FinishTurn();
         }
         game.Settle();
+        // What the renderer does before it draws: the labels catch up with their faces.
+        game.Driver.Scene.PrepareDraw();
         foreach (var (face, (right, up, outward)) in Faces)
             for (var k = 0; k < 9; k++)
             {
@@ -49,4 +51,31 @@ public sealed class LabelOrientationTests
 
     private static void AssertAlong(Vector3 expected, Vector3 actual, char face, int k, string what) =>
         Assert.True(Vector3.Dot(Vector3.Normalize(actual), expected) > 0.999f, $"{face}{k}: label {what} is {actual}, expected {expected}");
+
+    [Fact]
+    public void ALabelFirstDrawnDuringTheNextTurnIsTheOneOfItsFaceBeforeThatTurn()
+    {
+        // Labels are turned just before a picture; one left behind by a turn may first be drawn
+        // while the next turn carries its piece. Platforms of the outer stickers, piece by piece.
+        static System.Numerics.Quaternion[] Platforms(GameHarness g) =>
+            g.Game.Generator.AllCubePiece.SelectMany(p => p.ListSticker).Where(o => o.ActiveSelf)
+                .Select(o => o.GetComponent<Sticker>()!.ValueCell.Node.Parent!.LocalRotation).ToArray();
+
+        var atRest = new GameHarness(seed: 4);
+        atRest.Play("F:U:-1:0");
+        atRest.Driver.Scene.PrepareDraw();
+
+        var midTurn = new GameHarness(seed: 4);
+        midTurn.Play("F:U:-1:0");
+        Assert.True(midTurn.Driver.Swipe(SwipeMove.Parse("F:L:0:1")));
+        midTurn.Tick(0.1f);
+        Assert.True(midTurn.Controller.IsRotate);
+        midTurn.Driver.Scene.PrepareDraw();
+
+        var expected = Platforms(atRest);
+        var seen = Platforms(midTurn);
+        Assert.Equal(expected.Length, seen.Length);
+        for (var k = 0; k < expected.Length; k++)
+            Assert.True(MathF.Abs(System.Numerics.Quaternion.Dot(expected[k], seen[k])) > 0.9999f, $"outer sticker {k}: {seen[k]}, expected {expected[k]}");
+    }
 }
