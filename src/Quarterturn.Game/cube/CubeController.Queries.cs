@@ -14,6 +14,7 @@ public partial class CubeController
     private readonly PieceIndex _queryIndex = new();
     private readonly List<Sticker> _spawnCandidates = new(27);
     private readonly List<CubePiece> _turningPieces = new(9);
+    private int[] _spawnScratch = new int[4 * 27];
 
     /// <summary>
     /// The pieces by rounded position as they stand now, for a query that looks up many
@@ -77,12 +78,10 @@ public partial class CubeController
             _ => (-1, 0),
         };
         if (axis < 0) return result;
-        var index = IndexForQuery();
-        var pieces = CollectionsMarshal.AsSpan(Generator.AllCubePiece);
-        for (var i = 0; i < pieces.Length; i++)
+        foreach (var piece in CollectionsMarshal.AsSpan(Generator.AllCubePiece))
         {
-            if (index.Code(i, axis) != wanted) continue;
-            var sticker = pieces[i].Slot(plane);
+            if (PieceIndex.CodeOf(Coordinate(piece, axis)) != wanted) continue;
+            var sticker = piece.Slot(plane);
             if (sticker.Value == 0) result.Add(sticker);
         }
         return result;
@@ -96,26 +95,34 @@ public partial class CubeController
     {
         var into = _spawnCandidates;
         into.Clear();
-        var index = IndexForQuery();
         var pieces = CollectionsMarshal.AsSpan(Generator.AllCubePiece);
-        for (var i = 0; i < pieces.Length; i++)
+        var n = pieces.Length;
+        if (_spawnScratch.Length < 4 * n) _spawnScratch = new int[4 * n];
+        // One pass over the positions picks the three faces' pieces, without a branch, so that
+        // the reads of the positions overlap; the stickers' numbers are then read the same way.
+        var scratch = _spawnScratch.AsSpan();
+        Span<int> front = scratch[..n], up = scratch.Slice(n, n), right = scratch.Slice(2 * n, n), values = scratch.Slice(3 * n, n);
+        int inFront = 0, inUp = 0, inRight = 0;
+        for (var i = 0; i < n; i++)
         {
-            if (index.Code(i, AxisZ) != PieceIndex.Low) continue;
-            var sticker = pieces[i].FrontPlane;
-            if (sticker.Value == 0) into.Add(sticker);
+            var p = pieces[i].Node.LocalPosition;
+            front[inFront] = i;
+            inFront += PieceIndex.RoundsLow(p.Z) ? 1 : 0;
+            up[inUp] = i;
+            inUp += PieceIndex.RoundsHigh(p.Y) ? 1 : 0;
+            right[inRight] = i;
+            inRight += PieceIndex.RoundsHigh(p.X) ? 1 : 0;
         }
-        for (var i = 0; i < pieces.Length; i++)
-        {
-            if (index.Code(i, AxisY) != PieceIndex.High) continue;
-            var sticker = pieces[i].UpPlane;
-            if (sticker.Value == 0) into.Add(sticker);
-        }
-        for (var i = 0; i < pieces.Length; i++)
-        {
-            if (index.Code(i, AxisX) != PieceIndex.High) continue;
-            var sticker = pieces[i].RightPlane;
-            if (sticker.Value == 0) into.Add(sticker);
-        }
+
+        for (var j = 0; j < inFront; j++) values[j] = pieces[front[j]].FrontPlane.Value;
+        for (var j = 0; j < inFront; j++)
+            if (values[j] == 0) into.Add(pieces[front[j]].FrontPlane);
+        for (var j = 0; j < inUp; j++) values[j] = pieces[up[j]].UpPlane.Value;
+        for (var j = 0; j < inUp; j++)
+            if (values[j] == 0) into.Add(pieces[up[j]].UpPlane);
+        for (var j = 0; j < inRight; j++) values[j] = pieces[right[j]].RightPlane.Value;
+        for (var j = 0; j < inRight; j++)
+            if (values[j] == 0) into.Add(pieces[right[j]].RightPlane);
         return into;
     }
 
@@ -140,18 +147,23 @@ public partial class CubeController
     private void AddLayer(int axis, int wanted, List<CubePiece> into)
     {
         var pieces = CollectionsMarshal.AsSpan(Generator.AllCubePiece);
-        if (wanted is >= -1 and <= 1)
-        {
-            var code = wanted + PieceIndex.Middle;
-            foreach (var piece in pieces)
-                if (PieceIndex.CodeOf(Coordinate(piece, axis)) == code) into.Add(piece);
-        }
-        else
+        if (wanted is < -1 or > 1)
         {
             // Outside the cube the codes do not tell the places apart.
             foreach (var piece in pieces)
                 if (MathX.Round(Coordinate(piece, axis)) == wanted) into.Add(piece);
+            return;
         }
+        // The layer's pieces are picked without a branch, so that the reads of the positions overlap.
+        var code = wanted + PieceIndex.Middle;
+        Span<int> found = pieces.Length <= 32 ? stackalloc int[32] : new int[pieces.Length];
+        var count = 0;
+        for (var i = 0; i < pieces.Length; i++)
+        {
+            found[count] = i;
+            count += PieceIndex.CodeOf(Coordinate(pieces[i], axis)) == code ? 1 : 0;
+        }
+        for (var j = 0; j < count; j++) into.Add(pieces[found[j]]);
     }
 
     private static float Coordinate(CubePiece piece, int axis)

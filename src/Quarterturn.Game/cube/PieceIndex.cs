@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
@@ -13,35 +14,25 @@ public sealed class PieceIndex
     /// <summary>The code of a coordinate that rounds to −1; 0 and 1 follow (see <see cref="CodeOf"/>).</summary>
     internal const int Low = 1, Middle = 2, High = 3;
 
+    // The slot that pieces outside the cube are written to, past the 27 of the cube.
+    private const int Outside = 27;
+
     // Per slot, 1 + the list index of the piece there, 0 for none: numbers, so that a fill stores
     // no references (each would cost a type check and a write barrier).
-    private readonly int[] _slots = new int[27];
+    private readonly int[] _slots = new int[Outside + 1];
     private List<CubePiece> _pieces = new();
-
-    // Per piece in list order, the codes of its x, y and z.
-    private byte[] _codes = new byte[27 * 3];
 
     /// <summary>Reads every piece's position; where two round to the same place the earlier one in the list wins, as a scan in list order finds it.</summary>
     public void Fill(List<CubePiece> pieces)
     {
-        Array.Clear(_slots);
+        var slots = _slots;
+        Array.Clear(slots);
         _pieces = pieces;
         var list = CollectionsMarshal.AsSpan(pieces);
-        if (_codes.Length < 3 * list.Length) _codes = new byte[3 * list.Length];
-        var codes = _codes;
-        for (var i = 0; i < list.Length; i++)
-        {
-            var p = list[i].Node.LocalPosition;
-            int x = CodeOf(p.X), y = CodeOf(p.Y), z = CodeOf(p.Z);
-            codes[3 * i] = (byte)x;
-            codes[3 * i + 1] = (byte)y;
-            codes[3 * i + 2] = (byte)z;
-            if (InCube(x) && InCube(y) && InCube(z))
-            {
-                ref var slot = ref _slots[9 * x + 3 * y + z - 13];
-                if (slot == 0) slot = i + 1;
-            }
-        }
+        // Backwards, so that of two pieces in one place the earlier one is written last. No test
+        // or branch in the loop: the reads of the pieces' positions overlap.
+        for (var i = list.Length - 1; i >= 0; i--)
+            slots[SlotOf(list[i].Node.LocalPosition)] = i + 1;
     }
 
     /// <summary>The piece at (x, y, z), each −1..1; null when none is there.</summary>
@@ -55,17 +46,28 @@ public sealed class PieceIndex
         return k == 0 ? null : _pieces[k - 1];
     }
 
-    /// <summary>The code of coordinate <paramref name="axis"/> (0 x, 1 y, 2 z) of the piece at <paramref name="piece"/> in the filled list.</summary>
-    internal int Code(int piece, int axis) => _codes[3 * piece + axis];
-
     /// <summary>
     /// Where <paramref name="v"/> rounds to (halves to even), as <see cref="Low"/>, <see cref="Middle"/> or
     /// <see cref="High"/> for −1, 0 and 1; 0 for anything lower or NaN, 4 for anything higher. Counting
-    /// the thresholds the rounded value has passed gives the same answer as rounding, without a call.
+    /// the thresholds the rounded value has passed gives the same answer as rounding, without a call
+    /// or a branch.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static int CodeOf(float v) =>
         (v > -1.5f ? 1 : 0) + (v >= -0.5f ? 1 : 0) + (v > 0.5f ? 1 : 0) + (v >= 1.5f ? 1 : 0);
 
-    private static bool InCube(int code) => (uint)(code - Low) < 3;
+    /// <summary>Whether <paramref name="v"/> rounds to −1: the <see cref="Low"/> code with two comparisons.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool RoundsLow(float v) => (v > -1.5f) & (v < -0.5f);
+
+    /// <summary>Whether <paramref name="v"/> rounds to 1: the <see cref="High"/> code with two comparisons.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool RoundsHigh(float v) => (v > 0.5f) & (v < 1.5f);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int SlotOf(Vector3 p)
+    {
+        int x = CodeOf(p.X) - Low, y = CodeOf(p.Y) - Low, z = CodeOf(p.Z) - Low;
+        return ((uint)x < 3) & ((uint)y < 3) & ((uint)z < 3) ? 9 * x + 3 * y + z : Outside;
+    }
 }

@@ -9,36 +9,30 @@ public partial class CubeController
 
     private enum Face { Front, Up, Down, Back, Left, Right }
 
-    // Face grids, all six in one array: cell [a, b] of a face is at 9 face + 3a + b and holds the
-    // sticker in the face's slot of the piece at the position the tables below give. Filled afresh
-    // on every call; kept as fields only to spare the allocations.
-    private readonly Cell[] _turnGrids = new Cell[54];
-    private readonly Cell[] _passGrids = new Cell[54];
-    private readonly int[] _passValues = new int[54];
+    // The numbers of the six face grids in one array: cell [a, b] of a face is at 9 face + 3a + b
+    // and holds the number of the sticker in the face's slot of the piece at the position the
+    // table below gives (0 where no piece is). The scans compare these numbers and look up the
+    // stickers only to merge them. Read afresh on every call; a field only to spare the allocation.
+    private readonly int[] _faceValues = new int[54];
 
-    // A struct around the reference spares the type check of a store into an array of a class type.
-    private struct Cell
-    {
-        public Sticker? Sticker;
-    }
-
-    // The piece slot (9(x+1) + 3(y+1) + (z+1)) behind each cell [a, b] of a face:
+    // The piece slot (9(x+1) + 3(y+1) + (z+1)) behind each cell [a, b] of each face:
     //   Front (a − 1, b − 1, −1)   Up (a − 1, 1, b − 1)     Down (a − 1, −1, 1 − b)
-    //   Left (−1, b − 1, 1 − a)    Right (1, b − 1, a − 1)
-    //   Back for the turn step (a − 1, 1 − b, 1), for the whole pass (1 − a, b − 1, 1)
-    private static readonly byte[] FrontSlots = SlotsOf((a, b) => 9 * a + 3 * b);
-    private static readonly byte[] UpSlots = SlotsOf((a, b) => 9 * a + 6 + b);
-    private static readonly byte[] DownSlots = SlotsOf((a, b) => 9 * a + 2 - b);
-    private static readonly byte[] LeftSlots = SlotsOf((a, b) => 3 * b + 2 - a);
-    private static readonly byte[] RightSlots = SlotsOf((a, b) => 18 + 3 * b + a);
-    private static readonly byte[] BackTurnSlots = SlotsOf((a, b) => 9 * a + 3 * (2 - b) + 2);
-    private static readonly byte[] BackPassSlots = SlotsOf((a, b) => 9 * (2 - a) + 3 * b + 2);
+    //   Back (1 − a, b − 1, 1)     Left (−1, b − 1, 1 − a)    Right (1, b − 1, a − 1)
+    // The turn step reads the Back grid turned half round: its [a, b] is the cell [2 − a, 2 − b] here.
+    private static readonly byte[] FaceSlots = SlotTable(
+        (a, b) => 9 * a + 3 * b,
+        (a, b) => 9 * a + 6 + b,
+        (a, b) => 9 * a + 2 - b,
+        (a, b) => 9 * (2 - a) + 3 * b + 2,
+        (a, b) => 3 * b + 2 - a,
+        (a, b) => 18 + 3 * b + a);
 
-    private static byte[] SlotsOf(Func<int, int, int> slot)
+    private static byte[] SlotTable(params Func<int, int, int>[] faces)
     {
-        var slots = new byte[9];
-        for (var a = 0; a < 3; a++)
-            for (var b = 0; b < 3; b++) slots[3 * a + b] = (byte)slot(a, b);
+        var slots = new byte[54];
+        for (var f = 0; f < 6; f++)
+            for (var a = 0; a < 3; a++)
+                for (var b = 0; b < 3; b++) slots[9 * f + 3 * a + b] = (byte)faces[f](a, b);
         return slots;
     }
 
@@ -53,57 +47,48 @@ public partial class CubeController
     /// <summary>The merge after a turn of the layer (<paramref name="typeSwipe"/>, coordinate + 1 = <paramref name="coorditaneTarget"/>).</summary>
     public void CheckSwipeNumbers(int coorditaneTarget, int typeSwipe)
     {
-        // One read of the pieces serves both steps: merging moves no piece.
-        var index = IndexForQuery();
+        // One read of the pieces and their numbers serves both steps: merging moves no piece, and
+        // each merge writes back the numbers of its two stickers.
+        var cells = new FaceCells(IndexForQuery());
+        var values = _faceValues;
+        ReadValues(values, cells.Pieces);
         if (typeSwipe >= 1 && typeSwipe <= 3)
         {
             ArgumentOutOfRangeException.ThrowIfGreaterThan((uint)coorditaneTarget, 2u, nameof(coorditaneTarget));
-            var calls = TurnCalls[typeSwipe - 1];
-            foreach (var (face, _) in calls) FillFace(_turnGrids, face, index, BackTurnSlots);
-            foreach (var (face, horizontal) in calls)
-                CheckLine(_turnGrids, 9 * (int)face, coorditaneTarget, horizontal);
+            foreach (var (face, horizontal) in TurnCalls[typeSwipe - 1])
+                CheckLine(values, 9 * (int)face, coorditaneTarget, horizontal, face == Face.Back, cells);
         }
-        RunPasses(index);
+        RunPasses(values, cells);
     }
 
     /// <summary>Every line of all six faces, repeated while a pass merged something, five passes at most.</summary>
-    public void CheckAllNumbers() => RunPasses(IndexForQuery());
-
-    private void RunPasses(PieceIndex index)
+    public void CheckAllNumbers()
     {
-        // A pass merges only where two equal numbers sit side by side on a face; without such a
-        // pair it changes nothing and ends the passes, so the numbers alone can tell it is not
-        // worth scanning.
-        var grids = _passGrids;
-        var values = _passValues;
-        ReadValues(values, index);
-        var pass = 1;
-        if (MayHaveEqualNeighbours(values))
+        var cells = new FaceCells(IndexForQuery());
+        ReadValues(_faceValues, cells.Pieces);
+        RunPasses(_faceValues, cells);
+    }
+
+    private void RunPasses(int[] values, FaceCells cells)
+    {
+        for (var pass = 1; ; pass++)
         {
-            for (var face = Face.Front; face <= Face.Right; face++) FillFace(grids, face, index, BackPassSlots);
-            for (; ; pass++)
+            // The faces in the order Front, Up, Down, Back, Left, Right: the order of their grids.
+            // A face merges only where two equal numbers sit side by side on it; without such a
+            // pair its scan changes nothing, and merges elsewhere never touch its stickers.
+            var merged = false;
+            for (var face = 0; face < 54; face += 9)
             {
-                // The faces in the order Front, Up, Down, Back, Left, Right: the order of their grids.
-                var merged = false;
-                for (var face = 0; face < 54; face += 9)
-                {
-                    for (var c = 0; c < 3; c++) merged |= CheckLine(grids, face, c, true);
-                    for (var c = 0; c < 3; c++) merged |= CheckLine(grids, face, c, false);
-                }
-                if (!merged || pass == MaxPasses)
-                {
-                    WholePassEnded?.Invoke(pass, merged);
-                    return;
-                }
-                for (var k = 0; k < 54; k++) values[k] = grids[k].Sticker?.Value ?? 0;
-                if (!MayHaveEqualNeighbours(values))
-                {
-                    pass++;
-                    break;
-                }
+                if (!MayHaveEqualNeighbours(values.AsSpan(face, 9))) continue;
+                for (var c = 0; c < 3; c++) merged |= CheckLine(values, face, c, true, false, cells);
+                for (var c = 0; c < 3; c++) merged |= CheckLine(values, face, c, false, false, cells);
+            }
+            if (!merged || pass == MaxPasses)
+            {
+                WholePassEnded?.Invoke(pass, merged);
+                return;
             }
         }
-        WholePassEnded?.Invoke(pass, false);
     }
 
     /// <summary>
@@ -115,33 +100,86 @@ public partial class CubeController
         if (cubePieces.GetLength(0) != 3 || cubePieces.GetLength(1) != 3)
             throw new ArgumentException("A face grid is 3 × 3.", nameof(cubePieces));
         ArgumentOutOfRangeException.ThrowIfGreaterThan((uint)coorditaneTarget, 2u, nameof(coorditaneTarget));
-        var grid = new Cell[9];
-        for (var a = 0; a < 3; a++)
-            for (var b = 0; b < 3; b++) grid[3 * a + b].Sticker = cubePieces[a, b];
-        return CheckLine(grid, 0, coorditaneTarget, horizontalSwipe);
+        Span<int> values = stackalloc int[9];
+        for (var k = 0; k < 9; k++) values[k] = cubePieces[k / 3, k % 3]?.Value ?? 0;
+        return CheckLine(values, 0, coorditaneTarget, horizontalSwipe, false, new GridCells(cubePieces));
     }
 
     // Line c of the face grid at offset face: horizontal, the cells [i, c] with neighbours
-    // [i, c ± 1]; vertical, the cells [c, i] with neighbours [c ± 1, i].
-    private bool CheckLine(Cell[] grids, int face, int c, bool horizontal)
+    // [i, c ± 1]; vertical, the cells [c, i] with neighbours [c ± 1, i]. Turned, the grid's cell
+    // [a, b] is read from [2 − a, 2 − b]. A cell of number 0 (empty or no piece) never merges.
+    private bool CheckLine<TCells>(Span<int> values, int face, int c, bool horizontal, bool turned, TCells cells)
+        where TCells : struct, ICells
     {
-        int first, step, across;
-        if (horizontal) (first, step, across) = (face + c, 3, 1);
-        else (first, step, across) = (face + 3 * c, 1, 3);
+        var across = horizontal ? 1 : 3;
+        // Without a neighbour sharing a bit with one of its cells the line has nothing to merge.
+        var shared = 0;
+        for (var i = 0; i < 3; i++)
+        {
+            var t = horizontal ? 3 * i + c : 3 * c + i;
+            var v = values[Cell(t)];
+            if (c >= 1) shared |= v & values[Cell(t - across)];
+            if (c <= 1) shared |= v & values[Cell(t + across)];
+        }
+        if (shared == 0) return false;
+
         var result = false;
         for (var i = 0; i < 3; i++)
         {
-            var at = first + i * step;
-            var s = grids[at].Sticker;
-            if (s == null) continue;
-            var p = c >= 1 ? grids[at - across].Sticker : null;
-            var n = c <= 1 ? grids[at + across].Sticker : null;
+            var t = horizontal ? 3 * i + c : 3 * c + i;
+            var v = values[Cell(t)];
+            if (v == 0) continue;
             var merged = false;
-            if (p != null && s.Value == p.Value) merged = CombiningNumbers(s, p);
-            else if (n != null && s.Value == n.Value) merged = CombiningNumbers(s, n);
+            if (c >= 1 && values[Cell(t - across)] == v) merged = Merge(values, Cell(t), Cell(t - across), cells);
+            else if (c <= 1 && values[Cell(t + across)] == v) merged = Merge(values, Cell(t), Cell(t + across), cells);
             if (merged) result = true;
         }
         return result;
+
+        int Cell(int t) => face + (turned ? 8 - t : t);
+    }
+
+    // Merges the stickers of two cells and writes back their numbers.
+    private bool Merge<TCells>(Span<int> values, int update, int clear, TCells cells)
+        where TCells : struct, ICells
+    {
+        Sticker stickerUpdate = cells.At(update), stickerClear = cells.At(clear);
+        var merged = CombiningNumbers(stickerUpdate, stickerClear);
+        values[update] = stickerUpdate.Value;
+        values[clear] = stickerClear.Value;
+        return merged;
+    }
+
+    // Where the scans find the sticker of a cell that merges.
+    private interface ICells
+    {
+        Sticker At(int cell);
+    }
+
+    // The six face grids of the cube, through the index of the pieces.
+    private readonly struct FaceCells(PieceIndex pieces) : ICells
+    {
+        public PieceIndex Pieces => pieces;
+
+        public Sticker At(int cell)
+        {
+            var piece = pieces.InSlot(FaceSlots[cell])!;
+            return (Face)(cell / 9) switch
+            {
+                Face.Front => piece.FrontPlane,
+                Face.Up => piece.UpPlane,
+                Face.Down => piece.DownPlane,
+                Face.Back => piece.BackPlane,
+                Face.Left => piece.LeftPlane,
+                _ => piece.RightPlane,
+            };
+        }
+    }
+
+    // One 3 × 3 grid of stickers.
+    private readonly struct GridCells(Sticker?[,] grid) : ICells
+    {
+        public Sticker At(int cell) => grid[cell / 3, cell % 3]!;
     }
 
     /// <summary>One merge: doubles <paramref name="stickerUpdate"/>, empties <paramref name="stickerClear"/>, 3 points.</summary>
@@ -161,58 +199,24 @@ public partial class CubeController
         return true;
     }
 
-    // The numbers of the pass grids (0 where no piece is), straight from the pieces.
-    private void ReadValues(int[] values, PieceIndex pieces)
+    // The numbers of the face grids (0 where no piece or no sticker is), straight from the pieces.
+    private static void ReadValues(int[] values, PieceIndex pieces)
     {
         for (var k = 0; k < 9; k++)
         {
-            values[k] = pieces.InSlot(FrontSlots[k])?.FrontPlane?.Value ?? 0;
-            values[9 + k] = pieces.InSlot(UpSlots[k])?.UpPlane?.Value ?? 0;
-            values[18 + k] = pieces.InSlot(DownSlots[k])?.DownPlane?.Value ?? 0;
-            values[27 + k] = pieces.InSlot(BackPassSlots[k])?.BackPlane?.Value ?? 0;
-            values[36 + k] = pieces.InSlot(LeftSlots[k])?.LeftPlane?.Value ?? 0;
-            values[45 + k] = pieces.InSlot(RightSlots[k])?.RightPlane?.Value ?? 0;
+            values[k] = pieces.InSlot(FaceSlots[k])?.FrontPlane?.Value ?? 0;
+            values[9 + k] = pieces.InSlot(FaceSlots[9 + k])?.UpPlane?.Value ?? 0;
+            values[18 + k] = pieces.InSlot(FaceSlots[18 + k])?.DownPlane?.Value ?? 0;
+            values[27 + k] = pieces.InSlot(FaceSlots[27 + k])?.BackPlane?.Value ?? 0;
+            values[36 + k] = pieces.InSlot(FaceSlots[36 + k])?.LeftPlane?.Value ?? 0;
+            values[45 + k] = pieces.InSlot(FaceSlots[45 + k])?.RightPlane?.Value ?? 0;
         }
     }
 
-    // False when no face has two equal numbers (not 0) next to each other along a row or a
+    // False when the face has no two equal numbers (not 0) next to each other along a row or a
     // column. Numbers are powers of two, so two that share a bit are equal; any other stored
     // values that share a bit only cost a scan that finds nothing.
-    private static bool MayHaveEqualNeighbours(int[] values)
-    {
-        var shared = 0;
-        for (var f = 0; f < 54; f += 9)
-        {
-            var v = values.AsSpan(f, 9);
-            shared |= (v[0] & v[1]) | (v[1] & v[2]) | (v[3] & v[4]) | (v[4] & v[5]) | (v[6] & v[7]) | (v[7] & v[8])
-                | (v[0] & v[3]) | (v[3] & v[6]) | (v[1] & v[4]) | (v[4] & v[7]) | (v[2] & v[5]) | (v[5] & v[8]);
-        }
-        return shared != 0;
-    }
-
-    private static void FillFace(Cell[] grids, Face face, PieceIndex pieces, byte[] backSlots)
-    {
-        var at = 9 * (int)face;
-        switch (face)
-        {
-            case Face.Front:
-                for (var k = 0; k < 9; k++) grids[at + k].Sticker = pieces.InSlot(FrontSlots[k])?.FrontPlane;
-                break;
-            case Face.Up:
-                for (var k = 0; k < 9; k++) grids[at + k].Sticker = pieces.InSlot(UpSlots[k])?.UpPlane;
-                break;
-            case Face.Down:
-                for (var k = 0; k < 9; k++) grids[at + k].Sticker = pieces.InSlot(DownSlots[k])?.DownPlane;
-                break;
-            case Face.Back:
-                for (var k = 0; k < 9; k++) grids[at + k].Sticker = pieces.InSlot(backSlots[k])?.BackPlane;
-                break;
-            case Face.Left:
-                for (var k = 0; k < 9; k++) grids[at + k].Sticker = pieces.InSlot(LeftSlots[k])?.LeftPlane;
-                break;
-            default:
-                for (var k = 0; k < 9; k++) grids[at + k].Sticker = pieces.InSlot(RightSlots[k])?.RightPlane;
-                break;
-        }
-    }
+    private static bool MayHaveEqualNeighbours(ReadOnlySpan<int> v) =>
+        ((v[0] & v[1]) | (v[1] & v[2]) | (v[3] & v[4]) | (v[4] & v[5]) | (v[6] & v[7]) | (v[7] & v[8])
+            | (v[0] & v[3]) | (v[3] & v[6]) | (v[1] & v[4]) | (v[4] & v[7]) | (v[2] & v[5]) | (v[5] & v[8])) != 0;
 }

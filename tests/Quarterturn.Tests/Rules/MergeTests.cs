@@ -1,4 +1,5 @@
 using Game;
+using Quarterturn.Game.Tools;
 using Quarterturn.Tests.Support;
 
 namespace Quarterturn.Tests.Rules;
@@ -137,6 +138,28 @@ public class MergeTests
         h.Tick();
         Assert.Equal("F=0,0,0,0,0,0,4,0,0", h.Board.Split(';')[0]);
         Assert.Equal(spawns, h.Driver.NumbersPlaced);
+    }
+
+    [Fact]
+    public void CheckNumbersScansOneLineOfAGivenGrid()
+    {
+        // Line 1 across: each sticker merges with the one before it, else the one after; an
+        // empty cell and a missing sticker merge with nothing.
+        var h = Board("");
+        var grid = new Sticker?[3, 3];
+        int[,] values = { { 2, 2, 0 }, { 0, 4, 4 }, { 0, 2, 2 } };
+        for (var k = 0; k < 9; k++)
+        {
+            var sticker = BoardNotation.StickerAt(h.Controller, 'F', k)!;
+            sticker.Value = values[k / 3, k % 3];
+            grid[k / 3, k % 3] = sticker;
+        }
+        grid[2, 0] = null;
+        Assert.True(h.Controller.CheckNumbers(grid, 1, true));
+        var after = new int[3, 3];
+        for (var k = 0; k < 9; k++) after[k / 3, k % 3] = BoardNotation.StickerAt(h.Controller, 'F', k)!.Value;
+        Assert.Equal(new[,] { { 0, 4, 0 }, { 0, 8, 0 }, { 0, 4, 0 } }, after);
+        Assert.False(h.Controller.CheckNumbers(grid, 0, false));
     }
 
     [Fact]

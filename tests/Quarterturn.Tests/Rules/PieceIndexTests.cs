@@ -22,6 +22,8 @@ public sealed class PieceIndexTests
         var rounded = MathX.Round(v);
         var expected = rounded is >= -1 and <= 1 ? (int)rounded + PieceIndex.Middle : rounded > 1 ? 4 : 0;
         Assert.Equal(expected, PieceIndex.CodeOf(v));
+        Assert.Equal(rounded == -1, PieceIndex.RoundsLow(v));
+        Assert.Equal(rounded == 1, PieceIndex.RoundsHigh(v));
     }
 
     [Theory]
