@@ -5,7 +5,7 @@ namespace Game;
 /// <summary>The orientations a piece can take: the 24 quarter-turn rotations of the cube.</summary>
 public static class CubeOrientation
 {
-    private static readonly float HalfSqrt2 = MathF.Sqrt(0.5f);
+    private const float HalfSqrt2 = 0.70710677f; // √½ as a float
 
     /// <summary>
     /// The quarter-turn rotation nearest to <paramref name="q"/>, which must be one up to rounding

@@ -63,8 +63,8 @@ public partial class CubeController
         // placement when it moves under it; the general re-parenting works the world placement out
         // through the matrices and lets rounding errors build up turn after turn.
         var pivotAtRest = pivot.Node.LocalPosition == Vector3.Zero && pivot.Node.LocalScale == Vector3.One;
-        foreach (var piece in pieces)
-            if (piece != pivot) piece.Node.SetParent(pivot.Node, keepWorld: !pivotAtRest);
+        for (var i = 0; i < pieces.Count; i++)
+            if (pieces[i] != pivot) pieces[i].Node.SetParent(pivot.Node, keepWorld: !pivotAtRest);
 
         foreach (var f in Tween.Over(Clock, Constraints.TIME_ROTATE))
         {
@@ -72,8 +72,9 @@ public partial class CubeController
             yield return null;
         }
 
-        foreach (var piece in pieces)
+        for (var i = 0; i < pieces.Count; i++)
         {
+            var piece = pieces[i];
             if (piece != pivot)
             {
                 if (pivotAtRest) PlaceTurned(piece.Node, cubeParent, targetQuaternion);

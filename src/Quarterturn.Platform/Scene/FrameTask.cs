@@ -15,11 +15,17 @@ public sealed class FrameTask
 {
     internal Component? Owner;
     internal IEnumerator? Routine;
-    internal string Name = "";
+    internal Type? RoutineType;
+    private string? _name;
     internal float WaitLeft;
     internal long StartFrame;
     internal bool Done;
     internal bool Pooled; // started without a handle: the runner reuses it once it is done
+
+    /// <summary>The name given at start, else the routine's method name (looked up when first asked).</summary>
+    internal string Name => _name ??= RoutineType == null ? "" : TaskRunner.NameOf(RoutineType);
+
+    internal void GiveName(string? given) => _name = given;
 
     public string RoutineName => Name;
     public bool IsRunning => !Done;
@@ -67,7 +73,8 @@ public sealed class TaskRunner
     {
         task.Owner = owner;
         task.Routine = routine;
-        task.Name = name ?? NameOf(routine);
+        task.RoutineType = routine.GetType();
+        task.GiveName(name); // null: the routine's name, looked up only if someone asks
         task.StartFrame = _clock.FrameCount;
         task.WaitLeft = 0;
         task.Done = false;
@@ -81,8 +88,10 @@ public sealed class TaskRunner
     /// The name of the iterator method behind a compiler-made enumerator ("&lt;Rotate&gt;d__5" →
     /// "Rotate"; a local function's "&lt;&lt;Run&gt;g__Rotate|3_0&gt;d" → "Rotate").
     /// </summary>
-    public static string NameOf(IEnumerator routine) =>
-        NameCache.GetOrAdd(routine.GetType(), static t => RoutineNameOf(t.Name));
+    public static string NameOf(IEnumerator routine) => NameOf(routine.GetType());
+
+    internal static string NameOf(Type routineType) =>
+        NameCache.GetOrAdd(routineType, static t => RoutineNameOf(t.Name));
 
     private static string RoutineNameOf(string typeName)
     {
