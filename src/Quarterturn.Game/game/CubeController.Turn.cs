@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Quarterturn.Platform;
 
 namespace Game;
@@ -63,8 +64,12 @@ public partial class CubeController
         // placement when it moves under it; the general re-parenting works the world placement out
         // through the matrices and lets rounding errors build up turn after turn.
         var pivotAtRest = pivot.Node.LocalPosition == Vector3.Zero && pivot.Node.LocalScale == Vector3.One;
+        var carried = _carriedNodes;
+        carried.Clear();
         for (var i = 0; i < pieces.Count; i++)
-            if (pieces[i] != pivot) pieces[i].Node.SetParent(pivot.Node, keepWorld: !pivotAtRest);
+            if (pieces[i] != pivot) carried.Add(pieces[i].Node);
+        if (pivotAtRest) Node.SetParentAll(CollectionsMarshal.AsSpan(carried), pivot.Node);
+        else foreach (var node in carried) node.SetParent(pivot.Node, keepWorld: true);
 
         foreach (var f in Tween.Over(Clock, Constraints.TIME_ROTATE))
         {
@@ -72,16 +77,19 @@ public partial class CubeController
             yield return null;
         }
 
-        for (var i = 0; i < pieces.Count; i++)
+        if (pivotAtRest)
         {
-            var piece = pieces[i];
-            if (piece != pivot)
+            // Back under the cube, a quarter turn on: on the grid's points exactly, in one of the
+            // 24 quarter-turn orientations exactly.
+            Node.SetParentAll(CollectionsMarshal.AsSpan(carried), cubeParent);
+            foreach (var node in carried)
             {
-                if (pivotAtRest) PlaceTurned(piece.Node, cubeParent, targetQuaternion);
-                else piece.Node.SetParent(cubeParent, keepWorld: true);
+                node.LocalPosition = MathX.Round(Vector3.Transform(node.LocalPosition, targetQuaternion));
+                node.LocalRotation = CubeOrientation.Snap(Quaternion.Concatenate(node.LocalRotation, targetQuaternion));
             }
-            piece.ChangeOfPlane(rotateType);
         }
+        else foreach (var node in carried) node.SetParent(cubeParent, keepWorld: true);
+        for (var i = 0; i < pieces.Count; i++) pieces[i].ChangeOfPlane(rotateType);
         pivot.Node.LocalRotation = startQuaternion;
         _isRotate = false;
         CheckSwipeNumbers(coorditaneTarget, typeSwipe);
@@ -89,14 +97,6 @@ public partial class CubeController
         TurnEnded?.Invoke();
     }
 
-    // Back under the cube, a quarter turn on: on the grid's points exactly, in one of the 24
-    // quarter-turn orientations exactly.
-    private static void PlaceTurned(Node piece, Node cubeParent, Quaternion turn)
-    {
-        var position = piece.LocalPosition;
-        var rotation = piece.LocalRotation;
-        piece.SetParent(cubeParent, keepWorld: false);
-        piece.LocalPosition = MathX.Round(Vector3.Transform(position, turn));
-        piece.LocalRotation = CubeOrientation.Snap(Quaternion.Concatenate(rotation, turn));
-    }
+    // The nodes of the pieces a turn carries besides the pivot, reused by every turn (one runs at a time).
+    private readonly List<Node> _carriedNodes = new(8);
 }

@@ -141,6 +141,62 @@ public sealed class Node
         Object.RefreshActiveInHierarchy();
     }
 
+    /// <summary>
+    /// Moves <paramref name="nodes"/> under <paramref name="parent"/> as its last children, in list
+    /// order, each keeping its local placement: the same as <c>SetParent(parent, keepWorld: false)</c>
+    /// on each in turn, but each old parent's children are swept once, not searched and shifted
+    /// once per node. Nothing moves when one of them is <paramref name="parent"/> or above it.
+    /// </summary>
+    public static void SetParentAll(ReadOnlySpan<Node> nodes, Node parent)
+    {
+        try
+        {
+            for (var i = 0; i < nodes.Length; i++)
+            {
+                var node = nodes[i];
+                if (node.Object.Scene != parent.Object.Scene)
+                    throw new InvalidOperationException("Nodes of different scenes cannot be joined.");
+                // One already under the parent stays where it is, as SetParent leaves it.
+                if (node._parent != parent) node._moving = true;
+            }
+            for (var p = parent; p != null; p = p._parent)
+                if (p._moving) throw new InvalidOperationException("A node cannot be its own ancestor.");
+
+            for (var i = 0; i < nodes.Length; i++)
+            {
+                var old = nodes[i]._parent;
+                if (!nodes[i]._moving || old == null || old._swept) continue;
+                old._swept = true;
+                var kept = 0;
+                var children = old._children;
+                for (var k = 0; k < children.Count; k++)
+                    if (!children[k]._moving) children[kept++] = children[k];
+                children.RemoveRange(kept, children.Count - kept);
+            }
+            for (var i = 0; i < nodes.Length; i++)
+            {
+                var node = nodes[i];
+                if (!node._moving) continue;
+                node._moving = false;
+                var wasRoot = node._parent == null;
+                if (!wasRoot) node._parent!._swept = false;
+                node._parent = parent;
+                parent._children.Add(node);
+                node.Object.Scene.OnRootChanged(node.Object, wasRoot, isRoot: false);
+                node.MarkDirty();
+                node.Object.RefreshActiveInHierarchy();
+            }
+        }
+        finally
+        {
+            for (var i = 0; i < nodes.Length; i++) nodes[i]._moving = false;
+        }
+    }
+
+    // Marks of SetParentAll: a node on its way, and an old parent whose children were swept.
+    private bool _moving;
+    private bool _swept;
+
     /// <summary>Turns this node by <paramref name="degrees"/> about a world axis through a world point.</summary>
     public void RotateAround(Vector3 point, Vector3 axis, float degrees)
     {

@@ -95,4 +95,52 @@ public class NodeTests
         var expectedRot = Quaternion.Concatenate(before, Quaternion.CreateFromAxisAngle(axis, degrees * MathX.Deg2Rad));
         Assert.True(MathF.Abs(Quaternion.Dot(expectedRot, o.Node.Rotation)) > 0.99999f);
     }
+
+    // Two trees alike: roots a and b, a's children a0..a4 (a2 with a child, a3 hidden), b's child b0, and a loose root r.
+    private static Dictionary<string, SceneObject> Tree(Scene scene)
+    {
+        var o = new Dictionary<string, SceneObject>();
+        foreach (var name in new[] { "a", "b", "r" }) o[name] = scene.CreateObject(name);
+        for (var i = 0; i < 5; i++) o["a" + i] = scene.CreateObject("a" + i, o["a"].Node);
+        o["a2x"] = scene.CreateObject("a2x", o["a2"].Node);
+        o["b0"] = scene.CreateObject("b0", o["b"].Node);
+        o["a3"].SetActive(false);
+        o["b"].SetActive(false);
+        o["a1"].Node.LocalPosition = new Vector3(1, 2, 3);
+        return o;
+    }
+
+    private static string Shape(Scene scene, Dictionary<string, SceneObject> o) => string.Join(" ", o.Values.Select(x =>
+        $"{x.Name}[{string.Join(",", x.Node.Children.Select(c => c.Object.Name))}]{(x.ActiveInHierarchy ? "" : "-")}"))
+        + " roots:" + string.Join(",", scene.Roots.Select(r => r.Name)) + " a1@" + o["a1"].Node.Position;
+
+    [Theory]
+    [InlineData("a1 a3 r b0", "b")]     // from three parents (one a root), into a hidden one
+    [InlineData("a4 a0 a0", "a2")]      // one twice, and back under a sibling
+    [InlineData("a2 a2x b0", "r")]      // a node and its own child
+    [InlineData("b0 a1", "b")]          // one already there stays where it is
+    public void SetParentAllEndsAsSetParentOneByOne(string moved, string parent)
+    {
+        var one = new Scene();
+        var a = Tree(one);
+        foreach (var name in moved.Split(' ')) a[name].Node.SetParent(a[parent].Node, keepWorld: false);
+        var all = new Scene();
+        var b = Tree(all);
+        Node.SetParentAll(moved.Split(' ').Select(n => b[n].Node).ToArray(), b[parent].Node);
+        Assert.Equal(Shape(one, a), Shape(all, b));
+    }
+
+    [Fact]
+    public void SetParentAllUnderItsOwnDescendantMovesNothing()
+    {
+        var scene = new Scene();
+        var o = Tree(scene);
+        var before = Shape(scene, o);
+        Assert.Throws<InvalidOperationException>(() => Node.SetParentAll(new[] { o["a1"].Node, o["a2"].Node }, o["a2x"].Node));
+        Assert.Equal(before, Shape(scene, o));
+        // The marks are gone: the same nodes move normally afterwards.
+        Node.SetParentAll(new[] { o["a1"].Node, o["a2"].Node }, o["b"].Node);
+        Assert.Equal("a1,a2", string.Join(",", o["b"].Node.Children.Skip(1).Select(c => c.Object.Name)));
+    }
 }
+
