@@ -69,18 +69,18 @@ public partial class CubeController
         var result = new List<Sticker>(9);
         var (axis, wanted) = plane switch
         {
-            PlaneType.FrontPlane => (AxisZ, PieceIndex.Low),
-            PlaneType.DownPlane => (AxisY, PieceIndex.Low),
-            PlaneType.BackPlane => (AxisZ, PieceIndex.High),
-            PlaneType.UpPlane => (AxisY, PieceIndex.High),
-            PlaneType.LeftPlane => (AxisX, PieceIndex.Low),
-            PlaneType.RightPlane => (AxisX, PieceIndex.High),
+            PlaneType.FrontPlane => (AxisZ, -1),
+            PlaneType.DownPlane => (AxisY, -1),
+            PlaneType.BackPlane => (AxisZ, 1),
+            PlaneType.UpPlane => (AxisY, 1),
+            PlaneType.LeftPlane => (AxisX, -1),
+            PlaneType.RightPlane => (AxisX, 1),
             _ => (-1, 0),
         };
         if (axis < 0) return result;
         foreach (var piece in CollectionsMarshal.AsSpan(Generator.AllCubePiece))
         {
-            if (PieceIndex.CodeOf(Coordinate(piece, axis)) != wanted) continue;
+            if ((PieceIndex.RoundsTo(piece.Node.LocalPosition, wanted) >> axis & 1) == 0) continue;
             var sticker = piece.Slot(plane);
             if (sticker.Value == 0) result.Add(sticker);
         }
@@ -105,13 +105,15 @@ public partial class CubeController
         int inFront = 0, inUp = 0, inRight = 0;
         for (var i = 0; i < n; i++)
         {
-            var p = pieces[i].Node.LocalPosition;
+            var (low, minusHalf, half, high) = PieceIndex.Thresholds(pieces[i].Node.LocalPosition);
+            var roundsLow = low & ~minusHalf;
+            var roundsHigh = half & ~high;
             front[inFront] = i;
-            inFront += PieceIndex.RoundsLow(p.Z) ? 1 : 0;
+            inFront += roundsLow >> 2;
             up[inUp] = i;
-            inUp += PieceIndex.RoundsHigh(p.Y) ? 1 : 0;
+            inUp += (roundsHigh >> 1) & 1;
             right[inRight] = i;
-            inRight += PieceIndex.RoundsHigh(p.X) ? 1 : 0;
+            inRight += roundsHigh & 1;
         }
 
         for (var j = 0; j < inFront; j++) values[j] = pieces[front[j]].FrontPlane.Value;
@@ -149,26 +151,21 @@ public partial class CubeController
         var pieces = CollectionsMarshal.AsSpan(Generator.AllCubePiece);
         if (wanted is < -1 or > 1)
         {
-            // Outside the cube the codes do not tell the places apart.
             foreach (var piece in pieces)
-                if (MathX.Round(Coordinate(piece, axis)) == wanted) into.Add(piece);
+            {
+                var p = piece.Node.LocalPosition;
+                if (MathX.Round(axis == AxisX ? p.X : axis == AxisY ? p.Y : p.Z) == wanted) into.Add(piece);
+            }
             return;
         }
         // The layer's pieces are picked without a branch, so that the reads of the positions overlap.
-        var code = wanted + PieceIndex.Middle;
         Span<int> found = pieces.Length <= 32 ? stackalloc int[32] : new int[pieces.Length];
         var count = 0;
         for (var i = 0; i < pieces.Length; i++)
         {
             found[count] = i;
-            count += PieceIndex.CodeOf(Coordinate(pieces[i], axis)) == code ? 1 : 0;
+            count += PieceIndex.RoundsTo(pieces[i].Node.LocalPosition, wanted) >> axis & 1;
         }
         for (var j = 0; j < count; j++) into.Add(pieces[found[j]]);
-    }
-
-    private static float Coordinate(CubePiece piece, int axis)
-    {
-        var p = piece.Node.LocalPosition;
-        return axis == AxisX ? p.X : axis == AxisY ? p.Y : p.Z;
     }
 }

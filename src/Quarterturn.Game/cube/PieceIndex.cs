@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Game;
 
@@ -11,9 +12,6 @@ namespace Game;
 /// </summary>
 public sealed class PieceIndex
 {
-    /// <summary>The code of a coordinate that rounds to −1; 0 and 1 follow (see <see cref="CodeOf"/>).</summary>
-    internal const int Low = 1, Middle = 2, High = 3;
-
     // The slot that pieces outside the cube are written to, past the 27 of the cube.
     private const int Outside = 27;
 
@@ -46,28 +44,40 @@ public sealed class PieceIndex
         return k == 0 ? null : _pieces[k - 1];
     }
 
+    /// <summary>The axes (bit 0, 1, 2 for x, y, z) whose coordinate rounds (halves to even) to <paramref name="wanted"/>, −1..1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static int RoundsTo(Vector3 p, int wanted)
+    {
+        var (low, minusHalf, half, high) = Thresholds(p);
+        return wanted < 0 ? low & ~minusHalf : wanted == 0 ? minusHalf & ~half : half & ~high;
+    }
+
     /// <summary>
-    /// Where <paramref name="v"/> rounds to (halves to even), as <see cref="Low"/>, <see cref="Middle"/> or
-    /// <see cref="High"/> for −1, 0 and 1; 0 for anything lower or NaN, 4 for anything higher. Counting
-    /// the thresholds the rounded value has passed gives the same answer as rounding, without a call
-    /// or a branch.
+    /// The coordinates of <paramref name="p"/> against the four rounding thresholds at once: bit 0,
+    /// 1, 2 of each mask is x, y, z. A coordinate rounds to −1 when it passed only the first, to 0
+    /// when it passed the first two, to 1 when it passed the first three (NaN passes none): the
+    /// same answer as rounding, without a call or a branch.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static int CodeOf(float v) =>
-        (v > -1.5f ? 1 : 0) + (v >= -0.5f ? 1 : 0) + (v > 0.5f ? 1 : 0) + (v >= 1.5f ? 1 : 0);
-
-    /// <summary>Whether <paramref name="v"/> rounds to −1: the <see cref="Low"/> code with two comparisons.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static bool RoundsLow(float v) => (v > -1.5f) & (v < -0.5f);
-
-    /// <summary>Whether <paramref name="v"/> rounds to 1: the <see cref="High"/> code with two comparisons.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static bool RoundsHigh(float v) => (v > 0.5f) & (v < 1.5f);
+    internal static (int AboveLow, int AboveMinusHalf, int AboveHalf, int AboveHigh) Thresholds(Vector3 p)
+    {
+        var v = p.AsVector128Unsafe();
+        return (
+            (int)Vector128.ExtractMostSignificantBits(Vector128.GreaterThan(v, Vector128.Create(-1.5f))) & 7,
+            (int)Vector128.ExtractMostSignificantBits(Vector128.GreaterThanOrEqual(v, Vector128.Create(-0.5f))) & 7,
+            (int)Vector128.ExtractMostSignificantBits(Vector128.GreaterThan(v, Vector128.Create(0.5f))) & 7,
+            (int)Vector128.ExtractMostSignificantBits(Vector128.GreaterThanOrEqual(v, Vector128.Create(1.5f))) & 7);
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int SlotOf(Vector3 p)
     {
-        int x = CodeOf(p.X) - Low, y = CodeOf(p.Y) - Low, z = CodeOf(p.Z) - Low;
-        return ((uint)x < 3) & ((uint)y < 3) & ((uint)z < 3) ? 9 * x + 3 * y + z : Outside;
+        var (low, minusHalf, half, high) = Thresholds(p);
+        // Inside when every coordinate passed the first threshold and none the last; each
+        // threshold passed in between adds the axis's weight (9, 3, 1) to the slot.
+        return low == 7 && high == 0 ? Weights[minusHalf] + Weights[half] : Outside;
     }
+
+    // 9 x + 3 y + z for the bits (x, y, z) of a mask.
+    private static ReadOnlySpan<byte> Weights => [0, 9, 3, 12, 1, 10, 4, 13];
 }

@@ -17,13 +17,14 @@ public sealed class PieceIndexTests
 
     [Theory]
     [MemberData(nameof(Coordinates))]
-    public void ACoordinateCodeIsWhereItRounds(float v)
+    public void ACoordinateRoundsAsMathXRoundsIt(float v)
     {
-        var rounded = MathX.Round(v);
-        var expected = rounded is >= -1 and <= 1 ? (int)rounded + PieceIndex.Middle : rounded > 1 ? 4 : 0;
-        Assert.Equal(expected, PieceIndex.CodeOf(v));
-        Assert.Equal(rounded == -1, PieceIndex.RoundsLow(v));
-        Assert.Equal(rounded == 1, PieceIndex.RoundsHigh(v));
+        for (var wanted = -1; wanted <= 1; wanted++)
+        {
+            var expected = MathX.Round(v) == wanted;
+            Assert.Equal(expected ? 7 : 0, PieceIndex.RoundsTo(new Vector3(v, v, v), wanted));
+            Assert.Equal(expected ? 2 : 0, PieceIndex.RoundsTo(new Vector3(wanted + 7, v, float.NaN), wanted));
+        }
     }
 
     [Theory]
@@ -89,12 +90,17 @@ public sealed class PieceIndexTests
     }
 
     // A game whose pieces stand off the grid: halves (rounded to even), pieces rounding to the
-    // same place and pieces outside the cube.
+    // same place, pieces outside the cube and positions that are not numbers.
     private static GameDriver Scattered(int seed)
     {
         var driver = GameDriver.Headless(new GameSceneOptions { Seed = seed, Settings = new MemorySettingsStore() });
         var random = new Random(seed);
-        float Coordinate() => random.Next(4) == 0 ? random.Next(-3, 4) * 0.5f : (float)(random.NextDouble() * 3.4 - 1.7);
+        float Coordinate() => random.Next(8) switch
+        {
+            0 or 1 => random.Next(-3, 4) * 0.5f,
+            2 => float.NaN,
+            _ => (float)(random.NextDouble() * 3.4 - 1.7),
+        };
         foreach (var piece in driver.Controller.Generator.AllCubePiece)
             piece.Node.LocalPosition = new Vector3(Coordinate(), Coordinate(), Coordinate());
         return driver;
