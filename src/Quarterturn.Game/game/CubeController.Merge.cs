@@ -13,7 +13,9 @@ public partial class CubeController
     // and holds the number of the sticker in the face's slot of the piece at the position the
     // table below gives (0 where no piece is). The scans compare these numbers and look up the
     // stickers only to merge them. Read afresh on every call; a field only to spare the allocation.
-    private readonly int[] _faceValues = new int[54];
+    // One more cell stands for "no neighbour": its number stays 0, so nothing merges with it.
+    private const int NoCell = 54;
+    private readonly int[] _faceValues = new int[NoCell + 1];
 
     // The piece slot (9(x+1) + 3(y+1) + (z+1)) behind each cell [a, b] of each face:
     //   Front (a − 1, b − 1, −1)   Up (a − 1, 1, b − 1)     Down (a − 1, −1, 1 − b)
@@ -44,6 +46,56 @@ public partial class CubeController
         new[] { (Face.Left, false), (Face.Up, true), (Face.Right, false), (Face.Down, true) },
     };
 
+    // The scans as lists of cells in scan order, each with the neighbour before it across its
+    // line and the one after it: per layer code and line, the turn step's four calls; per face,
+    // its whole-pass scan (the lines across, then the lines down).
+    private static readonly byte[][] TurnScans = BuildTurnScans();
+    private static readonly byte[][] PassScans = BuildPassScans();
+
+    private static byte[][] BuildTurnScans()
+    {
+        var scans = new byte[9][];
+        for (var type = 1; type <= 3; type++)
+            for (var c = 0; c < 3; c++)
+            {
+                var scan = new List<byte>();
+                foreach (var (face, horizontal) in TurnCalls[type - 1])
+                    AddLine(scan, 9 * (int)face, c, horizontal, face == Face.Back, NoCell);
+                scans[3 * (type - 1) + c] = scan.ToArray();
+            }
+        return scans;
+    }
+
+    private static byte[][] BuildPassScans()
+    {
+        var scans = new byte[6][];
+        for (var face = 0; face < 6; face++)
+        {
+            var scan = new List<byte>();
+            for (var c = 0; c < 3; c++) AddLine(scan, 9 * face, c, true, false, NoCell);
+            for (var c = 0; c < 3; c++) AddLine(scan, 9 * face, c, false, false, NoCell);
+            scans[face] = scan.ToArray();
+        }
+        return scans;
+    }
+
+    // Line c of the face grid at offset face: horizontal, the cells [i, c] with neighbours
+    // [i, c ± 1]; vertical, the cells [c, i] with neighbours [c ± 1, i]. Turned, the grid's cell
+    // [a, b] is read from [2 − a, 2 − b].
+    private static void AddLine(List<byte> into, int face, int c, bool horizontal, bool turned, int none)
+    {
+        var across = horizontal ? 1 : 3;
+        for (var i = 0; i < 3; i++)
+        {
+            var t = horizontal ? 3 * i + c : 3 * c + i;
+            into.Add(Cell(t));
+            into.Add(c >= 1 ? Cell(t - across) : (byte)none);
+            into.Add(c <= 1 ? Cell(t + across) : (byte)none);
+        }
+
+        byte Cell(int t) => (byte)(face + (turned ? 8 - t : t));
+    }
+
     /// <summary>The merge after a turn of the layer (<paramref name="typeSwipe"/>, coordinate + 1 = <paramref name="coorditaneTarget"/>).</summary>
     public void CheckSwipeNumbers(int coorditaneTarget, int typeSwipe)
     {
@@ -55,8 +107,8 @@ public partial class CubeController
         if (typeSwipe >= 1 && typeSwipe <= 3)
         {
             ArgumentOutOfRangeException.ThrowIfGreaterThan((uint)coorditaneTarget, 2u, nameof(coorditaneTarget));
-            foreach (var (face, horizontal) in TurnCalls[typeSwipe - 1])
-                CheckLine(values, 9 * (int)face, coorditaneTarget, horizontal, face == Face.Back, cells);
+            var scan = TurnScans[3 * (typeSwipe - 1) + coorditaneTarget];
+            if (MayMerge(values, scan)) Scan(values, scan, cells);
         }
         RunPasses(values, cells);
     }
@@ -77,12 +129,8 @@ public partial class CubeController
             // A face merges only where two equal numbers sit side by side on it; without such a
             // pair its scan changes nothing, and merges elsewhere never touch its stickers.
             var merged = false;
-            for (var face = 0; face < 54; face += 9)
-            {
-                if (!MayHaveEqualNeighbours(values.AsSpan(face, 9))) continue;
-                for (var c = 0; c < 3; c++) merged |= CheckLine(values, face, c, true, false, cells);
-                for (var c = 0; c < 3; c++) merged |= CheckLine(values, face, c, false, false, cells);
-            }
+            for (var face = 0; face < 6; face++)
+                if (MayHaveEqualNeighbours(values.AsSpan(9 * face, 9))) merged |= Scan(values, PassScans[face], cells);
             if (!merged || pass == MaxPasses)
             {
                 WholePassEnded?.Invoke(pass, merged);
@@ -100,43 +148,38 @@ public partial class CubeController
         if (cubePieces.GetLength(0) != 3 || cubePieces.GetLength(1) != 3)
             throw new ArgumentException("A face grid is 3 × 3.", nameof(cubePieces));
         ArgumentOutOfRangeException.ThrowIfGreaterThan((uint)coorditaneTarget, 2u, nameof(coorditaneTarget));
-        Span<int> values = stackalloc int[9];
+        Span<int> values = stackalloc int[10];
         for (var k = 0; k < 9; k++) values[k] = cubePieces[k / 3, k % 3]?.Value ?? 0;
-        return CheckLine(values, 0, coorditaneTarget, horizontalSwipe, false, new GridCells(cubePieces));
+        var scan = new List<byte>();
+        AddLine(scan, 0, coorditaneTarget, horizontalSwipe, false, 9);
+        return Scan(values, scan.ToArray(), new GridCells(cubePieces));
     }
 
-    // Line c of the face grid at offset face: horizontal, the cells [i, c] with neighbours
-    // [i, c ± 1]; vertical, the cells [c, i] with neighbours [c ± 1, i]. Turned, the grid's cell
-    // [a, b] is read from [2 − a, 2 − b]. A cell of number 0 (empty or no piece) never merges.
-    private bool CheckLine<TCells>(Span<int> values, int face, int c, bool horizontal, bool turned, TCells cells)
+    // Merges each cell of the scan with its neighbour before it, else with the one after it.
+    // A cell of number 0 (empty or no piece) never merges. True when at least one pair merged.
+    private bool Scan<TCells>(Span<int> values, ReadOnlySpan<byte> scan, TCells cells)
         where TCells : struct, ICells
     {
-        var across = horizontal ? 1 : 3;
-        // Without a neighbour sharing a bit with one of its cells the line has nothing to merge.
-        var shared = 0;
-        for (var i = 0; i < 3; i++)
-        {
-            var t = horizontal ? 3 * i + c : 3 * c + i;
-            var v = values[Cell(t)];
-            if (c >= 1) shared |= v & values[Cell(t - across)];
-            if (c <= 1) shared |= v & values[Cell(t + across)];
-        }
-        if (shared == 0) return false;
-
         var result = false;
-        for (var i = 0; i < 3; i++)
+        for (var k = 0; k < scan.Length; k += 3)
         {
-            var t = horizontal ? 3 * i + c : 3 * c + i;
-            var v = values[Cell(t)];
+            int at = scan[k], before = scan[k + 1], after = scan[k + 2];
+            var v = values[at];
             if (v == 0) continue;
-            var merged = false;
-            if (c >= 1 && values[Cell(t - across)] == v) merged = Merge(values, Cell(t), Cell(t - across), cells);
-            else if (c <= 1 && values[Cell(t + across)] == v) merged = Merge(values, Cell(t), Cell(t + across), cells);
-            if (merged) result = true;
+            if (values[before] == v) result |= Merge(values, at, before, cells);
+            else if (values[after] == v) result |= Merge(values, at, after, cells);
         }
         return result;
+    }
 
-        int Cell(int t) => face + (turned ? 8 - t : t);
+    // False when no cell of the scan shares a bit with a neighbour it is compared with, so that
+    // the scan would merge nothing (see MayHaveEqualNeighbours).
+    private static bool MayMerge(int[] values, ReadOnlySpan<byte> scan)
+    {
+        var shared = 0;
+        for (var k = 0; k < scan.Length; k += 3)
+            shared |= values[scan[k]] & (values[scan[k + 1]] | values[scan[k + 2]]);
+        return shared != 0;
     }
 
     // Merges the stickers of two cells and writes back their numbers.
