@@ -5,8 +5,9 @@ namespace Game;
 
 /// <summary>
 /// The help overlay's music and effects sliders: they show the stored volumes, change the sound
-/// as they move, and store the value once a press or drag ends (not at every step of a drag).
-/// Letting go of the effects slider plays a soft bell at the new level.
+/// as they move, and store the value once a press or drag ends (not at every step of a drag) or
+/// at each arrow key on a focused slider. Letting go of the effects slider, or a step of it,
+/// plays a soft bell at the new level.
 /// </summary>
 public sealed class VolumeSliders : Component
 {

@@ -33,8 +33,9 @@ public static class HelpScreen
     public static readonly string Controls = string.Join('\n',
         "Mouse: drag a row or a column of the cube.",
         "Keys: ← ↑ → ↓ move the cursor, Shift+arrow",
-        "turns its layer; Enter, Tab and Esc on panels;",
-        "M sound, F1 help, F11 or Alt+Enter fullscreen.");
+        "turns its layer; Enter, Tab and Esc on panels,",
+        "← → on the volumes; M sound, F1 help,",
+        "F11 or Alt+Enter fullscreen.");
 
     public static HelpOverlay Build(Scene scene, Node header, PaletteChoice palette, CubeController controller)
     {
@@ -66,7 +67,7 @@ public static class HelpScreen
         const float Left = -ColumnWidth / 2, Right = ColumnWidth / 2;
         AddText(Part("HelpTitle", new(900, 90), new(0, -40), new(Left, -40)), "How to play", 66, Palette.UiText);
         AddText(Part("HelpRules", new(900, 400), new(0, -150), new(Left, -150)), Rules, 40, Palette.UiText, TextAlign.Left);
-        AddText(Part("HelpControls", new(900, 200), new(0, -600), new(Left, -600)), Controls, 36, Palette.UiMuted, TextAlign.Left);
+        AddText(Part("HelpControls", new(900, 250), new(0, -600), new(Left, -600)), Controls, 36, Palette.UiMuted, TextAlign.Left);
 
         var (paletteButton, paletteLabel) = MakeButton(Part("PaletteButton", new(800, 130), new(0, -860), new(Right, -60)), Palette.ButtonSecondary, "Colours: standard");
         // Kept free for the volume controls: two rows between the colour choice and the buttons.

@@ -8,7 +8,7 @@ namespace Quarterturn.Game.Scenes;
 
 /// <summary>
 /// Builds the keyboard controls of the game scene: the cell cursor with its ring, the focus of
-/// panels and dialogs with its ring (the end panel, then the help), and the single keys.
+/// panels and dialogs with its ring (the end panel, then the help with its sliders), and the single keys.
 /// </summary>
 public static class KeyboardControls
 {
@@ -25,7 +25,9 @@ public static class KeyboardControls
         });
 
         // Registered after the end panel: the help can be opened over it and has the keys then.
-        focus.Register(help.Root, new[] { help.CloseButton, help.TutorialButton, help.PaletteButton }, help.Close);
+        // Close first (Enter on opening closes), then up the panel as it is drawn.
+        var volumes = game.Volumes;
+        focus.Register(help.Root, new Component[] { help.CloseButton, help.TutorialButton, volumes.Effects, volumes.Music, help.PaletteButton }, help.Close);
 
         var cursorObject = scene.CreateObject("KeyboardCursor");
         var cursor = cursorObject.AddComponent<KeyboardCursor>();

@@ -7,6 +7,7 @@ namespace Quarterturn.Platform;
 /// where the pointer is along the element, and a drag keeps following it; <see cref="Fill"/>
 /// (stretched from the left edge) and <see cref="Knob"/> follow the value. Listeners hear every
 /// change; <see cref="Committed"/> runs when a press or drag ends, the moment to store the value.
+/// <see cref="Step"/> is the keyboard's way: one whole change, committed at once.
 /// </summary>
 public sealed class Slider : Component, IPointerDownHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerClickHandler
 {
@@ -17,7 +18,7 @@ public sealed class Slider : Component, IPointerDownHandler, IBeginDragHandler, 
     public RectTransform? Fill;
     public RectTransform? Knob;
 
-    /// <summary>Runs when a press or drag on the slider ends.</summary>
+    /// <summary>Runs when a press or drag on the slider ends, and after each <see cref="Step"/>.</summary>
     public event Action<int>? Committed;
 
     public int Value
@@ -38,6 +39,22 @@ public sealed class Slider : Component, IPointerDownHandler, IBeginDragHandler, 
     {
         _value = Math.Clamp(value, 0, 100);
         Refresh();
+    }
+
+    /// <summary>
+    /// Moves the value <paramref name="steps"/> steps of <paramref name="size"/> up (down when
+    /// negative), landing on a multiple of the size (one step of 5 up from 37 is 40), and commits
+    /// it: a keyboard step is a finished change, as the end of a drag is. At the end it points
+    /// past nothing changes and nothing is committed.
+    /// </summary>
+    public void Step(int steps, int size)
+    {
+        if (!Takes || steps == 0 || size <= 0) return;
+        var below = _value / size * size;
+        var above = below == _value ? below : below + size;
+        var before = _value;
+        Value = (steps > 0 ? below : above) + steps * size;
+        if (_value != before) Committed?.Invoke(_value);
     }
 
     public void AddListener(Action<int> listener) => _listeners.Add(listener);
