@@ -140,6 +140,25 @@ public class GameAudioTests
         return Array.FindIndex(energy, e => e >= peak / 2) * 0.01;
     }
 
+    [Fact]
+    public void AnArrowStepOfTheEffectsSliderRingsTheBellAndNothingElseThereDoes()
+    {
+        var l = new Listener();
+        float[] After(Key key)
+        {
+            l.Harness.Scene.Keyboard.Tap(key);
+            return l.Listen(0.5);
+        }
+        After(Key.F1);
+        After(Key.Tab);
+        After(Key.Tab);
+        Assert.Same(l.Harness.Game.Volumes.Effects, l.Harness.Game.Focus.Focused);
+        Assert.True(SignalAnalysis.PeakDb(After(Key.Right)) < -90, "a bell at the top, where the step changed nothing");
+        Assert.True(SignalAnalysis.PeakDb(After(Key.Left)) > -40, "the step down was not heard");
+        Assert.Equal(95, l.Harness.Settings.GetInt(GameAudio.EffectsVolumeKey, -1));
+        Assert.True(SignalAnalysis.PeakDb(After(Key.Enter)) < -90, "Enter on the slider made a sound");
+    }
+
     [Theory]
     [InlineData(40, 40)]
     [InlineData(500, 100)]

@@ -99,8 +99,7 @@ public class HelpOverlayTests
         Assert.Equal(PaletteKind.HighContrast, d.Game.PaletteChoice.Kind);
         Assert.Equal("Colours: high contrast", help.PaletteLabel.Value);
         Assert.Equal((int)PaletteKind.HighContrast, settings.GetInt(Palette.SettingKey, 0));
-        Press(d, Key.Tab);
-        Press(d, Key.Tab);
+        for (var i = 0; i < 4; i++) Press(d, Key.Tab); // up from Close past the tutorial and both volumes
         Assert.Same(help.PaletteButton, d.Game.Focus.Focused);
         Press(d, Key.Enter);
         Assert.Equal(PaletteKind.Standard, d.Game.PaletteChoice.Kind);

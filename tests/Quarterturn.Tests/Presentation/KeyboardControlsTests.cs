@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game;
+using Quarterturn.Game.Audio;
 using Quarterturn.Game.Scenes;
 using Quarterturn.Platform;
 
@@ -7,9 +8,9 @@ namespace Quarterturn.Tests.Presentation;
 
 public class KeyboardControlsTests
 {
-    private static GameDriver Game(int seed = 5, bool tutorialSeen = true)
+    private static GameDriver Game(int seed = 5, bool tutorialSeen = true, MemorySettingsStore? settings = null)
     {
-        var settings = new MemorySettingsStore();
+        settings ??= new MemorySettingsStore();
         if (tutorialSeen) settings.SetInt(CubeController.ViewedTutorialKey, 1);
         return GameDriver.Headless(new GameSceneOptions { Seed = seed, Settings = settings });
     }
@@ -172,5 +173,145 @@ public class KeyboardControlsTests
         Assert.Equal(sound.IsOn ? 0 : 1, d.Scene.Settings.GetInt(UIController.SoundKey, 1));
         Press(d, Key.M);
         Assert.Equal(on, sound.IsOn);
+    }
+
+    // The help's focus goes up the panel from Close, through both sliders; the ring follows.
+    [Fact]
+    public void TabStopsOnBothVolumeSlidersInTheHelpAndTheRingGoesRoundThem()
+    {
+        var d = Game();
+        var help = d.Game.Help;
+        var volumes = d.Game.Volumes;
+        Press(d, Key.F1);
+        d.Tick(); // the focus takes the help the frame after it opens
+        var ring = d.Game.Focus.Ring;
+        Component[] order = { help.TutorialButton, volumes.Effects, volumes.Music, help.PaletteButton, help.CloseButton };
+        Assert.Same(help.CloseButton, d.Game.Focus.Focused);
+        foreach (var expected in order)
+        {
+            Press(d, Key.Tab);
+            Assert.Same(expected, d.Game.Focus.Focused);
+            Assert.Same(expected.Node, ring.Node.Parent);
+            Assert.True(ring.ActiveInHierarchy);
+            if (expected is Slider slider) AssertRingHoldsTheKnobsTravel(ring, slider);
+        }
+        Press(d, Key.Tab, shift: true);
+        Assert.Same(help.PaletteButton, d.Game.Focus.Focused);
+        Press(d, Key.Tab, shift: true);
+        Assert.Same(volumes.Music, d.Game.Focus.Focused);
+
+        // Enter on a slider leaves it, the help and the settings as they were.
+        Press(d, Key.Enter);
+        Assert.True(help.IsOpen);
+        Assert.Equal(GameAudio.DefaultVolume, volumes.Music.Value);
+        Assert.False(d.Scene.Settings.HasKey(GameAudio.MusicVolumeKey));
+
+        // Back on a button the ring takes the button's own shape again.
+        Press(d, Key.Tab, shift: true);
+        Press(d, Key.Tab, shift: true);
+        Press(d, Key.Tab, shift: true);
+        Assert.Same(help.CloseButton, d.Game.Focus.Focused);
+        var around = Bounds(ring.GetComponent<RectTransform>()!);
+        var close = Bounds(help.CloseButton.Object.GetComponent<RectTransform>()!);
+        var grow = (around.Max - around.Min) - (close.Max - close.Min);
+        Assert.True(Vector2.Distance(close.Center, around.Center) < 0.01f && MathF.Abs(grow.X - grow.Y) < 0.01f,
+            $"the ring ({around.Min}–{around.Max}) is not centred evenly round Close ({close.Min}–{close.Max})");
+    }
+
+    private static (Vector2 Min, Vector2 Max, Vector2 Center) Bounds(RectTransform rt)
+    {
+        var m = rt.Canvas!.ElementToTarget(rt);
+        var a = Vector3.Transform(new Vector3(rt.LocalRect.Min, 0), m);
+        var b = Vector3.Transform(new Vector3(rt.LocalRect.Max, 0), m);
+        var min = new Vector2(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y));
+        var max = new Vector2(MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+        return (min, max, (min + max) / 2);
+    }
+
+    // The knob at 0 and at 100 lies inside the ring, clear of its band.
+    private static void AssertRingHoldsTheKnobsTravel(SceneObject ring, Slider slider)
+    {
+        var outer = Bounds(ring.GetComponent<RectTransform>()!);
+        var value = slider.Value;
+        foreach (var end in new[] { 0, 100 })
+        {
+            slider.SetValueWithoutNotify(end);
+            var knob = Bounds(slider.Knob!);
+            var band = 0.12f * (outer.Max.Y - outer.Min.Y); // rim and ring together
+            Assert.True(knob.Min.X >= outer.Min.X + band && knob.Max.X <= outer.Max.X - band
+                        && knob.Min.Y >= outer.Min.Y + band && knob.Max.Y <= outer.Max.Y - band,
+                $"the knob at {end} ({knob.Min}–{knob.Max}) reaches the ring ({outer.Min}–{outer.Max})");
+        }
+        slider.SetValueWithoutNotify(value);
+    }
+
+    // Volumes stored before, the slider (music 'M', effects 'E') and the arrows pressed on it:
+    // each step lands on a multiple of 5, sounds at once and is stored at once.
+    [Theory]
+    [InlineData(100, 'M', "L", 95)]
+    [InlineData(100, 'M', "LDR", 95)]
+    [InlineData(37, 'E', "R", 40)]
+    [InlineData(37, 'E', "L", 35)]
+    [InlineData(3, 'M', "LL", 0)]
+    [InlineData(0, 'E', "DU", 5)]
+    [InlineData(100, 'E', "RU", 100)]   // at the top nothing moves and nothing is written
+    public void ArrowsStepTheFocusedSliderAndStoreEachStep(int stored, char which, string arrows, int expected)
+    {
+        var settings = new MemorySettingsStore();
+        settings.SetInt(GameAudio.MusicVolumeKey, stored);
+        settings.SetInt(GameAudio.EffectsVolumeKey, stored);
+        var d = Game(settings: settings);
+        var music = which == 'M';
+        var key = music ? GameAudio.MusicVolumeKey : GameAudio.EffectsVolumeKey;
+        var slider = music ? d.Game.Volumes.Music : d.Game.Volumes.Effects;
+        int Heard() => music ? d.Game.Audio.MusicVolume : d.Game.Audio.EffectsVolume;
+        var writes = 0;
+        Press(d, Key.F1);
+        Press(d, Key.Tab);
+        Press(d, Key.Tab);
+        if (music) Press(d, Key.Tab);
+        Assert.Same(slider, d.Game.Focus.Focused);
+        slider.Committed += _ => writes++;
+
+        foreach (var c in arrows)
+        {
+            var (before, writesBefore) = (slider.Value, writes);
+            Press(d, Parse(c));
+            Assert.Equal(slider.Value, Heard());
+            Assert.Equal(slider.Value, settings.GetInt(key, -1));
+            Assert.Equal(slider.Value == before ? writesBefore : writesBefore + 1, writes);
+        }
+        Assert.Equal(expected, slider.Value);
+        var other = music ? GameAudio.EffectsVolumeKey : GameAudio.MusicVolumeKey;
+        Assert.Equal(stored, settings.GetInt(other, -1)); // the other slider's volume stays
+    }
+
+    [Fact]
+    public void TheArrowsOnASliderLeaveTheCubeAloneAndMoveTheCursorOnceTheHelpIsClosed()
+    {
+        var d = Game();
+        var before = d.Board;
+        Press(d, Key.F1);
+        Press(d, Key.Tab);
+        Press(d, Key.Tab);
+        Assert.Same(d.Game.Volumes.Effects, d.Game.Focus.Focused);
+        foreach (var k in new[] { Key.Right, Key.Left, Key.Up, Key.Down })
+        {
+            Press(d, k);
+            Press(d, k, shift: true);
+        }
+        Assert.False(d.Game.Cursor.IsShown);
+        Assert.Equal(0, d.TurnsStarted);
+        Press(d, Key.Escape);
+        d.Tick(30);
+        Assert.Equal(0, d.TurnsStarted);
+        Assert.Equal(before, d.Board);
+        // With and without Shift the arrows stepped the slider: 100 (the top holds), 100, 95, 90, 95, 100, 95, 90.
+        Assert.Equal(90, d.Game.Audio.EffectsVolume);
+        Press(d, Key.Right);
+        Assert.True(d.Game.Cursor.IsShown);
+        Press(d, Key.Right);
+        Assert.Equal((SwipePanelType.Front, 1, 0), (d.Game.Cursor.Panel, d.Game.Cursor.X, d.Game.Cursor.Y));
+        Assert.Equal(90, d.Game.Audio.EffectsVolume);
     }
 }

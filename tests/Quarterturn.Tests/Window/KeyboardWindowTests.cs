@@ -6,8 +6,8 @@ namespace Quarterturn.Tests.Window;
 /// <summary>
 /// The keyboard, the help and the window's manners in the real window with real keys (xdotool):
 /// the cursor, Shift+arrow turns checked against the headless game, Enter on the congratulation,
-/// F1 and Esc, the tutorial again, fullscreen, the remembered placement under a window manager,
-/// and a drag on a 2× display.
+/// F1 and Esc, the volume sliders by Tab and arrows, the tutorial again, fullscreen, the
+/// remembered placement under a window manager, and a drag on a 2× display.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class KeyboardWindowTests
@@ -84,6 +84,17 @@ public sealed class KeyboardWindowTests
         Assert.Equal("state: help closed", game.Next("state: help"));
         game.Key("F1");
         Assert.Equal("state: help open", game.Next("state: help"));
+        // Up from Close past the tutorial to the effects slider, then the music slider: each arrow
+        // is stored at once, and the cube's cursor stays where it is behind the help.
+        game.Key("Tab");
+        game.Key("Tab");
+        game.Key("Left");
+        int Stored(string key) => GameWindow.ReadSettings(dir.Path).GetValueOrDefault(key, -1);
+        Assert.True(WaitFor(() => Stored("EffectsVolume") == 95), $"the effects volume was not stepped down: {Stored("EffectsVolume")}");
+        game.Key("Tab");
+        game.Key("Down");
+        Assert.True(WaitFor(() => Stored("MusicVolume") == 95), $"the music volume was not stepped down: {Stored("MusicVolume")}");
+        game.AssertNone("state: cursor F", TimeSpan.FromSeconds(0.2), "the arrows on a slider moved the cube's cursor");
         game.Key("Escape");
         Assert.Equal("state: help closed", game.Next("state: help"));
 
