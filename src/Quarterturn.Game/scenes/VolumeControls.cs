@@ -35,7 +35,8 @@ public static class VolumeControls
         AddImage(track, Palette.UiMuted with { A = 0.35f }, ImageShape.RoundedRectangle, raycast: true).Roundness = 0.5f;
         var fill = Element(scene, "Fill", track.Node, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
         AddImage(fill, Palette.ButtonSecondary, ImageShape.RoundedRectangle).Roundness = 0.5f;
-        var knob = Element(scene, "Knob", track.Node, new(0, 0.5f), new(64, 64), Vector2.Zero);
+        // Centred on its value, so that grabbing the knob by its middle does not move it.
+        var knob = Element(scene, "Knob", track.Node, new(0, 0.5f), new(64, 64), Vector2.Zero, new(0.5f, 0.5f));
         AddImage(knob, Palette.UiText, ImageShape.Circle);
         var slider = track.Object.AddComponent<Slider>();
         slider.Fill = fill;

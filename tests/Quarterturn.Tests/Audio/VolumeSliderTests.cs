@@ -55,4 +55,27 @@ public class VolumeSliderTests
         Assert.Equal((75, 0), (again.Game.Volumes.Music.Value, again.Game.Volumes.Effects.Value));
         Assert.Equal(new Vector2(0.75f, 0.5f), again.Game.Volumes.Music.Knob!.AnchorMin);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(40)]
+    [InlineData(100)]
+    public void APressOnTheKnobsMiddleKeepsTheVolume(int volume)
+    {
+        // The knob stands centred on its value: grabbing it by the middle does not move it.
+        var h = new GameHarness();
+        h.Driver.Click(h.Game.Help.OpenButton);
+        h.Tick();
+        var music = h.Game.Volumes.Music;
+        music.SetValueWithoutNotify(volume);
+        var knob = music.Knob!;
+        var r = knob.LocalRect;
+        var centre = Vector3.Transform(new Vector3(r.X + r.Width / 2, r.Y + r.Height / 2, 0), knob.Canvas!.ElementToTarget(knob));
+        h.Scene.Pointer.Set(new Vector2(centre.X, centre.Y), true);
+        h.Tick();
+        h.Scene.Pointer.Set(new Vector2(centre.X, centre.Y), false);
+        h.Tick();
+        Assert.Equal(volume, music.Value);
+    }
 }
+
