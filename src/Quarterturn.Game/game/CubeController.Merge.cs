@@ -182,7 +182,8 @@ public partial class CubeController
         return shared != 0;
     }
 
-    // Merges the stickers of two cells and writes back their numbers.
+    // Merges the stickers of two cells and writes back their numbers. The scan goes on from the
+    // numbers it holds: no handler of Merged or TargetReached may change a sticker's number.
     private bool Merge<TCells>(Span<int> values, int update, int clear, TCells cells)
         where TCells : struct, ICells
     {
