@@ -36,7 +36,5 @@ for r in $(seq "$runs"); do
 done
 for b in $builds; do
   name=${b%%=*}
-  sort -n "$work/$name.cpu" | awk -v n="$swipes" -v name="$name" '
-    { v[NR] = $1 }
-    END { m = v[int((NR + 1) / 2)]; printf "%-7s CPU s per run: min %.2f median %.2f -> %d swipes per CPU-second (median; best %d)\n", name, v[1], m, n / m, n / v[1] }'
+  sort -n "$work/$name.cpu" | awk -v n="$swipes" -v name="$name" -v unit=swipes -f bench/summary.awk
 done

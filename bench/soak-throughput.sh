@@ -29,7 +29,5 @@ fi
 echo "soak --games $games --seed 2: $(head -1 "$work/turns") in every run"
 for b in $builds; do
   name=${b%%=*}
-  sort -n "$work/$name.cpu" | awk -v n="$games" -v name="$name" '
-    { v[NR] = $1 }
-    END { m = v[int((NR + 1) / 2)]; printf "%-7s CPU s per run: min %.2f median %.2f -> %d games per CPU-second (median; best %d)\n", name, v[1], m, n / m, n / v[1] }'
+  sort -n "$work/$name.cpu" | awk -v n="$games" -v name="$name" -v unit=games -f bench/summary.awk
 done

@@ -21,12 +21,6 @@ public class CubeGenerator : Component
     /// <summary>The piece at (0, 0, 0), the pivot of every turn.</summary>
     public CubePiece CubeCenterPiece = null!;
 
-    // Each face's label orientation composed with the cube's rotation, for the rotation they were
-    // composed with (compared bit for bit): every sticker re-labelled after a turn reads one.
-    private readonly System.Numerics.Quaternion[] _faceRotations = new System.Numerics.Quaternion[6];
-    private System.Numerics.Quaternion _faceRotationsOf;
-    private bool _faceRotationsSet;
-
     // Stickers whose label waits to be turned for a new face; seen to before each drawn frame.
     private readonly List<Sticker> _labels = new();
 
@@ -45,25 +39,6 @@ public class CubeGenerator : Component
             if (!_labels[i].OrientQueuedLabel()) _labels[kept++] = _labels[i];
         _labels.RemoveRange(kept, _labels.Count - kept);
     }
-
-    /// <summary>Quaternion.Concatenate(faces[index], the cube's world rotation), kept until that rotation changes.</summary>
-    public System.Numerics.Quaternion FaceRotation(System.Numerics.Quaternion[] faces, int index)
-    {
-        var cube = CubeParentTransform.Rotation;
-        if (!_faceRotationsSet || !SameBits(cube, _faceRotationsOf))
-        {
-            for (var i = 0; i < _faceRotations.Length; i++) _faceRotations[i] = System.Numerics.Quaternion.Concatenate(faces[i], cube);
-            _faceRotationsOf = cube;
-            _faceRotationsSet = true;
-        }
-        return _faceRotations[index];
-    }
-
-    private static bool SameBits(System.Numerics.Quaternion a, System.Numerics.Quaternion b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
-        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     // The template the current pieces were built from (pieces of another are built anew), and
     // how many child nodes it gives a piece.

@@ -154,7 +154,7 @@ public partial class Sticker : Component
             return;
         }
         // Not inside the cube's node: the same through world rotations.
-        var wanted = generator.FaceRotation(PlatformEuler, index);
+        var wanted = Quaternion.Concatenate(PlatformEuler[index], generator.CubeParentTransform.Rotation);
         var world = mount?.Rotation ?? Quaternion.Identity;
         _rotatePlatform.LocalRotation = Quaternion.Normalize(Quaternion.Concatenate(wanted, Quaternion.Inverse(world)));
     }
