@@ -6,7 +6,8 @@ using Quarterturn.Platform;
 
 namespace Quarterturn.Bench;
 
-/// <summary>One frame of the game scene with nothing happening (no turn, no effect, no tutorial hand unless asked).</summary>
+/// <summary>One frame of the game scene with nothing happening (no turn, no effect, no tutorial hand unless
+/// asked).</summary>
 [MemoryDiagnoser]
 public class IdleFrameBenchmarks
 {
@@ -20,11 +21,20 @@ public class IdleFrameBenchmarks
     public void Setup()
     {
         var settings = new MemorySettingsStore();
-        if (!Tutorial) settings.SetInt(CubeController.ViewedTutorialKey, 1);
-        _game = GameScene.Build(new GameSceneOptions { Seed = 1, Settings = settings, Log = new Log { Keep = false } });
+        if (!Tutorial)
+            settings.SetInt(CubeController.ViewedTutorialKey, 1);
+        _game = GameScene.Build(
+            new GameSceneOptions
+            {
+                Seed = 1,
+                Settings = settings,
+                Log = new Log { Keep = false },
+            }
+        );
         _game.Scene.Start();
         // Let the opening numbers' appear effects finish.
-        for (var i = 0; i < 120; i++) _game.Scene.Tick(1 / 60f);
+        for (var i = 0; i < 120; i++)
+            _game.Scene.Tick(1 / 60f);
     }
 
     [Benchmark]
@@ -56,7 +66,8 @@ public class SwipeBenchmarks
     [Benchmark(Baseline = true)]
     public void ResetOnly() => BoardNotation.Apply(_run.Controller, _position);
 
-    /// <summary>As <c>sim</c> plays one swipe, its JSON line included (UTF-8 in the reused buffer, as sim writes it).</summary>
+    /// <summary>As <c>sim</c> plays one swipe, its JSON line included (UTF-8 in the reused buffer, as sim writes
+    /// it).</summary>
     [Benchmark]
     public int SimulatorSwipe()
     {
@@ -76,11 +87,13 @@ public class WholeCubePassBenchmarks
 {
     // A checkerboard on every face: no two neighbours equal.
     private const string NoMerges =
-        "F=2,4,2,4,2,4,2,4,2;U=2,4,2,4,2,4,2,4,2;R=2,4,2,4,2,4,2,4,2;B=2,4,2,4,2,4,2,4,2;L=2,4,2,4,2,4,2,4,2;D=2,4,2,4,2,4,2,4,2";
+        "F=2,4,2,4,2,4,2,4,2;U=2,4,2,4,2,4,2,4,2;R=2,4,2,4,2,4,2,4,2;B=2,4,2,4,2,4,2,4,2;"
+        + "L=2,4,2,4,2,4,2,4,2;D=2,4,2,4,2,4,2,4,2";
 
     // Pairs of 2s and 4s on every face: several merges over more than one pass, none reaching 16.
     private const string Merges =
-        "F=2,2,4,4,2,2,2,4,4;U=2,2,4,4,2,2,2,4,4;R=2,2,4,4,2,2,2,4,4;B=2,2,4,4,2,2,2,4,4;L=2,2,4,4,2,2,2,4,4;D=2,2,4,4,2,2,2,4,4";
+        "F=2,2,4,4,2,2,2,4,4;U=2,2,4,4,2,2,2,4,4;R=2,2,4,4,2,2,2,4,4;B=2,2,4,4,2,2,2,4,4;"
+        + "L=2,2,4,4,2,2,2,4,4;D=2,2,4,4,2,2,2,4,4";
 
     private GameScene _game = null!;
     private Dictionary<char, int[]> _noMerges = null!;
@@ -91,7 +104,14 @@ public class WholeCubePassBenchmarks
     {
         var settings = new MemorySettingsStore();
         settings.SetInt(CubeController.ViewedTutorialKey, 1);
-        var driver = GameDriver.Headless(new GameSceneOptions { Seed = 1, Settings = settings, Log = new Log { Keep = false } });
+        var driver = GameDriver.Headless(
+            new GameSceneOptions
+            {
+                Seed = 1,
+                Settings = settings,
+                Log = new Log { Keep = false },
+            }
+        );
         _game = driver.Game;
         _noMerges = BoardNotation.Parse(NoMerges);
         _merges = BoardNotation.Parse(Merges);
@@ -100,10 +120,12 @@ public class WholeCubePassBenchmarks
         var before = driver.Merges;
         BoardNotation.Apply(c, _noMerges);
         c.CheckAllNumbers();
-        if (driver.Merges != before || driver.LastPasses != 1) throw new InvalidOperationException("the no-merge board merged");
+        if (driver.Merges != before || driver.LastPasses != 1)
+            throw new InvalidOperationException("the no-merge board merged");
         BoardNotation.Apply(c, _merges);
         c.CheckAllNumbers();
-        if (driver.Merges == before || c.CurrentTargetNumber != 16) throw new InvalidOperationException("the merge board must merge without reaching the target");
+        if (driver.Merges == before || c.CurrentTargetNumber != 16)
+            throw new InvalidOperationException("the merge board must merge without reaching the target");
         Console.WriteLine($"// merge board: {driver.Merges - before} merges in {driver.LastPasses} passes");
     }
 

@@ -19,10 +19,13 @@ public static class GreedyGames
         var maxTurns = 100_000;
         for (var i = 0; i + 1 < args.Length; i += 2)
         {
-            if (args[i] == "--seed") seed = int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture);
-            else if (args[i] == "--max-turns") maxTurns = int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture);
+            if (args[i] == "--seed")
+                seed = int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture);
+            else if (args[i] == "--max-turns")
+                maxTurns = int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture);
         }
-        foreach (var move in Play(seed, maxTurns)) stdout.WriteLine(move.ToString());
+        foreach (var move in Play(seed, maxTurns))
+            stdout.WriteLine(move.ToString());
         return 0;
     }
 
@@ -30,7 +33,14 @@ public static class GreedyGames
     {
         var settings = new MemorySettingsStore();
         settings.SetInt(CubeController.ViewedTutorialKey, 1);
-        var driver = GameDriver.Headless(new GameSceneOptions { Seed = seed, Settings = settings, Log = new Log { Keep = false } });
+        var driver = GameDriver.Headless(
+            new GameSceneOptions
+            {
+                Seed = seed,
+                Settings = settings,
+                Log = new Log { Keep = false },
+            }
+        );
         var moves = new List<SwipeMove>();
         while (!driver.IsGameOver && moves.Count < maxTurns)
         {
@@ -43,10 +53,15 @@ public static class GreedyGames
                 var after = board;
                 var merges = after.Turn(turn);
                 var score = (merges, after.EmptyVisible);
-                if (score.CompareTo(bestScore) > 0) { best = turn; bestScore = score; }
+                if (score.CompareTo(bestScore) > 0)
+                {
+                    best = turn;
+                    bestScore = score;
+                }
             }
             var move = best.ToSwipe();
-            if (!driver.Play(move)) throw new InvalidOperationException($"the game refused {move}");
+            if (!driver.Play(move))
+                throw new InvalidOperationException($"the game refused {move}");
             moves.Add(move);
         }
         return moves;

@@ -24,7 +24,8 @@ public class HintBenchmarks
     {
         var random = new RandomSource(1);
         _board = Board.NewGame(random);
-        for (var i = 0; i < Moves && !_board.IsGameOver; i++) _board.Play(_search.Best(_board, 1).Turn, random);
+        for (var i = 0; i < Moves && !_board.IsGameOver; i++)
+            _board.Play(_search.Best(_board, 1).Turn, random);
     }
 
     [Benchmark(Baseline = true)]

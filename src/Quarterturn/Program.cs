@@ -5,7 +5,8 @@ using static Quarterturn.Cli.VerbOption;
 
 namespace Quarterturn;
 
-/// <summary>Entry point: the verb table and the command line. Exit codes: 0 done, 1 failed, 2 bad command line.</summary>
+/// <summary>Entry point: the verb table and the command line. Exit codes: 0 done, 1 failed, 2 bad command
+/// line.</summary>
 public static class Program
 {
     /// <summary>
@@ -14,69 +15,142 @@ public static class Program
     /// </summary>
     internal static readonly Verb[] Verbs =
     [
-        new("play", "Play the game in a window (what runs when no verb is given)", PlayVerb.Run,
-            Window, DataDir, Value("--seed", "N", "Seed of the random numbers [default: from the clock]"), Scene,
+        new(
+            "play",
+            "Play the game in a window (what runs when no verb is given)",
+            PlayVerb.Run,
+            Window,
+            DataDir,
+            Value("--seed", "N", "Seed of the random numbers [default: from the clock]"),
+            Scene,
             Flag("--dev", "Development keys: Space places a 2, R restarts, Q..C merge a layer, P next colour"),
-            Position, LogInput,
+            Position,
+            LogInput,
             Flag("--log-layout", "Print the screen positions of the touch cells and buttons"),
             Flag("--log-state", "Print state changes (turns, merges, new numbers, game over)"),
-            Flag("--log-snapshot", "Print the whole state as JSON when asked (SIGUSR1) and at the end")),
-        new("prototype", "Open a prototype scene in a window (not part of the game's flow)", PrototypeVerb.Run,
-            Window, DataDir, Seed, LogInput)
+            Flag("--log-snapshot", "Print the whole state as JSON when asked (SIGUSR1) and at the end")
+        ),
+        new(
+            "prototype",
+            "Open a prototype scene in a window (not part of the game's flow)",
+            PrototypeVerb.Run,
+            Window,
+            DataDir,
+            Seed,
+            LogInput
+        )
         {
             Argument = new VerbArgument("NAME", "keyboard-cube or grid-cell"),
         },
-        new("screenshot", "Render frames of 1/60 s in a window and save the last one as PNG", ScreenshotVerb.Run,
+        new(
+            "screenshot",
+            "Render frames of 1/60 s in a window and save the last one as PNG",
+            ScreenshotVerb.Run,
             Value("--out", "FILE.png", "Where to save the picture (required)"),
             Value("--frames", "N", "Frames to render, 1..100000 [default: 30]"),
-            Window, Seed, Scene, DataDir,
+            Window,
+            Seed,
+            Scene,
+            DataDir,
             Value("--dump", "FILE.json", "Also write the screen centre, value and colour of every visible sticker"),
             Position,
             Repeated("--swipe", "P:D:X:Y", "A swipe to play after the start (may be repeated); notation as for sim"),
-            Flag("--tutorial-seen", "Start as if the tutorial had been completed")),
-        new("sim", "Play the real game without a window; one JSON object per line on standard output", SimVerb.Run,
-            Seed, Position,
+            Flag("--tutorial-seen", "Start as if the tutorial had been completed")
+        ),
+        new(
+            "sim",
+            "Play the real game without a window; one JSON object per line on standard output",
+            SimVerb.Run,
+            Seed,
+            Position,
             Value("--frame-seconds", "S", "Frame time of the simulation, more than 0 and at most 10 [default: 1/60]"),
-            Flag("--tutorial", "Start with the tutorial, as a first launch does"))
+            Flag("--tutorial", "Start with the tutorial, as a first launch does")
+        )
         {
-            Argument = new VerbArgument("SWIPE", "P:D:X:Y: panel F R U D L B, direction L R U D, column and row -1..1 (else read from standard input, one a line)", Many: true),
+            Argument = new VerbArgument(
+                "SWIPE",
+                "P:D:X:Y: panel F R U D L B, direction L R U D, column and row -1..1 (else read from "
+                    + "standard input, one a line)",
+                Many: true
+            ),
         },
-        new("bench", "Measure the frame rate of a scene uncapped, or of a bare raylib loop", BenchVerb.Run,
+        new(
+            "bench",
+            "Measure the frame rate of a scene uncapped, or of a bare raylib loop",
+            BenchVerb.Run,
             Value("--seconds", "S", "How long to measure, 0.5..600 [default: 5]"),
-            Window, Scene, Position,
+            Window,
+            Scene,
+            Position,
             Flag("--turns", "Keep turning layers while measuring"),
             Flag("--bare", "A plain raylib loop drawing the same geometry, as a yardstick"),
-            Flag("--first-frame", "Stop after the first frame; print the time from process start to it and the peak memory")),
-        new("bench-startup", "Time process start to first frame: JIT build, native build, bare raylib program, interleaved", StartupBench.Run,
+            Flag(
+                "--first-frame",
+                "Stop after the first frame; print the time from process start to it and the peak memory"
+            )
+        ),
+        new(
+            "bench-startup",
+            "Time process start to first frame: JIT build, native build, bare raylib program, interleaved",
+            StartupBench.Run,
             Value("--rounds", "N", "Rounds of one start each, 1..100 [default: 10]"),
             Value("--native", "PATH", "The native build [default: dist/quarterturn]"),
             Value("--bare", "PATH", "The bare program [default: its build under bench/Quarterturn.BareStartup]"),
-            Value("--cpu", "N", "Run every start pinned to this CPU with taskset")),
-        new("fuzz", "Play headless under random input every frame; stop at the first broken invariant", ToolVerbs.Fuzz,
-            Seed, Value("--frames", "M", "Frames to play [default: 100000]")),
-        new("fuzz-model", "Check the search's board model against the game, move by move", ToolVerbs.FuzzModel,
-            Value("--games", "N", "Games to play [default: 1000]"), Seed, Value("--moves", "M", "Moves per game at most [default: 500]")),
-        new("replay", "Play a recorded game back in the window, or check it headless with --check", ReplayVerb.Run,
+            Value("--cpu", "N", "Run every start pinned to this CPU with taskset")
+        ),
+        new(
+            "fuzz",
+            "Play headless under random input every frame; stop at the first broken invariant",
+            ToolVerbs.Fuzz,
+            Seed,
+            Value("--frames", "M", "Frames to play [default: 100000]")
+        ),
+        new(
+            "fuzz-model",
+            "Check the search's board model against the game, move by move",
+            ToolVerbs.FuzzModel,
+            Value("--games", "N", "Games to play [default: 1000]"),
+            Seed,
+            Value("--moves", "M", "Moves per game at most [default: 500]")
+        ),
+        new(
+            "replay",
+            "Play a recorded game back in the window, or check it headless with --check",
+            ReplayVerb.Run,
             Flag("--check", "Replay without a window and confirm the same final board and points (exit 1 if not)"),
-            Window)
+            Window
+        )
         {
             Argument = new VerbArgument("FILE", "A replay file (the state folder's replays/ keeps the last 50 games)"),
         },
-        new("bot", "Play games by the hint's search; report points, highest numbers, targets", ToolVerbs.Bot,
+        new(
+            "bot",
+            "Play games by the hint's search; report points, highest numbers, targets",
+            ToolVerbs.Bot,
             Value("--games", "N", "Games to play [default: 100]"),
             Value("--depth", "D", "Turns the search looks ahead, 1..4 [default: 1]"),
             Value("--seed", "S", "Game g draws its new 2s from seed S + g [default: 1]"),
             Flag("--json", "Print one JSON object instead of text"),
             Value("--record", "DIR", "Write every game as a replay file into this folder"),
             Value("--threads", "T", "Games played side by side, 1..256 [default: 1]"),
-            Value("--max-moves", "M", "Stop a game after this many moves [default: 1000000]")),
-        new("soak", "Play complete games headless by random swipes; report speed and managed heap", ToolVerbs.Soak,
-            Value("--games", "N", "Games to play [default: 10000]"), Seed),
+            Value("--max-moves", "M", "Stop a game after this many moves [default: 1000000]")
+        ),
+        new(
+            "soak",
+            "Play complete games headless by random swipes; report speed and managed heap",
+            ToolVerbs.Soak,
+            Value("--games", "N", "Games to play [default: 10000]"),
+            Seed
+        ),
     ];
 
     public static int Main(string[] args) => Run(args, Verbs);
 
     /// <summary>Runs the command line with the given verbs (the test host adds its own).</summary>
     internal static int Run(string[] args, IReadOnlyList<Verb> verbs) =>
-        new CliApp("Quarterturn: a puzzle game on a 3x3x3 cube of powers of two.", verbs).Run(args, Console.Out, Console.Error);
+        new CliApp("Quarterturn: a puzzle game on a 3x3x3 cube of powers of two.", verbs).Run(
+            args,
+            Console.Out,
+            Console.Error
+        );
 }

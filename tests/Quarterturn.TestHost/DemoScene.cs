@@ -122,19 +122,57 @@ public static class DemoScene
         titleText.Color = Color.White;
 
         Icon(scene, canvasObject, "Speaker", SpeakerArt.Instance, new Vector2(0, 0), new Vector2(60, 60), Color.White);
-        Icon(scene, canvasObject, "Hand", HandArt.Instance, new Vector2(1, 0), new Vector2(-60, 60), Color.FromRgb(250, 220, 190));
-        Icon(scene, canvasObject, "Confetti", ConfettiArt.Instance, new Vector2(0.5f, 0), new Vector2(0, 60), Color.FromRgb(250, 210, 60));
-        Icon(scene, canvasObject, "Circle", null, new Vector2(0, 1), new Vector2(60, -300), Color.FromRgb(250, 210, 60)).Shape = ImageShape.Circle;
+        Icon(
+            scene,
+            canvasObject,
+            "Hand",
+            HandArt.Instance,
+            new Vector2(1, 0),
+            new Vector2(-60, 60),
+            Color.FromRgb(250, 220, 190)
+        );
+        Icon(
+            scene,
+            canvasObject,
+            "Confetti",
+            ConfettiArt.Instance,
+            new Vector2(0.5f, 0),
+            new Vector2(0, 60),
+            Color.FromRgb(250, 210, 60)
+        );
+        Icon(
+            scene,
+            canvasObject,
+            "Circle",
+            null,
+            new Vector2(0, 1),
+            new Vector2(60, -300),
+            Color.FromRgb(250, 210, 60)
+        ).Shape = ImageShape.Circle;
 
         var burst = scene.CreateObject("Confetti", canvasObject.Node);
         burst.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0), new Vector2(10, 10), new Vector2(0, 200));
         var effect = burst.AddComponent<ParticleEffect>();
         ConfettiTuning.Apply(effect);
-        effect.Colors = new[] { Color.FromRgb(250, 210, 60), Color.FromRgb(90, 220, 120), Color.White, Color.FromRgb(250, 160, 60) };
+        effect.Colors = new[]
+        {
+            Color.FromRgb(250, 210, 60),
+            Color.FromRgb(90, 220, 120),
+            Color.White,
+            Color.FromRgb(250, 160, 60),
+        };
         burst.AddComponent<Burst>();
     }
 
-    private static Image Icon(Scene scene, SceneObject canvas, string name, VectorArt? art, Vector2 anchor, Vector2 offset, Color color)
+    private static Image Icon(
+        Scene scene,
+        SceneObject canvas,
+        string name,
+        VectorArt? art,
+        Vector2 anchor,
+        Vector2 offset,
+        Color color
+    )
     {
         var o = scene.CreateObject(name, canvas.Node);
         o.AddComponent<RectTransform>().Place(anchor, new Vector2(120, 120), offset);
@@ -150,7 +188,10 @@ public static class DemoScene
         protected override bool IsAnimating => true;
 
         protected override void Update() =>
-            Node.LocalRotation = Quaternion.Concatenate(Node.LocalRotation, Quaternion.CreateFromAxisAngle(Vector3.UnitY, Clock.DeltaTime));
+            Node.LocalRotation = Quaternion.Concatenate(
+                Node.LocalRotation,
+                Quaternion.CreateFromAxisAngle(Vector3.UnitY, Clock.DeltaTime)
+            );
     }
 
     /// <summary>Fires the confetti at start and every few seconds.</summary>
@@ -163,7 +204,8 @@ public static class DemoScene
         protected override void Update()
         {
             _wait -= Clock.DeltaTime;
-            if (_wait > 0) return;
+            if (_wait > 0)
+                return;
             _wait = 4f;
             Object.GetComponent<ParticleEffect>()!.Play();
         }

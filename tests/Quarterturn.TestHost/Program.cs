@@ -15,8 +15,14 @@ public static class Program
     {
         SceneCatalog.Register("demo", DemoScene.Build);
         var verbs = Quarterturn.Program.Verbs.Append(
-            new Verb("settings-writer", "Write settings in a loop until killed", SettingsWriter.Run,
-                DataDir, Value("--count", "N", "Stop after this many writes")));
+            new Verb(
+                "settings-writer",
+                "Write settings in a loop until killed",
+                SettingsWriter.Run,
+                DataDir,
+                Value("--count", "N", "Stop after this many writes")
+            )
+        );
         return Quarterturn.Program.Run(args, verbs.ToArray());
     }
 }

@@ -20,7 +20,8 @@ internal static class SettingsWriter
         for (var i = store.GetInt("Counter", 0) + 1; i <= count && i > 0; i++)
         {
             store.SetInt("Counter", i);
-            if (i == 1 || i % 100 == 0) Console.Out.WriteLine("wrote " + Log.Decimal(i));
+            if (i == 1 || i % 100 == 0)
+                Console.Out.WriteLine("wrote " + Log.Decimal(i));
         }
         return store.IsPersistent ? 0 : 1;
     }

@@ -21,9 +21,13 @@ public sealed class AudioMixer
     private readonly NoteStarter _starter;
     private readonly float _rampStep;
     private MusicSource? _music;
-    private float _musicVolume = 1, _effectsVolume = 1;
-    private float _musicGain, _effectsGain = 1, _masterGain = 1; // current values of the ramps
-    private bool _musicPlaying, _muted;
+    private float _musicVolume = 1,
+        _effectsVolume = 1;
+    private float _musicGain,
+        _effectsGain = 1,
+        _masterGain = 1; // current values of the ramps
+    private bool _musicPlaying,
+        _muted;
     private long _musicPosition;
     private long _rendered;
 
@@ -31,7 +35,8 @@ public sealed class AudioMixer
     {
         SampleRate = sampleRate;
         _voices = new Voice[voices];
-        for (var i = 0; i < voices; i++) _voices[i] = new Voice();
+        for (var i = 0; i < voices; i++)
+            _voices[i] = new Voice();
         _starter = new NoteStarter(this);
         _rampStep = (float)(1 / (RampSeconds * sampleRate));
     }
@@ -60,29 +65,61 @@ public sealed class AudioMixer
         get
         {
             var n = 0;
-            foreach (var v in _voices) if (v.Active) n++;
+            foreach (var v in _voices)
+                if (v.Active)
+                    n++;
             return n;
         }
     }
 
     public void Play(in Tone tone, MixBus bus = MixBus.Effects) =>
-        _queue.TryWrite(new MixCommand { Kind = MixCommandKind.PlayTone, Tone = tone, Bus = bus });
+        _queue.TryWrite(
+            new MixCommand
+            {
+                Kind = MixCommandKind.PlayTone,
+                Tone = tone,
+                Bus = bus,
+            }
+        );
 
-    /// <summary>Plays a rendered clip, backwards when <paramref name="reversed"/>, after <paramref name="delay"/> seconds.</summary>
-    public void Play(SampleClip clip, float gain = 1, bool reversed = false, double delay = 0, MixBus bus = MixBus.Effects) =>
-        _queue.TryWrite(new MixCommand { Kind = MixCommandKind.PlayClip, Clip = clip, Value = gain, Flag = reversed, Delay = delay, Bus = bus });
+    /// <summary>Plays a rendered clip, backwards when <paramref name="reversed"/>, after <paramref name="delay"/>
+    /// seconds.</summary>
+    public void Play(
+        SampleClip clip,
+        float gain = 1,
+        bool reversed = false,
+        double delay = 0,
+        MixBus bus = MixBus.Effects
+    ) =>
+        _queue.TryWrite(
+            new MixCommand
+            {
+                Kind = MixCommandKind.PlayClip,
+                Clip = clip,
+                Value = gain,
+                Flag = reversed,
+                Delay = delay,
+                Bus = bus,
+            }
+        );
 
     /// <summary>A bus's volume as a gain (0 silent, 1 as designed).</summary>
     public void SetVolume(MixBus bus, float gain) =>
-        _queue.TryWrite(new MixCommand { Kind = MixCommandKind.Volume, Bus = bus, Value = Math.Clamp(gain, 0, 1) });
+        _queue.TryWrite(
+            new MixCommand
+            {
+                Kind = MixCommandKind.Volume,
+                Bus = bus,
+                Value = Math.Clamp(gain, 0, 1),
+            }
+        );
 
     /// <summary>Starts or stops the music (it resumes where it stopped).</summary>
     public void SetMusicPlaying(bool playing) =>
         _queue.TryWrite(new MixCommand { Kind = MixCommandKind.MusicPlaying, Flag = playing });
 
     /// <summary>Silences everything; sounding effects are cut once the fade is down.</summary>
-    public void SetMuted(bool muted) =>
-        _queue.TryWrite(new MixCommand { Kind = MixCommandKind.Muted, Flag = muted });
+    public void SetMuted(bool muted) => _queue.TryWrite(new MixCommand { Kind = MixCommandKind.Muted, Flag = muted });
 
     /// <summary>Fills <paramref name="output"/> with the next mono samples (−1..1).</summary>
     public void Render(Span<float> output)
@@ -104,7 +141,9 @@ public sealed class AudioMixer
 
     private Voice? FreeVoice()
     {
-        foreach (var v in _voices) if (!v.Active) return v;
+        foreach (var v in _voices)
+            if (!v.Active)
+                return v;
         return null; // every voice busy: the new note is dropped rather than cutting one off
     }
 
@@ -115,13 +154,19 @@ public sealed class AudioMixer
             switch (c.Kind)
             {
                 case MixCommandKind.PlayTone:
-                    if (!_muted) StartVoice(c.Tone, c.Bus, 0);
+                    if (!_muted)
+                        StartVoice(c.Tone, c.Bus, 0);
                     break;
                 case MixCommandKind.PlayClip:
-                    if (!_muted && c.Clip != null) FreeVoice()?.Start(c.Clip, c.Value, c.Flag, c.Bus, SampleRate, (long)Math.Round(c.Delay * SampleRate));
+                    if (!_muted && c.Clip != null)
+                        FreeVoice()
+                            ?.Start(c.Clip, c.Value, c.Flag, c.Bus, SampleRate, (long)Math.Round(c.Delay * SampleRate));
                     break;
                 case MixCommandKind.Volume:
-                    if (c.Bus == MixBus.Music) _musicVolume = c.Value; else _effectsVolume = c.Value;
+                    if (c.Bus == MixBus.Music)
+                        _musicVolume = c.Value;
+                    else
+                        _effectsVolume = c.Value;
                     break;
                 case MixCommandKind.MusicPlaying:
                     _musicPlaying = c.Flag;
@@ -150,9 +195,15 @@ public sealed class AudioMixer
         effectsBus.Clear();
         foreach (var v in _voices)
         {
-            if (!v.Active) continue;
-            if (v.Bus == MixBus.Music) { if (musicRuns) v.MixInto(musicBus); }
-            else v.MixInto(effectsBus);
+            if (!v.Active)
+                continue;
+            if (v.Bus == MixBus.Music)
+            {
+                if (musicRuns)
+                    v.MixInto(musicBus);
+            }
+            else
+                v.MixInto(effectsBus);
         }
 
         var musicTarget = _musicPlaying && !_muted ? _musicVolume : 0;
@@ -166,15 +217,20 @@ public sealed class AudioMixer
             output[i] = SoftLimiter.Apply(_masterGain * (_musicGain * musicBus[i] + _effectsGain * effectsBus[i]));
         }
         if (_muted && _masterGain == 0)
-            foreach (var v in _voices) if (v.Bus == MixBus.Effects) v.Stop();
-        if (musicRuns) Interlocked.Add(ref _musicPosition, n);
+            foreach (var v in _voices)
+                if (v.Bus == MixBus.Effects)
+                    v.Stop();
+        if (musicRuns)
+            Interlocked.Add(ref _musicPosition, n);
         Interlocked.Add(ref _rendered, n);
     }
 
     private float Approach(float value, float target)
     {
-        if (value < target) return MathF.Min(target, value + _rampStep);
-        if (value > target) return MathF.Max(target, value - _rampStep);
+        if (value < target)
+            return MathF.Min(target, value + _rampStep);
+        if (value > target)
+            return MathF.Max(target, value - _rampStep);
         return value;
     }
 }

@@ -18,11 +18,13 @@ public sealed class AudioOutput : Component
 
     protected internal override void Update() => Follow();
 
-    /// <summary>Passes a change of the music source's state to the mixer; call it after stopping or playing the source to act at once.</summary>
+    /// <summary>Passes a change of the music source's state to the mixer; call it after stopping or playing the source
+    /// to act at once.</summary>
     public void Follow()
     {
         var on = MusicSource?.IsPlaying == true;
-        if (on == _musicOn) return;
+        if (on == _musicOn)
+            return;
         _musicOn = on;
         Mixer.SetMusicPlaying(on);
     }

@@ -23,11 +23,15 @@ public readonly record struct Envelope(double Attack, double Hold, double Releas
         var a = Edge(Attack);
         var h = Math.Max(0, Hold);
         var r = Edge(Release);
-        if (t <= 0) return 0;
-        if (t < a) return 0.5 - 0.5 * Math.Cos(Math.PI * t / a);
-        if (t < a + h) return Held(t - a);
+        if (t <= 0)
+            return 0;
+        if (t < a)
+            return 0.5 - 0.5 * Math.Cos(Math.PI * t / a);
+        if (t < a + h)
+            return Held(t - a);
         var tr = t - a - h;
-        if (tr >= r) return 0;
+        if (tr >= r)
+            return 0;
         return Held(h) * (0.5 + 0.5 * Math.Cos(Math.PI * tr / r));
     }
 

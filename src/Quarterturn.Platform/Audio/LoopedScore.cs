@@ -41,30 +41,45 @@ public sealed class LoopedScore : MusicSource
             Play(pos, pos + span, loopStart, notes);
             remaining -= span;
             pos += span;
-            if (pos >= _loop) { pos = 0; loopStart += _loop; }
+            if (pos >= _loop)
+            {
+                pos = 0;
+                loopStart += _loop;
+            }
         }
     }
 
     private void Play(long from, long to, long loopStart, NoteStarter notes)
     {
-        if (from != _expected) _cursor = LowerBound(from);
+        if (from != _expected)
+            _cursor = LowerBound(from);
         var layers = Layers;
         while (_cursor < _starts.Length && _starts[_cursor] < to)
         {
-            if (_layers[_cursor] <= layers) notes.Start(_tones[_cursor], loopStart + _starts[_cursor]);
+            if (_layers[_cursor] <= layers)
+                notes.Start(_tones[_cursor], loopStart + _starts[_cursor]);
             _cursor++;
         }
-        if (to >= _loop) { _cursor = 0; _expected = 0; }
-        else _expected = to;
+        if (to >= _loop)
+        {
+            _cursor = 0;
+            _expected = 0;
+        }
+        else
+            _expected = to;
     }
 
     private int LowerBound(long at)
     {
-        int lo = 0, hi = _starts.Length;
+        int lo = 0,
+            hi = _starts.Length;
         while (lo < hi)
         {
             var mid = (lo + hi) >> 1;
-            if (_starts[mid] < at) lo = mid + 1; else hi = mid;
+            if (_starts[mid] < at)
+                lo = mid + 1;
+            else
+                hi = mid;
         }
         return lo;
     }

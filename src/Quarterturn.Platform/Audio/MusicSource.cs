@@ -19,6 +19,7 @@ public abstract class MusicSource
         set => Volatile.Write(ref _layers, value);
     }
 
-    /// <summary>Starts, through <paramref name="notes"/>, every note that begins in [from, from + frames) samples of music time.</summary>
+    /// <summary>Starts, through <paramref name="notes"/>, every note that begins in [from, from + frames) samples of
+    /// music time.</summary>
     public abstract void Schedule(long from, int frames, NoteStarter notes);
 }

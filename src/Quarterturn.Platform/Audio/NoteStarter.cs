@@ -12,6 +12,8 @@ public sealed class NoteStarter
 
     internal void BeginBlock(long blockStart) => _blockStart = blockStart;
 
-    /// <summary>Starts <paramref name="tone"/> at <paramref name="atSample"/> of music time (not before this block).</summary>
-    public void Start(in Tone tone, long atSample) => _mixer.StartVoice(tone, MixBus.Music, Math.Max(0, atSample - _blockStart));
+    /// <summary>Starts <paramref name="tone"/> at <paramref name="atSample"/> of music time (not before this
+    /// block).</summary>
+    public void Start(in Tone tone, long atSample) =>
+        _mixer.StartVoice(tone, MixBus.Music, Math.Max(0, atSample - _blockStart));
 }

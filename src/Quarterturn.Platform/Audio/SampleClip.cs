@@ -20,7 +20,8 @@ public sealed class SampleClip
     public static SampleClip Render(ReadOnlySpan<Tone> tones, int sampleRate)
     {
         var end = 0.0;
-        foreach (var t in tones) end = Math.Max(end, t.Delay + t.Length);
+        foreach (var t in tones)
+            end = Math.Max(end, t.Delay + t.Length);
         var samples = new float[(int)Math.Ceiling(end * sampleRate) + 1];
         var voice = new Voice();
         foreach (var t in tones)

@@ -13,7 +13,8 @@ public static class SoftLimiter
     public static float Apply(float x)
     {
         var a = MathF.Abs(x);
-        if (a <= Knee) return x;
+        if (a <= Knee)
+            return x;
         var y = Knee + (Ceiling - Knee) * MathF.Tanh((a - Knee) / (Ceiling - Knee));
         return x < 0 ? -y : y;
     }

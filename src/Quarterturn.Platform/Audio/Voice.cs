@@ -15,13 +15,18 @@ internal sealed class Voice
     private bool _reversed;
     private float _clipGain;
     private int _sampleRate;
-    private long _wait;      // samples left before it sounds
-    private long _played;    // samples sounded so far
-    private long _length;    // samples until the envelope is back at zero
-    private double _phase, _modPhase, _vibPhase;
+    private long _wait; // samples left before it sounds
+    private long _played; // samples sounded so far
+    private long _length; // samples until the envelope is back at zero
+    private double _phase,
+        _modPhase,
+        _vibPhase;
     private uint _noise;
-    private float _low, _band, _low2, _band2;
-    private float _level;    // envelope × amplitude at the last control point
+    private float _low,
+        _band,
+        _low2,
+        _band2;
+    private float _level; // envelope × amplitude at the last control point
 
     public bool Active { get; private set; }
     public MixBus Bus { get; private set; }
@@ -30,7 +35,12 @@ internal sealed class Voice
     {
         _tone = tone;
         _clip = null;
-        Begin(bus, sampleRate, delaySamples + (long)Math.Round(tone.Delay * sampleRate), (long)Math.Ceiling(tone.Length * sampleRate));
+        Begin(
+            bus,
+            sampleRate,
+            delaySamples + (long)Math.Round(tone.Delay * sampleRate),
+            (long)Math.Ceiling(tone.Length * sampleRate)
+        );
         _phase = _modPhase = _vibPhase = 0;
         _noise = tone.NoiseSeed == 0 ? 0x2545F491u : tone.NoiseSeed;
         _low = _band = _low2 = _band2 = 0;
@@ -71,11 +81,14 @@ internal sealed class Voice
         {
             var n = Math.Min(dest.Length - i, ControlFrames);
             n = (int)Math.Min(n, _length - _played);
-            if (_clip != null) MixClip(dest.Slice(i, n));
-            else MixTone(dest.Slice(i, n));
+            if (_clip != null)
+                MixClip(dest.Slice(i, n));
+            else
+                MixTone(dest.Slice(i, n));
             _played += n;
             i += n;
-            if (_played >= _length) Active = false;
+            if (_played >= _length)
+                Active = false;
         }
     }
 
@@ -101,11 +114,14 @@ internal sealed class Voice
         {
             freq *= Math.Pow(2, tone.VibratoCents / 1200.0 * Math.Sin(_vibPhase));
             _vibPhase += Math.Tau * tone.VibratoRate * dest.Length / rate;
-            if (_vibPhase > Math.Tau) _vibPhase -= Math.Tau;
+            if (_vibPhase > Math.Tau)
+                _vibPhase -= Math.Tau;
         }
         var step = 1f / dest.Length;
-        if (tone.Kind == ToneKind.Noise) MixNoise(dest, freq, startLevel, endLevel, step);
-        else MixSine(dest, freq, startLevel, endLevel, step);
+        if (tone.Kind == ToneKind.Noise)
+            MixNoise(dest, freq, startLevel, endLevel, step);
+        else
+            MixSine(dest, freq, startLevel, endLevel, step);
         _level = endLevel;
     }
 
@@ -130,8 +146,10 @@ internal sealed class Voice
             dest[k] += (float)(level * v);
             _phase += inc;
         }
-        if (_phase > Math.Tau) _phase %= Math.Tau;
-        if (_modPhase > Math.Tau) _modPhase %= Math.Tau;
+        if (_phase > Math.Tau)
+            _phase %= Math.Tau;
+        if (_modPhase > Math.Tau)
+            _modPhase %= Math.Tau;
     }
 
     private void MixNoise(Span<float> dest, double centre, float startLevel, float endLevel, float step)
@@ -143,7 +161,9 @@ internal sealed class Voice
         for (var k = 0; k < dest.Length; k++)
         {
             var level = startLevel + (endLevel - startLevel) * (k + 1) * step;
-            _noise ^= _noise << 13; _noise ^= _noise >> 17; _noise ^= _noise << 5;
+            _noise ^= _noise << 13;
+            _noise ^= _noise >> 17;
+            _noise ^= _noise << 5;
             var white = (int)_noise * (1f / 2147483648f);
             _low += f * _band;
             var high = white - _low - q * _band;
@@ -159,7 +179,8 @@ internal sealed class Voice
     private double FrequencyAt(double t)
     {
         ref readonly var tone = ref _tone;
-        if (tone.EndFrequency <= 0 || tone.EndFrequency == tone.Frequency) return tone.Frequency;
+        if (tone.EndFrequency <= 0 || tone.EndFrequency == tone.Frequency)
+            return tone.Frequency;
         var glide = tone.Glide > 0 ? tone.Glide : tone.Length;
         var x = Math.Clamp(t / glide, 0, 1);
         return tone.Frequency * Math.Pow(tone.EndFrequency / tone.Frequency, x);

@@ -14,8 +14,8 @@ public static class WaveFile
         BinaryPrimitives.WriteInt32LittleEndian(s[4..], 36 + data);
         "WAVEfmt "u8.CopyTo(s[8..]);
         BinaryPrimitives.WriteInt32LittleEndian(s[16..], 16);
-        BinaryPrimitives.WriteInt16LittleEndian(s[20..], 1);          // PCM
-        BinaryPrimitives.WriteInt16LittleEndian(s[22..], 1);          // mono
+        BinaryPrimitives.WriteInt16LittleEndian(s[20..], 1); // PCM
+        BinaryPrimitives.WriteInt16LittleEndian(s[22..], 1); // mono
         BinaryPrimitives.WriteInt32LittleEndian(s[24..], sampleRate);
         BinaryPrimitives.WriteInt32LittleEndian(s[28..], sampleRate * 2);
         BinaryPrimitives.WriteInt16LittleEndian(s[32..], 2);
@@ -23,7 +23,10 @@ public static class WaveFile
         "data"u8.CopyTo(s[36..]);
         BinaryPrimitives.WriteInt32LittleEndian(s[40..], data);
         for (var i = 0; i < samples.Length; i++)
-            BinaryPrimitives.WriteInt16LittleEndian(s[(44 + 2 * i)..], (short)Math.Round(Math.Clamp(samples[i], -1f, 1f) * 32767));
+            BinaryPrimitives.WriteInt16LittleEndian(
+                s[(44 + 2 * i)..],
+                (short)Math.Round(Math.Clamp(samples[i], -1f, 1f) * 32767)
+            );
         File.WriteAllBytes(path, bytes);
     }
 
@@ -42,7 +45,8 @@ public static class WaveFile
             {
                 var n = Math.Min(size, s.Length - at - 8) / 2;
                 var result = new float[n];
-                for (var i = 0; i < n; i++) result[i] = BinaryPrimitives.ReadInt16LittleEndian(s[(at + 8 + 2 * i)..]) / 32767f;
+                for (var i = 0; i < n; i++)
+                    result[i] = BinaryPrimitives.ReadInt16LittleEndian(s[(at + 8 + 2 * i)..]) / 32767f;
                 return result;
             }
             at += 8 + size + (size & 1);

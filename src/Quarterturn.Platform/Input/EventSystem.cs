@@ -65,11 +65,14 @@ public sealed class EventSystem
         }
         p.TappedSinceLastFrame = false;
 
-        if (p.Pressed && !_wasPressed) Press(pos);
-        else if (p.Pressed && _wasPressed) Move(pos);
+        if (p.Pressed && !_wasPressed)
+            Press(pos);
+        else if (p.Pressed && _wasPressed)
+            Move(pos);
         else if (!p.Pressed && _wasPressed)
         {
-            if (pos != _lastPosition) Move(pos);
+            if (pos != _lastPosition)
+                Move(pos);
             Release(pos);
         }
         _lastPosition = pos;
@@ -92,23 +95,27 @@ public sealed class EventSystem
     private void Move(Vector2 pos)
     {
         var delta = pos - _lastPosition;
-        if (delta == Vector2.Zero) return;
+        if (delta == Vector2.Zero)
+            return;
         _data.Delta = delta;
         _data.Position = pos;
         if (!_dragging)
         {
-            if (Vector2.Distance(pos, _data.PressPosition) < DragThreshold) return;
+            if (Vector2.Distance(pos, _data.PressPosition) < DragThreshold)
+                return;
             _dragging = true;
             _data.PointerEnter = Raycast(pos);
             _dragStartHandler = FindHandler<IBeginDragHandler>(_pressObject);
             _dragHandler = FindHandler<IDragHandler>(_pressObject);
             _endDragHandler = FindHandler<IEndDragHandler>(_pressObject);
-            if (_dragStartHandler is Component { IsActiveAndEnabled: true }) _dragStartHandler.OnBeginDrag(_data);
+            if (_dragStartHandler is Component { IsActiveAndEnabled: true })
+                _dragStartHandler.OnBeginDrag(_data);
             DragStarted?.Invoke(_data);
             return;
         }
         _data.PointerEnter = Raycast(pos);
-        if (_dragHandler is Component { IsActiveAndEnabled: true }) _dragHandler.OnDrag(_data);
+        if (_dragHandler is Component { IsActiveAndEnabled: true })
+            _dragHandler.OnDrag(_data);
     }
 
     private void Release(Vector2 pos)
@@ -120,7 +127,8 @@ public sealed class EventSystem
         FindHandler<IPointerUpHandler>(_pressObject)?.OnPointerUp(_data);
         if (_dragging)
         {
-            if (_endDragHandler is Component { IsActiveAndEnabled: true }) _endDragHandler.OnEndDrag(_data);
+            if (_endDragHandler is Component { IsActiveAndEnabled: true })
+                _endDragHandler.OnEndDrag(_data);
         }
         else
         {
@@ -142,13 +150,15 @@ public sealed class EventSystem
 
     // The nearest handler on the object or its parents that is active and enabled: a disabled
     // one must not swallow the event meant for a parent.
-    private static T? FindHandler<T>(SceneObject? o) where T : class
+    private static T? FindHandler<T>(SceneObject? o)
+        where T : class
     {
         for (; o != null; o = o.Parent)
         {
             var list = o.Components;
             for (var i = 0; i < list.Count; i++)
-                if (list[i] is T t && list[i].IsActiveAndEnabled) return t;
+                if (list[i] is T t && list[i].IsActiveAndEnabled)
+                    return t;
         }
         return null;
     }
@@ -162,21 +172,33 @@ public sealed class EventSystem
         var bestOrder = int.MinValue;
         foreach (var c in _canvases)
         {
-            if (c.Mode != CanvasMode.ScreenSpace || !c.IsActiveAndEnabled || c.SortOrder < bestOrder) continue;
+            if (c.Mode != CanvasMode.ScreenSpace || !c.IsActiveAndEnabled || c.SortOrder < bestOrder)
+                continue;
             var hit = HitTopMost(c.Node, c, screen, worldRay: null, out _);
-            if (hit != null && (best == null || c.SortOrder >= bestOrder)) { best = hit; bestOrder = c.SortOrder; }
+            if (hit != null && (best == null || c.SortOrder >= bestOrder))
+            {
+                best = hit;
+                bestOrder = c.SortOrder;
+            }
         }
-        if (best != null) return best;
+        if (best != null)
+            return best;
 
         var cam = _scene.MainCamera;
-        if (cam == null || !cam.IsActiveAndEnabled) return null;
+        if (cam == null || !cam.IsActiveAndEnabled)
+            return null;
         var ray = cam.ScreenPointToRay(screen);
         var bestDist = float.MaxValue;
         foreach (var c in _canvases)
         {
-            if (c.Mode != CanvasMode.WorldSpace || !c.IsActiveAndEnabled) continue;
+            if (c.Mode != CanvasMode.WorldSpace || !c.IsActiveAndEnabled)
+                continue;
             var hit = HitTopMost(c.Node, c, screen, ray, out var dist);
-            if (hit != null && dist < bestDist) { best = hit; bestDist = dist; }
+            if (hit != null && dist < bestDist)
+            {
+                best = hit;
+                bestDist = dist;
+            }
         }
         return best;
     }
@@ -190,23 +212,37 @@ public sealed class EventSystem
         return result;
     }
 
-    private static void Visit(Node node, Canvas canvas, Vector2 screen, Ray? ray, ref SceneObject? result, ref float distance)
+    private static void Visit(
+        Node node,
+        Canvas canvas,
+        Vector2 screen,
+        Ray? ray,
+        ref SceneObject? result,
+        ref float distance
+    )
     {
         var o = node.Object;
-        if (!o.ActiveInHierarchy) return;
+        if (!o.ActiveInHierarchy)
+            return;
         var g = o.GetComponent<Graphic>();
         if (g != null && g.RaycastTarget && g.IsActiveAndEnabled && o.GetComponent<RectTransform>() is { } rt)
         {
             var m = canvas.ElementToTarget(rt);
-            if (HitRect(m, rt.LocalRect, screen, ray, out var d)) { result = o; distance = d; }
+            if (HitRect(m, rt.LocalRect, screen, ray, out var d))
+            {
+                result = o;
+                distance = d;
+            }
         }
-        for (var i = 0; i < node.ChildCount; i++) Visit(node.GetChild(i), canvas, screen, ray, ref result, ref distance);
+        for (var i = 0; i < node.ChildCount; i++)
+            Visit(node.GetChild(i), canvas, screen, ray, ref result, ref distance);
     }
 
     private static bool HitRect(Matrix4x4 elementToTarget, Rect rect, Vector2 screen, Ray? ray, out float distance)
     {
         distance = 0;
-        if (!Matrix4x4.Invert(elementToTarget, out var inv)) return false;
+        if (!Matrix4x4.Invert(elementToTarget, out var inv))
+            return false;
         Vector3 local;
         if (ray is not { } r)
         {
@@ -217,9 +253,11 @@ public sealed class EventSystem
             // Intersect the ray with the element's plane (z = 0 in its frame).
             var o = Vector3.Transform(r.Origin, inv);
             var d = Vector3.TransformNormal(r.Direction, inv);
-            if (MathF.Abs(d.Z) < 1e-9f) return false;
+            if (MathF.Abs(d.Z) < 1e-9f)
+                return false;
             var t = -o.Z / d.Z;
-            if (t < 0) return false;
+            if (t < 0)
+                return false;
             local = o + d * t;
             distance = Vector3.Distance(r.Origin, Vector3.Transform(local, elementToTarget));
         }

@@ -4,16 +4,74 @@ namespace Quarterturn.Platform;
 public enum Key
 {
     None = 0,
-    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
-    Space, Enter, Escape, Delete, Backspace, Tab,
-    Left, Right, Up, Down,
-    D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
-    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
-    LeftShift, RightShift, LeftAlt, RightAlt,
+    A,
+    B,
+    C,
+    D,
+    E,
+    F,
+    G,
+    H,
+    I,
+    J,
+    K,
+    L,
+    M,
+    N,
+    O,
+    P,
+    Q,
+    R,
+    S,
+    T,
+    U,
+    V,
+    W,
+    X,
+    Y,
+    Z,
+    Space,
+    Enter,
+    Escape,
+    Delete,
+    Backspace,
+    Tab,
+    Left,
+    Right,
+    Up,
+    Down,
+    D0,
+    D1,
+    D2,
+    D3,
+    D4,
+    D5,
+    D6,
+    D7,
+    D8,
+    D9,
+    F1,
+    F2,
+    F3,
+    F4,
+    F5,
+    F6,
+    F7,
+    F8,
+    F9,
+    F10,
+    F11,
+    F12,
+    LeftShift,
+    RightShift,
+    LeftAlt,
+    RightAlt,
+
     /// <summary>The key with = and +.</summary>
     Plus,
     KeypadPlus,
-    LeftControl, RightControl,
+    LeftControl,
+    RightControl,
 }
 
 /// <summary>
@@ -34,7 +92,11 @@ public sealed class Keyboard
     {
         // Only a change from up to down is a press: a backend may report a held key every frame,
         // and a release and new press between two frames must not be lost.
-        if (held && !_held[(int)key]) { _pressedSinceLastFrame[(int)key] = true; _framePending = true; }
+        if (held && !_held[(int)key])
+        {
+            _pressedSinceLastFrame[(int)key] = true;
+            _framePending = true;
+        }
         _held[(int)key] = held;
     }
 
@@ -58,7 +120,8 @@ public sealed class Keyboard
     internal void BeginFrame()
     {
         // Nothing went down since the last frame and nothing went down in it: nothing to move.
-        if (!_framePending) return;
+        if (!_framePending)
+            return;
         var any = false;
         for (var i = 0; i < KeyCount; i++)
         {

@@ -10,7 +10,8 @@ public sealed class AnimationCurve
 
     public AnimationCurve(CurveWrap wrap, params CurveKey[] keys)
     {
-        if (keys.Length == 0) throw new ArgumentException("A curve needs at least one key.", nameof(keys));
+        if (keys.Length == 0)
+            throw new ArgumentException("A curve needs at least one key.", nameof(keys));
         _keys = keys.OrderBy(k => k.Time).ToArray();
         Wrap = wrap;
     }
@@ -20,7 +21,11 @@ public sealed class AnimationCurve
 
     /// <summary>A straight rise from (0, 0) to (duration, 1).</summary>
     public static AnimationCurve Linear(float duration, CurveWrap wrap = CurveWrap.Hold) =>
-        new(wrap, new CurveKey(0, 0, 1 / duration, 1 / duration), new CurveKey(duration, 1, 1 / duration, 1 / duration));
+        new(
+            wrap,
+            new CurveKey(0, 0, 1 / duration, 1 / duration),
+            new CurveKey(duration, 1, 1 / duration, 1 / duration)
+        );
 
     /// <summary>An ease-in-out rise from (0, 0) to (duration, 1) with flat ends.</summary>
     public static AnimationCurve EaseInOut(float duration, CurveWrap wrap = CurveWrap.Hold) =>
@@ -28,11 +33,13 @@ public sealed class AnimationCurve
 
     public float Evaluate(float time)
     {
-        if (_keys.Length == 1 || float.IsNaN(time)) return _keys[0].Value;
+        if (_keys.Length == 1 || float.IsNaN(time))
+            return _keys[0].Value;
         var first = _keys[0].Time;
         var last = _keys[^1].Time;
         var span = last - first;
-        if (span <= 0) return _keys[0].Value;
+        if (span <= 0)
+            return _keys[0].Value;
         if (time < first || time > last)
         {
             switch (Wrap)
@@ -49,11 +56,13 @@ public sealed class AnimationCurve
             }
         }
         var i = 1;
-        while (i < _keys.Length - 1 && _keys[i].Time < time) i++;
+        while (i < _keys.Length - 1 && _keys[i].Time < time)
+            i++;
         var a = _keys[i - 1];
         var b = _keys[i];
         var dt = b.Time - a.Time;
-        if (dt <= 0) return b.Value;
+        if (dt <= 0)
+            return b.Value;
         var t = (time - a.Time) / dt;
         var t2 = t * t;
         var t3 = t2 * t;

@@ -21,5 +21,10 @@ public readonly record struct Color(float R, float G, float B, float A)
     public Color WithAlpha(float a) => new(R, G, B, a);
 
     /// <summary>A channel (0..1) as the 8-bit value the window draws: rounded, clamped.</summary>
-    public static byte Channel8(float v) => (byte)(v <= 0 ? 0 : v >= 1 ? 255 : (int)(v * 255f + 0.5f));
+    public static byte Channel8(float v) =>
+        (byte)(
+            v <= 0 ? 0
+            : v >= 1 ? 255
+            : (int)(v * 255f + 0.5f)
+        );
 }

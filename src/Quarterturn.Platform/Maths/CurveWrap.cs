@@ -1,4 +1,9 @@
 namespace Quarterturn.Platform;
 
 /// <summary>What a curve does before its first and after its last key.</summary>
-public enum CurveWrap { Hold, Loop, PingPong }
+public enum CurveWrap
+{
+    Hold,
+    Loop,
+    PingPong,
+}

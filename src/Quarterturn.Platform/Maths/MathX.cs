@@ -23,7 +23,11 @@ public static class MathX
 
     public static Quaternion Euler(Vector3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);
 
-    public static float Clamp01(float t) => t < 0f ? 0f : t > 1f ? 1f : float.IsNaN(t) ? 0f : t;
+    public static float Clamp01(float t) =>
+        t < 0f ? 0f
+        : t > 1f ? 1f
+        : float.IsNaN(t) ? 0f
+        : t;
 
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
 
@@ -43,8 +47,14 @@ public static class MathX
         t = Clamp01(t);
         // q and −q are the same rotation; lerping towards the far one turns the long way round
         // (and through zero for exact opposites).
-        if (Quaternion.Dot(a, b) < 0) b = -b;
-        var q = new Quaternion(a.X + (b.X - a.X) * t, a.Y + (b.Y - a.Y) * t, a.Z + (b.Z - a.Z) * t, a.W + (b.W - a.W) * t);
+        if (Quaternion.Dot(a, b) < 0)
+            b = -b;
+        var q = new Quaternion(
+            a.X + (b.X - a.X) * t,
+            a.Y + (b.Y - a.Y) * t,
+            a.Z + (b.Z - a.Z) * t,
+            a.W + (b.W - a.W) * t
+        );
         return Quaternion.Normalize(q);
     }
 

@@ -5,14 +5,21 @@ namespace Quarterturn.Platform;
 /// </summary>
 public sealed class RandomSource
 {
-    private uint _s0, _s1, _s2, _s3;
+    private uint _s0,
+        _s1,
+        _s2,
+        _s3;
 
     public RandomSource(int seed)
     {
         // SplitMix32 spreads the seed over the four words of state.
         var x = (uint)seed;
-        _s0 = Mix(ref x); _s1 = Mix(ref x); _s2 = Mix(ref x); _s3 = Mix(ref x);
-        if ((_s0 | _s1 | _s2 | _s3) == 0) _s0 = 1;
+        _s0 = Mix(ref x);
+        _s1 = Mix(ref x);
+        _s2 = Mix(ref x);
+        _s3 = Mix(ref x);
+        if ((_s0 | _s1 | _s2 | _s3) == 0)
+            _s0 = 1;
     }
 
     /// <summary>
@@ -32,7 +39,8 @@ public sealed class RandomSource
     }
 
     /// <summary>Whether words would make a valid <see cref="State"/>.</summary>
-    public static bool IsValidState(uint[]? words) => words is { Length: 4 } && (words[0] | words[1] | words[2] | words[3]) != 0;
+    public static bool IsValidState(uint[]? words) =>
+        words is { Length: 4 } && (words[0] | words[1] | words[2] | words[3]) != 0;
 
     private static uint Mix(ref uint x)
     {
@@ -47,7 +55,10 @@ public sealed class RandomSource
     {
         var result = RotL(_s1 * 5, 7) * 9;
         var t = _s1 << 9;
-        _s2 ^= _s0; _s3 ^= _s1; _s1 ^= _s2; _s0 ^= _s3;
+        _s2 ^= _s0;
+        _s3 ^= _s1;
+        _s1 ^= _s2;
+        _s0 ^= _s3;
         _s2 ^= t;
         _s3 = RotL(_s3, 11);
         return result;
@@ -58,7 +69,8 @@ public sealed class RandomSource
     /// <summary>A uniform integer in [min, max); min when the range is empty.</summary>
     public int Range(int min, int max)
     {
-        if (max <= min) return min;
+        if (max <= min)
+            return min;
         var span = (ulong)((long)max - min);
         // Lemire's multiply-shift with rejection: exactly uniform.
         ulong m = (ulong)NextUInt() * span;
@@ -81,7 +93,8 @@ public sealed class RandomSource
     /// <summary>A uniform float in [min, max); min when the range is empty.</summary>
     public float Range(float min, float max)
     {
-        if (!(max > min)) return min;
+        if (!(max > min))
+            return min;
         var v = min + (max - min) * NextFloat();
         // The sum can round up to max when the floats near max are coarse.
         return v < max ? v : MathF.Max(min, MathF.BitDecrement(max));

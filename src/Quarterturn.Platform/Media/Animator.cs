@@ -10,7 +10,9 @@ public sealed class Animator : Component
     public int TriggerCount(string name)
     {
         var n = 0;
-        foreach (var t in _triggers) if (t == name) n++;
+        foreach (var t in _triggers)
+            if (t == name)
+                n++;
         return n;
     }
 

@@ -17,7 +17,8 @@ public sealed class AudioSource : Component
 
     public void Play()
     {
-        if (Awoken && !IsActiveAndEnabled) return;
+        if (Awoken && !IsActiveAndEnabled)
+            return;
         _playing = true;
     }
 

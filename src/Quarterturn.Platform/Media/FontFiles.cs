@@ -23,9 +23,12 @@ public static class FontFiles
         foreach (var pattern in patterns)
         {
             var file = Match(command, pattern, timeout);
-            if (file == null) continue;
-            if (file.Length == 0) break; // no fontconfig at all
-            if (!files.Contains(file)) files.Add(file);
+            if (file == null)
+                continue;
+            if (file.Length == 0)
+                break; // no fontconfig at all
+            if (!files.Contains(file))
+                files.Add(file);
         }
         return files;
     }
@@ -36,27 +39,35 @@ public static class FontFiles
         Process? p;
         try
         {
-            p = Process.Start(new ProcessStartInfo(command, new[] { "-f", "%{file}", pattern })
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                RedirectStandardInput = true,
-                UseShellExecute = false,
-            });
+            p = Process.Start(
+                new ProcessStartInfo(command, new[] { "-f", "%{file}", pattern })
+                {
+                    RedirectStandardOutput = true,
+                    RedirectStandardError = true,
+                    RedirectStandardInput = true,
+                    UseShellExecute = false,
+                }
+            );
         }
         catch (System.ComponentModel.Win32Exception)
         {
             return "";
         }
-        if (p == null) return null;
+        if (p == null)
+            return null;
         using (p)
         {
             var output = p.StandardOutput.ReadToEndAsync();
             _ = p.StandardError.ReadToEndAsync();
             if (!p.WaitForExit(timeout) || !output.Wait(timeout))
             {
-                try { p.Kill(entireProcessTree: true); }
-                catch (InvalidOperationException) { /* it ended meanwhile */ }
+                try
+                {
+                    p.Kill(entireProcessTree: true);
+                }
+                catch (InvalidOperationException)
+                { /* it ended meanwhile */
+                }
                 return null;
             }
             var file = output.Result.Trim();
@@ -68,19 +79,25 @@ public static class FontFiles
     public static FileResult Read(string path)
     {
         var read = SafeFile.Read(path, MaxBytes);
-        if (!read.Ok) return read;
+        if (!read.Ok)
+            return read;
         var why = Check(read.Bytes);
-        return why == null ? read : new FileResult(FileOutcome.Refused, $"{path} is not a usable TrueType font ({why})");
+        return why == null
+            ? read
+            : new FileResult(FileOutcome.Refused, $"{path} is not a usable TrueType font ({why})");
     }
 
     /// <summary>Null when the tables a rasteriser reads are all inside the data; otherwise what is wrong.</summary>
     public static string? Check(ReadOnlySpan<byte> data)
     {
-        if (data.Length < 12) return "too short";
+        if (data.Length < 12)
+            return "too short";
         var version = BinaryPrimitives.ReadUInt32BigEndian(data);
-        if (version != 0x00010000 && version != 0x74727565) return "not a TrueType file";
+        if (version != 0x00010000 && version != 0x74727565)
+            return "not a TrueType file";
         int tableCount = BinaryPrimitives.ReadUInt16BigEndian(data[4..]);
-        if (tableCount == 0 || 12 + 16L * tableCount > data.Length) return "bad table directory";
+        if (tableCount == 0 || 12 + 16L * tableCount > data.Length)
+            return "bad table directory";
         var tables = new Dictionary<string, (int Offset, int Length)>();
         for (var i = 0; i < tableCount; i++)
         {
@@ -88,45 +105,62 @@ public static class FontFiles
             var tag = System.Text.Encoding.ASCII.GetString(record[..4]);
             long offset = BinaryPrimitives.ReadUInt32BigEndian(record[8..]);
             long length = BinaryPrimitives.ReadUInt32BigEndian(record[12..]);
-            if (offset + length > data.Length) return $"table {tag.Trim()} runs past the end of the file";
+            if (offset + length > data.Length)
+                return $"table {tag.Trim()} runs past the end of the file";
             tables[tag] = ((int)offset, (int)length);
         }
         foreach (var tag in Required)
-            if (!tables.ContainsKey(tag)) return $"no {tag} table";
+            if (!tables.ContainsKey(tag))
+                return $"no {tag} table";
 
         var head = Table(data, tables["head"]);
-        if (head.Length < 54) return "short head table";
+        if (head.Length < 54)
+            return "short head table";
         int locFormat = BinaryPrimitives.ReadInt16BigEndian(head[50..]);
-        if (locFormat is not (0 or 1)) return "bad glyph index format";
+        if (locFormat is not (0 or 1))
+            return "bad glyph index format";
         var maxp = Table(data, tables["maxp"]);
-        if (maxp.Length < 6) return "short maxp table";
+        if (maxp.Length < 6)
+            return "short maxp table";
         int glyphs = BinaryPrimitives.ReadUInt16BigEndian(maxp[4..]);
-        if (glyphs == 0) return "no glyphs";
+        if (glyphs == 0)
+            return "no glyphs";
         var hhea = Table(data, tables["hhea"]);
-        if (hhea.Length < 36) return "short hhea table";
+        if (hhea.Length < 36)
+            return "short hhea table";
         int metrics = BinaryPrimitives.ReadUInt16BigEndian(hhea[34..]);
-        if (metrics == 0 || 4L * metrics > tables["hmtx"].Length) return "short hmtx table";
+        if (metrics == 0 || 4L * metrics > tables["hmtx"].Length)
+            return "short hmtx table";
         var cmap = Table(data, tables["cmap"]);
-        if (cmap.Length < 4) return "short cmap table";
+        if (cmap.Length < 4)
+            return "short cmap table";
         int subtables = BinaryPrimitives.ReadUInt16BigEndian(cmap[2..]);
-        if (4 + 8L * subtables > cmap.Length) return "short cmap table";
+        if (4 + 8L * subtables > cmap.Length)
+            return "short cmap table";
         for (var i = 0; i < subtables; i++)
-            if (BinaryPrimitives.ReadUInt32BigEndian(cmap[(8 + 8 * i)..]) + 4L > cmap.Length) return "cmap subtable outside its table";
+            if (BinaryPrimitives.ReadUInt32BigEndian(cmap[(8 + 8 * i)..]) + 4L > cmap.Length)
+                return "cmap subtable outside its table";
 
         // Every glyph's place in glyf: in order and inside the table.
         var loca = Table(data, tables["loca"]);
         var entry = locFormat == 0 ? 2 : 4;
-        if ((glyphs + 1L) * entry > loca.Length) return "short loca table";
+        if ((glyphs + 1L) * entry > loca.Length)
+            return "short loca table";
         var glyfLength = tables["glyf"].Length;
         long previous = 0;
         for (var i = 0; i <= glyphs; i++)
         {
-            long at = locFormat == 0 ? BinaryPrimitives.ReadUInt16BigEndian(loca[(2 * i)..]) * 2L : BinaryPrimitives.ReadUInt32BigEndian(loca[(4 * i)..]);
-            if (at < previous || at > glyfLength) return "glyph outside the glyf table";
+            long at =
+                locFormat == 0
+                    ? BinaryPrimitives.ReadUInt16BigEndian(loca[(2 * i)..]) * 2L
+                    : BinaryPrimitives.ReadUInt32BigEndian(loca[(4 * i)..]);
+            if (at < previous || at > glyfLength)
+                return "glyph outside the glyf table";
             previous = at;
         }
         return null;
     }
 
-    private static ReadOnlySpan<byte> Table(ReadOnlySpan<byte> data, (int Offset, int Length) t) => data.Slice(t.Offset, t.Length);
+    private static ReadOnlySpan<byte> Table(ReadOnlySpan<byte> data, (int Offset, int Length) t) =>
+        data.Slice(t.Offset, t.Length);
 }

@@ -14,7 +14,8 @@ public sealed class ParticleEffect : Component
 
     public int Count = 100;
 
-    /// <summary>Longest life in seconds; each particle lives between <see cref="MinLifeFraction"/> of it and all of it.</summary>
+    /// <summary>Longest life in seconds; each particle lives between <see cref="MinLifeFraction"/> of it and all of
+    /// it.</summary>
     public float Lifetime = 1;
     public float MinLifeFraction = 1;
 
@@ -24,11 +25,13 @@ public sealed class ParticleEffect : Component
     /// <summary>Velocity lost per second, as a fraction (air drag).</summary>
     public float Drag;
 
-    /// <summary>Fastest start speed; each particle gets between <see cref="MinSpeedFraction"/> of it and all of it.</summary>
+    /// <summary>Fastest start speed; each particle gets between <see cref="MinSpeedFraction"/> of it and all of
+    /// it.</summary>
     public float Speed = 100;
     public float MinSpeedFraction = 1;
 
-    /// <summary>Start directions either side of straight up, as a fraction of a half turn (1: every direction).</summary>
+    /// <summary>Start directions either side of straight up, as a fraction of a half turn (1: every
+    /// direction).</summary>
     public float Spread = 1;
 
     /// <summary>Particles start up to this far left or right of the element's origin.</summary>
@@ -81,13 +84,15 @@ public sealed class ParticleEffect : Component
     protected internal override void Update()
     {
         var dt = Clock.DeltaTime;
-        if (AliveCount == 0 || dt <= 0) return;
+        if (AliveCount == 0 || dt <= 0)
+            return;
         var w = 0;
         for (var i = 0; i < AliveCount; i++)
         {
             var p = _particles[i];
             p.Life -= dt;
-            if (p.Life <= 0) continue;
+            if (p.Life <= 0)
+                continue;
             p.Velocity += Gravity * dt;
             p.Velocity *= MathF.Max(0, 1 - Drag * dt);
             p.Position += p.Velocity * dt;

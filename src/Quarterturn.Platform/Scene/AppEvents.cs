@@ -14,7 +14,8 @@ public sealed class AppEvents
     /// <summary>Reported by the backend when the window is minimised or restored, or loses or regains focus.</summary>
     public void ReportVisibility(bool visible)
     {
-        if (visible == IsVisible) return;
+        if (visible == IsVisible)
+            return;
         IsVisible = visible;
         VisibilityChanged?.Invoke(visible);
     }

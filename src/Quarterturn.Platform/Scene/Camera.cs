@@ -22,7 +22,8 @@ public sealed class Camera : Component
     public float Far = 100f;
     public Color Background = Color.Black;
 
-    /// <summary>Shifts the image in normalised device units (−1..1 spans the screen) without turning the camera.</summary>
+    /// <summary>Shifts the image in normalised device units (−1..1 spans the screen) without turning the
+    /// camera.</summary>
     public Vector2 LensShift;
 
     public float Aspect
@@ -65,10 +66,23 @@ public sealed class Camera : Component
             var n = Near;
             var fa = Far;
             return new Matrix4x4(
-                f / a, 0, 0, 0,
-                0, f, 0, 0,
-                LensShift.X, LensShift.Y, (fa + n) / (fa - n), 1,
-                0, 0, -2 * fa * n / (fa - n), 0);
+                f / a,
+                0,
+                0,
+                0,
+                0,
+                f,
+                0,
+                0,
+                LensShift.X,
+                LensShift.Y,
+                (fa + n) / (fa - n),
+                1,
+                0,
+                0,
+                -2 * fa * n / (fa - n),
+                0
+            );
         }
     }
 
@@ -81,10 +95,24 @@ public sealed class Camera : Component
     {
         get
         {
-            var key = new LensKey(Node.Position, Node.Rotation, new Vector4(FieldOfView, Near, Far, 0), LensShift, Scene.ScreenSize);
+            var key = new LensKey(
+                Node.Position,
+                Node.Rotation,
+                new Vector4(FieldOfView, Near, Far, 0),
+                LensShift,
+                Scene.ScreenSize
+            );
             // Compared bit for bit, so a cached matrix is exactly the one the inputs give.
-            if (!_viewProjectionValid || !System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<LensKey>(in key))
-                    .SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<LensKey>(in _viewProjectionKey))))
+            if (
+                !_viewProjectionValid
+                || !System
+                    .Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<LensKey>(in key))
+                    .SequenceEqual(
+                        System.Runtime.InteropServices.MemoryMarshal.AsBytes(
+                            new ReadOnlySpan<LensKey>(in _viewProjectionKey)
+                        )
+                    )
+            )
             {
                 _viewProjection = View * Projection;
                 _viewProjectionKey = key;
@@ -94,7 +122,13 @@ public sealed class Camera : Component
         }
     }
 
-    private readonly record struct LensKey(Vector3 Position, Quaternion Rotation, Vector4 Lens, Vector2 Shift, Vector2 Screen);
+    private readonly record struct LensKey(
+        Vector3 Position,
+        Quaternion Rotation,
+        Vector4 Lens,
+        Vector2 Shift,
+        Vector2 Screen
+    );
 
     private LensKey _viewProjectionKey;
     private Matrix4x4 _viewProjection;
@@ -105,7 +139,8 @@ public sealed class Camera : Component
     {
         var clip = Vector4.Transform(new Vector4(world, 1), ViewProjection);
         var s = Scene.ScreenSize;
-        if (clip.W == 0) return new Vector3(float.NaN, float.NaN, 0);
+        if (clip.W == 0)
+            return new Vector3(float.NaN, float.NaN, 0);
         var ndc = new Vector3(clip.X, clip.Y, clip.Z) / clip.W;
         return new Vector3((ndc.X + 1) / 2 * s.X, (ndc.Y + 1) / 2 * s.Y, clip.W);
     }

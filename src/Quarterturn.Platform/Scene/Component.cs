@@ -22,7 +22,9 @@ namespace Quarterturn.Platform;
 /// </summary>
 // The annotation keeps every component type's methods through trimming, so that the override
 // check below also holds in a trimmed or native build.
-[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
+[DynamicallyAccessedMembers(
+    DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods
+)]
 public abstract class Component
 {
     private SceneObject? _object;
@@ -54,7 +56,8 @@ public abstract class Component
         get => _enabled;
         set
         {
-            if (_enabled == value) return;
+            if (_enabled == value)
+                return;
             _enabled = value;
             UpdateLive();
         }
@@ -66,9 +69,13 @@ public abstract class Component
     private static SceneObject NotAttached() => throw new InvalidOperationException("Component is not attached.");
 
     protected internal virtual void Awake() { }
+
     protected internal virtual void Start() { }
+
     protected internal virtual void Update() { }
+
     protected internal virtual void OnEnable() { }
+
     protected internal virtual void OnDisable() { }
 
     /// <summary>
@@ -81,7 +88,8 @@ public abstract class Component
 
     internal void DoAwake()
     {
-        if (Awoken || Destroyed) return;
+        if (Awoken || Destroyed)
+            return;
         Awoken = true;
         Awake();
         UpdateLive();
@@ -97,15 +105,21 @@ public abstract class Component
 
     private void UpdateLive()
     {
-        if (!Awoken) return;
+        if (!Awoken)
+            return;
         var now = !Destroyed && _enabled && Object.ActiveInHierarchy;
-        if (now == Live) return;
+        if (now == Live)
+            return;
         Live = now;
         // A component shown after scene start gets its start hook in the next frame; hidden ones
         // are not kept waiting in a queue the frame loop would scan.
-        if (now && !Started) Scene.QueueStart(this);
+        if (now && !Started)
+            Scene.QueueStart(this);
         Scene.OnLiveChanged(this);
-        if (now) OnEnable(); else OnDisable();
+        if (now)
+            OnEnable();
+        else
+            OnDisable();
     }
 
     // ---- frame tasks ----
@@ -143,10 +157,20 @@ internal static class UpdateHooks
 {
     private static readonly ConcurrentDictionary<Type, bool> Known = new();
 
-    public static bool Overridden([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type)
+    public static bool Overridden(
+        [DynamicallyAccessedMembers(
+            DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods
+        )]
+            Type type
+    )
     {
-        if (Known.TryGetValue(type, out var overridden)) return overridden;
-        var update = type.GetMethod("Update", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        if (Known.TryGetValue(type, out var overridden))
+            return overridden;
+        var update = type.GetMethod(
+            "Update",
+            BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic,
+            Type.EmptyTypes
+        );
         return Known[type] = update?.DeclaringType != typeof(Component);
     }
 }

@@ -7,6 +7,7 @@ namespace Quarterturn.Platform;
 public sealed class WaitForSeconds
 {
     public WaitForSeconds(float seconds) => Seconds = seconds;
+
     public float Seconds { get; }
 }
 
@@ -53,7 +54,8 @@ public sealed class TaskRunner
 
     internal FrameTask? Start(Component owner, IEnumerator routine, string? name)
     {
-        if (owner.IsDestroyed) return null;
+        if (owner.IsDestroyed)
+            return null;
         // A fresh handle every time: callers keep handles, and a reused one would let a stale
         // handle report on or stop a later task.
         var task = new FrameTask();
@@ -61,10 +63,12 @@ public sealed class TaskRunner
         return task;
     }
 
-    /// <summary>As <see cref="Start"/>, for a caller that keeps no handle: the task's record is reused afterwards.</summary>
+    /// <summary>As <see cref="Start"/>, for a caller that keeps no handle: the task's record is reused
+    /// afterwards.</summary>
     internal void Run(Component owner, IEnumerator routine, string? name)
     {
-        if (owner.IsDestroyed) return;
+        if (owner.IsDestroyed)
+            return;
         var task = _pool.Count > 0 ? _pool.Pop() : new FrameTask { Pooled = true };
         Begin(task, owner, routine, name);
     }
@@ -100,7 +104,8 @@ public sealed class TaskRunner
         {
             var start = local + 4;
             var end = typeName.IndexOf('|', start);
-            if (end > start) return typeName.Substring(start, end - start);
+            if (end > start)
+                return typeName.Substring(start, end - start);
         }
         var open = typeName.IndexOf('<');
         var close = typeName.IndexOf('>');
@@ -109,34 +114,42 @@ public sealed class TaskRunner
 
     internal void StopByName(Component owner, string name)
     {
-        if (owner.TaskCount == 0) return;
+        if (owner.TaskCount == 0)
+            return;
         for (var i = 0; i < _tasks.Count; i++)
         {
             var t = _tasks[i];
-            if (!t.Done && t.Owner == owner && t.Name == name) Finish(t);
+            if (!t.Done && t.Owner == owner && t.Name == name)
+                Finish(t);
         }
     }
 
     internal void StopAll(Component owner)
     {
-        if (owner.TaskCount == 0) return;
+        if (owner.TaskCount == 0)
+            return;
         for (var i = 0; i < _tasks.Count; i++)
         {
             var t = _tasks[i];
-            if (!t.Done && t.Owner == owner) Finish(t);
+            if (!t.Done && t.Owner == owner)
+                Finish(t);
         }
     }
 
     internal void Stop(FrameTask? task)
     {
-        if (task != null && !task.Done) Finish(task);
+        if (task != null && !task.Done)
+            Finish(task);
     }
 
     internal int CountFor(Component owner)
     {
-        if (owner.TaskCount == 0) return 0;
+        if (owner.TaskCount == 0)
+            return 0;
         var n = 0;
-        for (var i = 0; i < _tasks.Count; i++) if (!_tasks[i].Done && _tasks[i].Owner == owner) n++;
+        for (var i = 0; i < _tasks.Count; i++)
+            if (!_tasks[i].Done && _tasks[i].Owner == owner)
+                n++;
         return n;
     }
 
@@ -149,19 +162,27 @@ public sealed class TaskRunner
         for (var i = 0; i < count; i++)
         {
             var t = _tasks[i];
-            if (t.Done) continue;
-            if (t.Owner!.IsDestroyed) { Finish(t); continue; }
+            if (t.Done)
+                continue;
+            if (t.Owner!.IsDestroyed)
+            {
+                Finish(t);
+                continue;
+            }
             // Started during this frame: its first step was this frame's step.
-            if (t.StartFrame == frame) continue;
+            if (t.StartFrame == frame)
+                continue;
             if (t.WaitLeft > 0)
             {
                 t.WaitLeft -= dt;
-                if (t.WaitLeft > WaitEpsilon) continue;
+                if (t.WaitLeft > WaitEpsilon)
+                    continue;
                 t.WaitLeft = 0;
             }
             Step(t);
         }
-        if (_needsCompact) Compact();
+        if (_needsCompact)
+            Compact();
     }
 
     private void Step(FrameTask t)
@@ -176,14 +197,21 @@ public sealed class TaskRunner
             Finish(t);
             throw;
         }
-        if (t.Done) return; // stopped itself during the step
-        if (!more) { Finish(t); return; }
-        if (t.Routine.Current is WaitForSeconds w) t.WaitLeft = w.Seconds;
+        if (t.Done)
+            return; // stopped itself during the step
+        if (!more)
+        {
+            Finish(t);
+            return;
+        }
+        if (t.Routine.Current is WaitForSeconds w)
+            t.WaitLeft = w.Seconds;
     }
 
     private void Finish(FrameTask t)
     {
-        if (t.Done) return;
+        if (t.Done)
+            return;
         t.Done = true;
         _running--;
         t.Owner!.TaskCount--;
@@ -198,11 +226,12 @@ public sealed class TaskRunner
         for (var r = 0; r < _tasks.Count; r++)
         {
             var t = _tasks[r];
-            if (!t.Done) _tasks[w++] = t;
-            else if (t.Pooled) _pool.Push(t);
+            if (!t.Done)
+                _tasks[w++] = t;
+            else if (t.Pooled)
+                _pool.Push(t);
         }
         _tasks.RemoveRange(w, _tasks.Count - w);
         _needsCompact = false;
     }
-
 }

@@ -28,7 +28,8 @@ public sealed class GameClock
 
     internal void Advance(float unscaledSeconds)
     {
-        if (unscaledSeconds < 0 || float.IsNaN(unscaledSeconds) || float.IsInfinity(unscaledSeconds)) unscaledSeconds = 0;
+        if (unscaledSeconds < 0 || float.IsNaN(unscaledSeconds) || float.IsInfinity(unscaledSeconds))
+            unscaledSeconds = 0;
         UnscaledDeltaTime = unscaledSeconds;
         DeltaTime = unscaledSeconds * _timeScale;
         Time += DeltaTime;

@@ -17,6 +17,7 @@ public sealed class Node
     private Matrix4x4 _world = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _worldScale = Vector3.One;
+
     // World values are refreshed lazily and in two parts: the matrix, and the rotation with the
     // scale (which need no matrix product). A dirty node's descendants are always dirty, for each part.
     private bool _dirty = true;
@@ -39,43 +40,75 @@ public sealed class Node
     public Vector3 LocalPosition
     {
         get => _position;
-        set { _position = value; MarkDirty(); }
+        set
+        {
+            _position = value;
+            MarkDirty();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => _rotation;
-        set { _rotation = value; MarkDirty(); }
+        set
+        {
+            _rotation = value;
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _scale;
-        set { _scale = value; MarkDirty(); }
+        set
+        {
+            _scale = value;
+            MarkDirty();
+        }
     }
 
     /// <summary>Local to world: scale, then rotation, then translation, then the parent's world.</summary>
     public Matrix4x4 WorldMatrix
     {
-        get { Refresh(); return _world; }
+        get
+        {
+            Refresh();
+            return _world;
+        }
     }
 
     public Vector3 Position
     {
-        get { Refresh(); return _world.Translation; }
+        get
+        {
+            Refresh();
+            return _world.Translation;
+        }
         set
         {
-            if (_parent == null) { LocalPosition = value; return; }
+            if (_parent == null)
+            {
+                LocalPosition = value;
+                return;
+            }
             LocalPosition = _parent.InverseTransformPoint(value);
         }
     }
 
     public Quaternion Rotation
     {
-        get { RefreshRotation(); return _worldRotation; }
+        get
+        {
+            RefreshRotation();
+            return _worldRotation;
+        }
         set
         {
-            if (_parent == null) { LocalRotation = value; return; }
+            if (_parent == null)
+            {
+                LocalRotation = value;
+                return;
+            }
             LocalRotation = Quaternion.Normalize(Quaternion.Concatenate(value, Quaternion.Inverse(_parent.Rotation)));
         }
     }
@@ -83,10 +116,15 @@ public sealed class Node
     /// <summary>The product of the scales up the tree (exact when no parent is scaled unevenly and rotated).</summary>
     public Vector3 LossyScale
     {
-        get { RefreshRotation(); return _worldScale; }
+        get
+        {
+            RefreshRotation();
+            return _worldScale;
+        }
     }
 
-    /// <summary>Turns the local Euler triple (x, y, z) in degrees into the local rotation (z, then x, then y).</summary>
+    /// <summary>Turns the local Euler triple (x, y, z) in degrees into the local rotation (z, then x, then
+    /// y).</summary>
     public void SetLocalEuler(float x, float y, float z) => LocalRotation = MathX.Euler(x, y, z);
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
@@ -107,15 +145,23 @@ public sealed class Node
     /// </summary>
     public void SetParent(Node? parent, bool keepWorld = true)
     {
-        if (parent == _parent) return;
+        if (parent == _parent)
+            return;
         for (var p = parent; p != null; p = p._parent)
-            if (p == this) throw new InvalidOperationException("A node cannot be its own ancestor.");
+            if (p == this)
+                throw new InvalidOperationException("A node cannot be its own ancestor.");
         if (parent != null && parent.Object.Scene != Object.Scene)
             throw new InvalidOperationException("Nodes of different scenes cannot be joined.");
 
-        Vector3 worldPos = default, worldScale = default;
+        Vector3 worldPos = default,
+            worldScale = default;
         Quaternion worldRot = default;
-        if (keepWorld) { worldPos = Position; worldRot = Rotation; worldScale = LossyScale; }
+        if (keepWorld)
+        {
+            worldPos = Position;
+            worldRot = Rotation;
+            worldScale = LossyScale;
+        }
 
         var wasRoot = _parent == null;
         _parent?.RemoveChild(this);
@@ -127,7 +173,9 @@ public sealed class Node
         {
             if (parent == null)
             {
-                _position = worldPos; _rotation = worldRot; _scale = worldScale;
+                _position = worldPos;
+                _rotation = worldRot;
+                _scale = worldScale;
             }
             else
             {
@@ -157,29 +205,35 @@ public sealed class Node
                 if (node.Object.Scene != parent.Object.Scene)
                     throw new InvalidOperationException("Nodes of different scenes cannot be joined.");
                 // One already under the parent stays where it is, as SetParent leaves it.
-                if (node._parent != parent) node._moving = true;
+                if (node._parent != parent)
+                    node._moving = true;
             }
             for (var p = parent; p != null; p = p._parent)
-                if (p._moving) throw new InvalidOperationException("A node cannot be its own ancestor.");
+                if (p._moving)
+                    throw new InvalidOperationException("A node cannot be its own ancestor.");
 
             for (var i = 0; i < nodes.Length; i++)
             {
                 var old = nodes[i]._parent;
-                if (!nodes[i]._moving || old == null || old._swept) continue;
+                if (!nodes[i]._moving || old == null || old._swept)
+                    continue;
                 old._swept = true;
                 var kept = 0;
                 var children = old._children;
                 for (var k = 0; k < children.Count; k++)
-                    if (!children[k]._moving) children[kept++] = children[k];
+                    if (!children[k]._moving)
+                        children[kept++] = children[k];
                 children.RemoveRange(kept, children.Count - kept);
             }
             for (var i = 0; i < nodes.Length; i++)
             {
                 var node = nodes[i];
-                if (!node._moving) continue;
+                if (!node._moving)
+                    continue;
                 node._moving = false;
                 var wasRoot = node._parent == null;
-                if (!wasRoot) node._parent!._swept = false;
+                if (!wasRoot)
+                    node._parent!._swept = false;
                 node._parent = parent;
                 parent._children.Add(node);
                 node.Object.Scene.OnRootChanged(node.Object, wasRoot, isRoot: false);
@@ -189,7 +243,8 @@ public sealed class Node
         }
         finally
         {
-            for (var i = 0; i < nodes.Length; i++) nodes[i]._moving = false;
+            for (var i = 0; i < nodes.Length; i++)
+                nodes[i]._moving = false;
         }
     }
 
@@ -217,28 +272,39 @@ public sealed class Node
     private void RemoveChild(Node child)
     {
         for (var i = 0; i < _children.Count; i++)
-            if (ReferenceEquals(_children[i], child)) { _children.RemoveAt(i); return; }
+            if (ReferenceEquals(_children[i], child))
+            {
+                _children.RemoveAt(i);
+                return;
+            }
     }
 
     private void MarkDirty()
     {
-        if (_dirty && _rotationDirty) return;
+        if (_dirty && _rotationDirty)
+            return;
         _dirty = true;
         _rotationDirty = true;
-        for (var i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+        for (var i = 0; i < _children.Count; i++)
+            _children[i].MarkDirty();
     }
 
     private void Refresh()
     {
-        if (!_dirty) return;
-        var local = Matrix4x4.CreateScale(_scale) * Matrix4x4.CreateFromQuaternion(_rotation) * Matrix4x4.CreateTranslation(_position);
+        if (!_dirty)
+            return;
+        var local =
+            Matrix4x4.CreateScale(_scale)
+            * Matrix4x4.CreateFromQuaternion(_rotation)
+            * Matrix4x4.CreateTranslation(_position);
         _world = _parent == null ? local : local * _parent.WorldMatrix;
         _dirty = false;
     }
 
     private void RefreshRotation()
     {
-        if (!_rotationDirty) return;
+        if (!_rotationDirty)
+            return;
         if (_parent == null)
         {
             _worldRotation = _rotation;

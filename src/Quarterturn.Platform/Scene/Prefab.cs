@@ -5,7 +5,8 @@ namespace Quarterturn.Platform;
 /// <typeparamref name="T"/>. The tree is built in one batch, so creation hooks run after every
 /// setting of the new objects is in place.
 /// </summary>
-public sealed class Prefab<T> where T : class
+public sealed class Prefab<T>
+    where T : class
 {
     private readonly Func<Scene, Node?, T> _build;
 

@@ -12,6 +12,7 @@ public sealed class Scene
     private readonly List<Component> _components = new();
     private readonly List<Component> _awakeQueue = new();
     private readonly List<Component> _startQueue = new();
+
     // Live components whose type overrides Update, plus live ones still waiting for their start
     // hook, in creation order: the per-frame walk visits only these. Entries that stop
     // qualifying are dropped lazily (_updateListDirty), never while the list is walked.
@@ -38,7 +39,8 @@ public sealed class Scene
         Events = new EventSystem(this);
     }
 
-    [ThreadStatic] private static Scene? _current;
+    [ThreadStatic]
+    private static Scene? _current;
 
     /// <summary>
     /// The scene this thread is building, starting or ticking (else the last one it did). The
@@ -58,8 +60,14 @@ public sealed class Scene
     public readonly struct CurrentScope : IDisposable
     {
         private readonly Scene? _previous;
+
         internal CurrentScope(Scene? previous) => _previous = previous;
-        public void Dispose() { if (_previous != null) _current = _previous; }
+
+        public void Dispose()
+        {
+            if (_previous != null)
+                _current = _previous;
+        }
     }
 
     public GameClock Clock { get; }
@@ -109,7 +117,8 @@ public sealed class Scene
         var o = new SceneObject(this, name);
         _liveObjects++;
         _roots.Add(o);
-        if (parent != null) o.Node.SetParent(parent, keepWorld: false);
+        if (parent != null)
+            o.Node.SetParent(parent, keepWorld: false);
         return o;
     }
 
@@ -128,13 +137,16 @@ public sealed class Scene
     public readonly struct BatchScope : IDisposable
     {
         private readonly Scene _scene;
+
         internal BatchScope(Scene scene) => _scene = scene;
+
         public void Dispose() => _scene.EndBatch();
     }
 
     private void EndBatch()
     {
-        if (--_batchDepth > 0) return;
+        if (--_batchDepth > 0)
+            return;
         FlushAwake();
         Compact();
     }
@@ -142,7 +154,8 @@ public sealed class Scene
     private void FlushAwake()
     {
         // Awake may add components of its own; they join the queue and wake in turn.
-        for (var i = 0; i < _awakeQueue.Count; i++) _awakeQueue[i].DoAwake();
+        for (var i = 0; i < _awakeQueue.Count; i++)
+            _awakeQueue[i].DoAwake();
         _awakeQueue.Clear();
     }
 
@@ -151,14 +164,17 @@ public sealed class Scene
         _current = this;
         c.Order = _nextOrder++;
         _components.Add(c);
-        if (_batchDepth > 0) _awakeQueue.Add(c);
-        else c.DoAwake();
+        if (_batchDepth > 0)
+            _awakeQueue.Add(c);
+        else
+            c.DoAwake();
     }
 
     /// <summary>Scene start: every component so far gets its start hook, in creation order.</summary>
     public void Start()
     {
-        if (IsStarted) return;
+        if (IsStarted)
+            return;
         _current = this;
         FlushAwake();
         IsStarted = true;
@@ -168,11 +184,16 @@ public sealed class Scene
             for (var i = 0; i < _components.Count; i++)
             {
                 var c = _components[i];
-                if (c.Destroyed) continue;
-                if (c.Live && !c.Started) StartComponent(c);
+                if (c.Destroyed)
+                    continue;
+                if (c.Live && !c.Started)
+                    StartComponent(c);
             }
         }
-        finally { _walkDepth--; }
+        finally
+        {
+            _walkDepth--;
+        }
         Compact();
     }
 
@@ -182,7 +203,8 @@ public sealed class Scene
         // The clock moves first, so that scene-start hooks already see this frame's time.
         Clock.Advance(seconds);
         _current = this;
-        if (!IsStarted) Start();
+        if (!IsStarted)
+            Start();
         _walkDepth++;
         try
         {
@@ -192,7 +214,10 @@ public sealed class Scene
             RunUpdates();
             Tasks.RunFrame();
         }
-        finally { _walkDepth--; }
+        finally
+        {
+            _walkDepth--;
+        }
         Compact();
     }
 
@@ -211,50 +236,79 @@ public sealed class Scene
             for (_updateIndex = 0; _updateIndex < _updateList.Count; _updateIndex++)
             {
                 var c = _updateList[_updateIndex];
-                if (c.Order >= cutoff) break; // the list is in creation order: the rest are newer too
-                if (!c.Live || c.Destroyed) continue;
-                if (!c.Started) { StartComponent(c); if (!c.Live) continue; }
-                if (c.HasUpdate) c.Update();
+                if (c.Order >= cutoff)
+                    break; // the list is in creation order: the rest are newer too
+                if (!c.Live || c.Destroyed)
+                    continue;
+                if (!c.Started)
+                {
+                    StartComponent(c);
+                    if (!c.Live)
+                        continue;
+                }
+                if (c.HasUpdate)
+                    c.Update();
             }
         }
-        finally { _updateWalking = false; }
+        finally
+        {
+            _updateWalking = false;
+        }
         CompactUpdateList();
     }
 
     private void StartComponent(Component c)
     {
         c.Started = true;
-        if (!c.HasUpdate) _updateListDirty = true; // it no longer needs a visit
+        if (!c.HasUpdate)
+            _updateListDirty = true; // it no longer needs a visit
         c.Start();
     }
 
     internal void OnLiveChanged(Component c)
     {
-        if (!c.Live) { _updateListDirty = true; return; }
-        if (c.InUpdateList || (c.Started && !c.HasUpdate)) return;
+        if (!c.Live)
+        {
+            _updateListDirty = true;
+            return;
+        }
+        if (c.InUpdateList || (c.Started && !c.HasUpdate))
+            return;
         c.InUpdateList = true;
         var n = _updateList.Count;
-        if (n == 0 || _updateList[n - 1].Order < c.Order) { _updateList.Add(c); return; }
+        if (n == 0 || _updateList[n - 1].Order < c.Order)
+        {
+            _updateList.Add(c);
+            return;
+        }
         // Shown again after an older component: its place in creation order.
-        int lo = 0, hi = n;
+        int lo = 0,
+            hi = n;
         while (lo < hi)
         {
             var mid = (lo + hi) >> 1;
-            if (_updateList[mid].Order < c.Order) lo = mid + 1; else hi = mid;
+            if (_updateList[mid].Order < c.Order)
+                lo = mid + 1;
+            else
+                hi = mid;
         }
         _updateList.Insert(lo, c);
-        if (_updateWalking && lo <= _updateIndex) _updateIndex++; // the walk has passed it: keep the cursor on its component
+        if (_updateWalking && lo <= _updateIndex)
+            _updateIndex++; // the walk has passed it: keep the cursor on its component
     }
 
     private void CompactUpdateList()
     {
-        if (!_updateListDirty || _updateWalking) return;
+        if (!_updateListDirty || _updateWalking)
+            return;
         var w = 0;
         for (var r = 0; r < _updateList.Count; r++)
         {
             var c = _updateList[r];
-            if (c.Live && !c.Destroyed && (c.HasUpdate || !c.Started)) _updateList[w++] = c;
-            else c.InUpdateList = false;
+            if (c.Live && !c.Destroyed && (c.HasUpdate || !c.Started))
+                _updateList[w++] = c;
+            else
+                c.InUpdateList = false;
         }
         _updateList.RemoveRange(w, _updateList.Count - w);
         _updateListDirty = false;
@@ -269,11 +323,13 @@ public sealed class Scene
     {
         get
         {
-            if (Tasks.Count > 0 || Pointer.Pressed) return true;
+            if (Tasks.Count > 0 || Pointer.Pressed)
+                return true;
             for (var i = 0; i < _updateList.Count; i++)
             {
                 var c = _updateList[i];
-                if (c.Live && !c.Destroyed && c.IsAnimating) return true;
+                if (c.Live && !c.Destroyed && c.IsAnimating)
+                    return true;
             }
             return false;
         }
@@ -291,14 +347,16 @@ public sealed class Scene
 
     private void RunPendingStarts()
     {
-        if (_startQueue.Count == 0) return;
+        if (_startQueue.Count == 0)
+            return;
         // Starts may show further components; they join the queue and start in turn. One hidden
         // again before its turn is queued anew when it is shown.
         for (var i = 0; i < _startQueue.Count; i++)
         {
             var c = _startQueue[i];
             c.QueuedForStart = false;
-            if (c.Destroyed || c.Started || !c.Live) continue;
+            if (c.Destroyed || c.Started || !c.Live)
+                continue;
             StartComponent(c);
         }
         _startQueue.Clear();
@@ -306,15 +364,20 @@ public sealed class Scene
 
     internal void QueueStart(Component c)
     {
-        if (!IsStarted || c.QueuedForStart) return;
+        if (!IsStarted || c.QueuedForStart)
+            return;
         c.QueuedForStart = true;
         _startQueue.Add(c);
     }
 
     internal void OnRootChanged(SceneObject o, bool wasRoot, bool isRoot)
     {
-        if (wasRoot == isRoot) return;
-        if (isRoot) _roots.Add(o); else RemoveRoot(o);
+        if (wasRoot == isRoot)
+            return;
+        if (isRoot)
+            _roots.Add(o);
+        else
+            RemoveRoot(o);
     }
 
     // Searched from the newest: an object made under a parent is a root only until that parent
@@ -322,12 +385,17 @@ public sealed class Scene
     private void RemoveRoot(SceneObject o)
     {
         for (var i = _roots.Count - 1; i >= 0; i--)
-            if (ReferenceEquals(_roots[i], o)) { _roots.RemoveAt(i); return; }
+            if (ReferenceEquals(_roots[i], o))
+            {
+                _roots.RemoveAt(i);
+                return;
+            }
     }
 
     internal void OnDestroyed(SceneObject o, bool wasRoot)
     {
-        if (wasRoot) RemoveRoot(o);
+        if (wasRoot)
+            RemoveRoot(o);
         _needsCompact = true;
         Compact(); // at once unless a frame walks the list or a batch is open; then when that ends
     }
@@ -336,7 +404,8 @@ public sealed class Scene
 
     private void Compact()
     {
-        if (!_needsCompact || _walkDepth > 0 || _batchDepth > 0) return;
+        if (!_needsCompact || _walkDepth > 0 || _batchDepth > 0)
+            return;
         _components.RemoveAll(static c => c.Destroyed);
         _startQueue.RemoveAll(static c => c.Destroyed);
         _needsCompact = false;
@@ -347,34 +416,45 @@ public sealed class Scene
     private readonly List<(Type Type, object Instance)> _bound = new();
 
     /// <summary>Makes <paramref name="instance"/> the scene's one instance of T (the last bound wins).</summary>
-    public void Bind<T>(T instance) where T : class
+    public void Bind<T>(T instance)
+        where T : class
     {
         for (var i = 0; i < _bound.Count; i++)
-            if (ReferenceEquals(_bound[i].Type, typeof(T))) { _bound[i] = (typeof(T), instance); return; }
+            if (ReferenceEquals(_bound[i].Type, typeof(T)))
+            {
+                _bound[i] = (typeof(T), instance);
+                return;
+            }
         _bound.Add((typeof(T), instance));
     }
 
     /// <summary>The scene's one instance of T, or null when none was bound.</summary>
-    public T? Bound<T>() where T : class
+    public T? Bound<T>()
+        where T : class
     {
         for (var i = 0; i < _bound.Count; i++)
-            if (ReferenceEquals(_bound[i].Type, typeof(T))) return (T)_bound[i].Instance;
+            if (ReferenceEquals(_bound[i].Type, typeof(T)))
+                return (T)_bound[i].Instance;
         return null;
     }
 
     /// <summary>Finds the first shown component of type T in creation order.</summary>
-    public T? FindComponent<T>() where T : class
+    public T? FindComponent<T>()
+        where T : class
     {
         for (var i = 0; i < _components.Count; i++)
-            if (!_components[i].Destroyed && _components[i] is T t) return t;
+            if (!_components[i].Destroyed && _components[i] is T t)
+                return t;
         return null;
     }
 
     /// <summary>Fills <paramref name="into"/> with every live component of type T (no allocation once sized).</summary>
-    public void FindComponents<T>(List<T> into) where T : class
+    public void FindComponents<T>(List<T> into)
+        where T : class
     {
         into.Clear();
         for (var i = 0; i < _components.Count; i++)
-            if (!_components[i].Destroyed && _components[i] is T t) into.Add(t);
+            if (!_components[i].Destroyed && _components[i] is T t)
+                into.Add(t);
     }
 }

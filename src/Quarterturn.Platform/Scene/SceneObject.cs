@@ -34,14 +34,17 @@ public sealed class SceneObject
     /// <summary>Shows or hides this object and, through inheritance, its children.</summary>
     public void SetActive(bool active)
     {
-        if (_activeSelf == active || IsDestroyed) return;
+        if (_activeSelf == active || IsDestroyed)
+            return;
         _activeSelf = active;
         RefreshActiveInHierarchy();
     }
 
-    public T AddComponent<T>() where T : Component, new()
+    public T AddComponent<T>()
+        where T : Component, new()
     {
-        if (IsDestroyed) throw new InvalidOperationException($"Object '{Name}' is destroyed.");
+        if (IsDestroyed)
+            throw new InvalidOperationException($"Object '{Name}' is destroyed.");
         var c = new T();
         c.Attach(this);
         _components.Add(c);
@@ -50,33 +53,40 @@ public sealed class SceneObject
     }
 
     /// <summary>The first component of type <typeparamref name="T"/> on this object itself, or null.</summary>
-    public T? GetComponent<T>() where T : class
+    public T? GetComponent<T>()
+        where T : class
     {
         for (var i = 0; i < _components.Count; i++)
-            if (_components[i] is T t) return t;
+            if (_components[i] is T t)
+                return t;
         return null;
     }
 
     /// <summary>The first component of type T on this object or its ancestors, nearest first.</summary>
-    public T? GetComponentInParent<T>() where T : class
+    public T? GetComponentInParent<T>()
+        where T : class
     {
         for (var o = this; o != null; o = o.Parent)
         {
             var c = o.GetComponent<T>();
-            if (c != null) return c;
+            if (c != null)
+                return c;
         }
         return null;
     }
 
     /// <summary>The first component of type T on this object or below it, depth first.</summary>
-    public T? GetComponentInChildren<T>() where T : class
+    public T? GetComponentInChildren<T>()
+        where T : class
     {
         var c = GetComponent<T>();
-        if (c != null) return c;
+        if (c != null)
+            return c;
         for (var i = 0; i < Node.ChildCount; i++)
         {
             c = Node.GetChild(i).Object.GetComponentInChildren<T>();
-            if (c != null) return c;
+            if (c != null)
+                return c;
         }
         return null;
     }
@@ -84,7 +94,8 @@ public sealed class SceneObject
     /// <summary>Removes this object and everything under it from the scene at once.</summary>
     public void Destroy()
     {
-        if (IsDestroyed) return;
+        if (IsDestroyed)
+            return;
         var wasRoot = Node.Parent == null;
         DestroyRecursive();
         Node.DetachForDestroy();
@@ -93,13 +104,16 @@ public sealed class SceneObject
 
     private void DestroyRecursive()
     {
-        for (var i = Node.ChildCount - 1; i >= 0; i--) Node.GetChild(i).Object.DestroyRecursive();
+        for (var i = Node.ChildCount - 1; i >= 0; i--)
+            Node.GetChild(i).Object.DestroyRecursive();
         if (_activeInHierarchy)
         {
             _activeInHierarchy = false;
-            for (var i = 0; i < _components.Count; i++) _components[i].SetHierarchyActive(false);
+            for (var i = 0; i < _components.Count; i++)
+                _components[i].SetHierarchyActive(false);
         }
-        for (var i = 0; i < _components.Count; i++) _components[i].MarkDestroyed();
+        for (var i = 0; i < _components.Count; i++)
+            _components[i].MarkDestroyed();
         IsDestroyed = true;
         Scene.CountDestroyed();
     }
@@ -108,10 +122,13 @@ public sealed class SceneObject
     {
         var parent = Parent;
         var now = _activeSelf && (parent == null || parent._activeInHierarchy);
-        if (now == _activeInHierarchy) return;
+        if (now == _activeInHierarchy)
+            return;
         _activeInHierarchy = now;
-        for (var i = 0; i < _components.Count; i++) _components[i].SetHierarchyActive(now);
-        for (var i = 0; i < Node.ChildCount; i++) Node.GetChild(i).Object.RefreshActiveInHierarchy();
+        for (var i = 0; i < _components.Count; i++)
+            _components[i].SetHierarchyActive(now);
+        for (var i = 0; i < Node.ChildCount; i++)
+            Node.GetChild(i).Object.RefreshActiveInHierarchy();
     }
 
     public override string ToString() => Name;

@@ -23,7 +23,8 @@ public struct Tween
         _started = false;
     }
 
-    /// <summary>The steps of a change lasting <paramref name="seconds"/> of <paramref name="clock"/>'s scaled time.</summary>
+    /// <summary>The steps of a change lasting <paramref name="seconds"/> of <paramref name="clock"/>'s scaled
+    /// time.</summary>
     public static Tween Over(GameClock clock, float seconds) => new(clock, seconds);
 
     /// <summary>The elapsed fraction of the current step.</summary>
@@ -33,7 +34,8 @@ public struct Tween
 
     public bool MoveNext()
     {
-        if (_started && _elapsed >= _seconds) return false;
+        if (_started && _elapsed >= _seconds)
+            return false;
         _started = true;
         _elapsed += _clock.DeltaTime;
         return true;

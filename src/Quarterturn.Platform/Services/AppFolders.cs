@@ -16,10 +16,12 @@ public sealed record AppFolders(string? Config, string? State, string? Home)
     /// <summary>True when at least one folder is missing and its files live in memory only.</summary>
     public bool InMemory => Config == null || State == null;
 
-    /// <summary>Everything in one folder (<c>--data-dir</c>); a relative path is taken from the working folder.</summary>
+    /// <summary>Everything in one folder (<c>--data-dir</c>); a relative path is taken from the working
+    /// folder.</summary>
     public static AppFolders ForDataDir(string dataDir, Func<string, string?>? getEnv = null)
     {
-        if (string.IsNullOrWhiteSpace(dataDir)) throw new ArgumentException("the data folder is empty", nameof(dataDir));
+        if (string.IsNullOrWhiteSpace(dataDir))
+            throw new ArgumentException("the data folder is empty", nameof(dataDir));
         var full = Path.GetFullPath(dataDir);
         return new AppFolders(full, full, UsableHome(getEnv ?? Environment.GetEnvironmentVariable));
     }
@@ -32,13 +34,18 @@ public sealed record AppFolders(string? Config, string? State, string? Home)
         {
             var roaming = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
             var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-            return new AppFolders(Under(roaming), Under(local), Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+            return new AppFolders(
+                Under(roaming),
+                Under(local),
+                Environment.GetFolderPath(Environment.SpecialFolder.UserProfile)
+            );
         }
         var home = UsableHome(getEnv);
         return new AppFolders(
             Resolve(getEnv("XDG_CONFIG_HOME"), home, ".config"),
             Resolve(getEnv("XDG_STATE_HOME"), home, Path.Combine(".local", "state")),
-            home);
+            home
+        );
     }
 
     /// <summary>The folders for <c>--data-dir</c> when given, else from the environment.</summary>
@@ -47,20 +54,24 @@ public sealed record AppFolders(string? Config, string? State, string? Home)
     /// <summary>One line for the log saying where the files go, or that some stay in memory.</summary>
     public string Describe()
     {
-        if (Config != null && Config == State) return $"Files in {Config}";
-        return $"Settings in {Config ?? "memory only (no home folder)"}; log and state in {State ?? "memory only (no home folder)"}";
+        if (Config != null && Config == State)
+            return $"Files in {Config}";
+        const string memory = "memory only (no home folder)";
+        return $"Settings in {Config ?? memory}; log and state in {State ?? memory}";
     }
 
     private static string? Resolve(string? xdg, string? home, string fallback)
     {
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, AppName);
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
+            return Path.Combine(xdg, AppName);
         return home == null ? null : Path.Combine(home, fallback, AppName);
     }
 
     private static string? UsableHome(Func<string, string?> getEnv)
     {
         var home = getEnv("HOME");
-        if (string.IsNullOrEmpty(home) || !Path.IsPathRooted(home) || !Directory.Exists(home)) return null;
+        if (string.IsNullOrEmpty(home) || !Path.IsPathRooted(home) || !Directory.Exists(home))
+            return null;
         return Path.TrimEndingDirectorySeparator(home);
     }
 

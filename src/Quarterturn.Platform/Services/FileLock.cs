@@ -15,7 +15,8 @@ public sealed class FileLock : IDisposable
 
     private FileLock(SafeHandle handle) => _handle = handle;
 
-    /// <summary>Takes the lock, waiting up to <paramref name="wait"/> for another holder; null (with why) when it cannot be had.</summary>
+    /// <summary>Takes the lock, waiting up to <paramref name="wait"/> for another holder; null (with why) when it
+    /// cannot be had.</summary>
     public static FileLock? Acquire(string path, TimeSpan wait, out string why)
     {
         why = "";
@@ -33,7 +34,11 @@ public sealed class FileLock : IDisposable
 
     private static FileLock? AcquireLinux(string path, DateTime deadline, out string why)
     {
-        var fd = LibC.OpenRetrying(path, LibC.ORdWr | LibC.OCreat | LibC.ONoFollow | LibC.ONonBlock | LibC.ONoCtty, 0b110_000_000);
+        var fd = LibC.OpenRetrying(
+            path,
+            LibC.ORdWr | LibC.OCreat | LibC.ONoFollow | LibC.ONonBlock | LibC.ONoCtty,
+            0b110_000_000
+        );
         if (fd < 0)
         {
             why = $"{path}: {LibC.Describe(-fd)}";
@@ -57,7 +62,10 @@ public sealed class FileLock : IDisposable
             if ((errno != LibC.EWouldBlock && errno != LibC.EIntr) || DateTime.UtcNow >= deadline)
             {
                 handle.Dispose();
-                why = errno == LibC.EWouldBlock ? $"{path} is held by another instance" : $"{path}: {LibC.Describe(errno)}";
+                why =
+                    errno == LibC.EWouldBlock
+                        ? $"{path} is held by another instance"
+                        : $"{path}: {LibC.Describe(errno)}";
                 return null;
             }
             Thread.Sleep(2);

@@ -41,7 +41,8 @@ public sealed class FileSettingsStore : ISettingsStore
     }
 
     /// <summary>A store whose links may lead into the user's home folder.</summary>
-    public FileSettingsStore(string folder, Log log) : this(folder, log, AppFolders.FromEnvironment().Home) { }
+    public FileSettingsStore(string folder, Log log)
+        : this(folder, log, AppFolders.FromEnvironment().Home) { }
 
     public string Folder { get; }
     public string Path { get; }
@@ -59,7 +60,8 @@ public sealed class FileSettingsStore : ISettingsStore
 
     public void SetInt(string key, int value)
     {
-        if (_values.TryGetValue(key, out var old) && old == value && _changed.Count == 0) return;
+        if (_values.TryGetValue(key, out var old) && old == value && _changed.Count == 0)
+            return;
         _values[key] = value;
         _others.Remove(key);
         _changed.Add(key);
@@ -68,7 +70,8 @@ public sealed class FileSettingsStore : ISettingsStore
 
     public bool Flush()
     {
-        if (_changed.Count > 0) Save();
+        if (_changed.Count > 0)
+            Save();
         return _changed.Count == 0;
     }
 
@@ -81,11 +84,15 @@ public sealed class FileSettingsStore : ISettingsStore
     private void Load()
     {
         var disk = ReadDisk(setAsideDamaged: true, reportOthers: true);
-        if (disk != null) Merge(disk.Value.Values, disk.Value.Others);
+        if (disk != null)
+            Merge(disk.Value.Values, disk.Value.Others);
     }
 
     // Null when there is nothing usable on disk (missing, damaged, unreadable).
-    private (Dictionary<string, int> Values, Dictionary<string, string> Others)? ReadDisk(bool setAsideDamaged, bool reportOthers = false)
+    private (Dictionary<string, int> Values, Dictionary<string, string> Others)? ReadDisk(
+        bool setAsideDamaged,
+        bool reportOthers = false
+    )
     {
         var read = SafeFile.Read(Path, MaxFileBytes);
         switch (read.Outcome)
@@ -93,7 +100,8 @@ public sealed class FileSettingsStore : ISettingsStore
             case FileOutcome.Missing:
                 return null;
             case FileOutcome.Refused or FileOutcome.TooLarge:
-                if (setAsideDamaged) SetAside(read.Why);
+                if (setAsideDamaged)
+                    SetAside(read.Why);
                 return null;
             case FileOutcome.Failed:
                 ReportOnce($"Settings file cannot be read ({read.Why}); keeping the values in memory");
@@ -104,9 +112,11 @@ public sealed class FileSettingsStore : ISettingsStore
             return SettingsFileFormat.Parse(read.Bytes, reportOthers ? _log.Info : null);
         }
         // Invalid UTF-8 inside a key parses but fails on reading the name (InvalidOperationException).
-        catch (Exception e) when (e is JsonException or DecoderFallbackException or ArgumentException or InvalidOperationException)
+        catch (Exception e)
+            when (e is JsonException or DecoderFallbackException or ArgumentException or InvalidOperationException)
         {
-            if (setAsideDamaged) SetAside($"settings file {Path} is corrupt ({e.Message})");
+            if (setAsideDamaged)
+                SetAside($"settings file {Path} is corrupt ({e.Message})");
             return null;
         }
     }
@@ -119,17 +129,22 @@ public sealed class FileSettingsStore : ISettingsStore
         {
             var have = _values.TryGetValue(key, out var ours);
             int merged;
-            if (_rules.TryGetValue(key, out var rule)) merged = have ? rule(onDisk, ours) : onDisk;
-            else if (_changed.Contains(key)) continue;
-            else merged = onDisk;
-            if (have && merged == ours) continue;
+            if (_rules.TryGetValue(key, out var rule))
+                merged = have ? rule(onDisk, ours) : onDisk;
+            else if (_changed.Contains(key))
+                continue;
+            else
+                merged = onDisk;
+            if (have && merged == ours)
+                continue;
             _values[key] = merged;
             _others.Remove(key);
             changed = true;
         }
         foreach (var (key, raw) in others)
         {
-            if (_changed.Contains(key)) continue;
+            if (_changed.Contains(key))
+                continue;
             _values.Remove(key);
             _others[key] = raw;
         }
@@ -139,9 +154,11 @@ public sealed class FileSettingsStore : ISettingsStore
     private void SetAside(string why)
     {
         var moved = SafeFile.SetAside(Path, "corrupt");
-        _log.Warn(moved.Ok
-            ? $"Settings: {why}; moved aside to {moved.Note}; starting from defaults"
-            : $"Settings: {why}; it cannot be moved aside ({moved.Why}); starting from defaults");
+        _log.Warn(
+            moved.Ok
+                ? $"Settings: {why}; moved aside to {moved.Note}; starting from defaults"
+                : $"Settings: {why}; it cannot be moved aside ({moved.Why}); starting from defaults"
+        );
     }
 
     private void Save()
@@ -152,32 +169,39 @@ public sealed class FileSettingsStore : ISettingsStore
             Failed(folder.Why);
             return;
         }
-        if (folder.Note != null) _log.Info("Settings: " + folder.Note);
+        if (folder.Note != null)
+            _log.Info("Settings: " + folder.Note);
         using var held = FileLock.Acquire(System.IO.Path.Combine(Folder, LockFileName), LockWait, out var lockWhy);
-        if (held == null) ReportOnce($"Settings lock cannot be taken ({lockWhy}); writing without it");
+        if (held == null)
+            ReportOnce($"Settings lock cannot be taken ({lockWhy}); writing without it");
         var disk = ReadDisk(setAsideDamaged: true);
-        if (disk != null) Merge(disk.Value.Values, disk.Value.Others);
+        if (disk != null)
+            Merge(disk.Value.Values, disk.Value.Others);
         var written = SafeFile.Replace(Path, SettingsFileFormat.Write(_values, _others), _home);
         if (!written.Ok)
         {
             Failed(written.Why);
             return;
         }
-        if (written.Note != null) ReportOnce("Settings: " + written.Note);
+        if (written.Note != null)
+            ReportOnce("Settings: " + written.Note);
         _changed.Clear();
-        if (Problem != null) _log.Info("Settings saved again");
+        if (Problem != null)
+            _log.Info("Settings saved again");
         Problem = null;
     }
 
     private void Failed(string why)
     {
-        if (Problem != why) _log.Warn($"Settings cannot be saved in {Folder} ({why}); trying again at the next change");
+        if (Problem != why)
+            _log.Warn($"Settings cannot be saved in {Folder} ({why}); trying again at the next change");
         Problem = why;
     }
 
     private void ReportOnce(string line)
     {
-        if (line == _reportedNote) return;
+        if (line == _reportedNote)
+            return;
         _reportedNote = line;
         _log.Info(line);
     }

@@ -17,7 +17,8 @@ public interface ISettingsStore
     /// <summary>Takes in what another instance (or a hand edit) wrote since; true when a value changed.</summary>
     bool Refresh() => false;
 
-    /// <summary>Writes any change not yet on disk (a failed write is tried again here); true when nothing is left unsaved.</summary>
+    /// <summary>Writes any change not yet on disk (a failed write is tried again here); true when nothing is left
+    /// unsaved.</summary>
     bool Flush() => true;
 
     /// <summary>Why changes are not being saved (one short line), or null while they are.</summary>

@@ -9,33 +9,68 @@ namespace Quarterturn.Platform;
 /// </summary>
 internal static partial class LibC
 {
-    public const int ORdOnly = 0, OWrOnly = 1, ORdWr = 2;
-    public const int OCreat = 0x40, OExcl = 0x80, ONoCtty = 0x100, OTrunc = 0x200, OAppend = 0x400, ONonBlock = 0x800;
+    public const int ORdOnly = 0,
+        OWrOnly = 1,
+        ORdWr = 2;
+    public const int OCreat = 0x40,
+        OExcl = 0x80,
+        ONoCtty = 0x100,
+        OTrunc = 0x200,
+        OAppend = 0x400,
+        ONonBlock = 0x800;
     public const int OCloExec = 0x80000;
-    public const int AtFdCwd = -100, AtEmptyPath = 0x1000, AtSymlinkNoFollow = 0x100;
+    public const int AtFdCwd = -100,
+        AtEmptyPath = 0x1000,
+        AtSymlinkNoFollow = 0x100;
     public const uint StatxBasic = 0x7ff;
     public const uint RenameNoReplace = 1;
-    public const int LockEx = 2, LockNb = 4, LockUn = 8;
-    public const int ENoEnt = 2, ENotDir = 20, EExist = 17, EIntr = 4, EWouldBlock = 11, ELoop = 40, ENxio = 6, EInval = 22, ENoSys = 38;
-    public const int SIfMt = 0xF000, SIfReg = 0x8000, SIfDir = 0x4000, SIfLnk = 0xA000;
+    public const int LockEx = 2,
+        LockNb = 4,
+        LockUn = 8;
+    public const int ENoEnt = 2,
+        ENotDir = 20,
+        EExist = 17,
+        EIntr = 4,
+        EWouldBlock = 11,
+        ELoop = 40,
+        ENxio = 6,
+        EInval = 22,
+        ENoSys = 38;
+    public const int SIfMt = 0xF000,
+        SIfReg = 0x8000,
+        SIfDir = 0x4000,
+        SIfLnk = 0xA000;
 
     // Arm64 numbers these two differently from x86-64 (and the generic table).
-    public static readonly int ONoFollow = RuntimeInformation.ProcessArchitecture == Architecture.Arm64 ? 0x8000 : 0x20000;
-    public static readonly int ODirectory = RuntimeInformation.ProcessArchitecture == Architecture.Arm64 ? 0x4000 : 0x10000;
+    public static readonly int ONoFollow =
+        RuntimeInformation.ProcessArchitecture == Architecture.Arm64 ? 0x8000 : 0x20000;
+    public static readonly int ODirectory =
+        RuntimeInformation.ProcessArchitecture == Architecture.Arm64 ? 0x4000 : 0x10000;
 
-    public static bool Available { get; } = OperatingSystem.IsLinux()
-        && RuntimeInformation.ProcessArchitecture is Architecture.X64 or Architecture.Arm64;
+    public static bool Available { get; } =
+        OperatingSystem.IsLinux() && RuntimeInformation.ProcessArchitecture is Architecture.X64 or Architecture.Arm64;
 
     /// <summary>The fixed 256-byte statx record (its layout is the same on every architecture).</summary>
     [StructLayout(LayoutKind.Explicit, Size = 256)]
     public struct Statx
     {
-        [FieldOffset(0)] public uint Mask;
-        [FieldOffset(16)] public uint Nlink;
-        [FieldOffset(20)] public uint Uid;
-        [FieldOffset(24)] public uint Gid;
-        [FieldOffset(28)] public ushort Mode;
-        [FieldOffset(40)] public ulong Size;
+        [FieldOffset(0)]
+        public uint Mask;
+
+        [FieldOffset(16)]
+        public uint Nlink;
+
+        [FieldOffset(20)]
+        public uint Uid;
+
+        [FieldOffset(24)]
+        public uint Gid;
+
+        [FieldOffset(28)]
+        public ushort Mode;
+
+        [FieldOffset(40)]
+        public ulong Size;
 
         public readonly int Type => Mode & SIfMt;
         public readonly int Permissions => Mode & 0xFFF;
@@ -66,14 +101,16 @@ internal static partial class LibC
     /// <summary>Status of a path (lstat when <paramref name="followLinks"/> is false); errno on failure.</summary>
     public static int PathStatus(string path, bool followLinks, out Statx st)
     {
-        if (StatxCall(AtFdCwd, path, followLinks ? 0 : AtSymlinkNoFollow, StatxBasic, out st) == 0) return 0;
+        if (StatxCall(AtFdCwd, path, followLinks ? 0 : AtSymlinkNoFollow, StatxBasic, out st) == 0)
+            return 0;
         return Marshal.GetLastPInvokeError();
     }
 
     /// <summary>Status of an open descriptor; errno on failure.</summary>
     public static int HandleStatus(int fd, out Statx st)
     {
-        if (StatxCall(fd, "", AtEmptyPath, StatxBasic, out st) == 0) return 0;
+        if (StatxCall(fd, "", AtEmptyPath, StatxBasic, out st) == 0)
+            return 0;
         return Marshal.GetLastPInvokeError();
     }
 
@@ -83,9 +120,11 @@ internal static partial class LibC
         while (true)
         {
             var fd = Open(path, flags | OCloExec, mode);
-            if (fd >= 0) return fd;
+            if (fd >= 0)
+                return fd;
             var errno = Marshal.GetLastPInvokeError();
-            if (errno != EIntr) return -errno;
+            if (errno != EIntr)
+                return -errno;
         }
     }
 

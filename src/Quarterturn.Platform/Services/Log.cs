@@ -43,25 +43,30 @@ public sealed class Log : IDisposable
     /// <summary>The log file in use, or null.</summary>
     public string? FilePath => _file == null ? null : _path;
 
-    /// <summary>Also writes to a file (appending; never through a link or into a FIFO); a file that cannot be opened is reported once and skipped.</summary>
+    /// <summary>Also writes to a file (appending; never through a link or into a FIFO); a file that cannot be opened is
+    /// reported once and skipped.</summary>
     public void OpenFile(string path)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         var folder = SafeFile.PrepareFolder(dir);
-        if (folder.Note != null) Info(folder.Note);
+        if (folder.Note != null)
+            Info(folder.Note);
         _path = path;
         var opened = folder.Ok ? Reopen() : folder;
-        if (!opened.Ok) Warn($"Log file cannot be opened ({opened.Why}); logging to stderr only");
+        if (!opened.Ok)
+            Warn($"Log file cannot be opened ({opened.Why}); logging to stderr only");
     }
 
     public void AddListener(Action<string> listener) => _listeners.Add(listener);
 
     public void Info(string line) => Write("INFO", line, _toStderr);
 
-    /// <summary>A line for the log file and listeners but not the terminal: detail (a library's own chatter) a player need not see.</summary>
+    /// <summary>A line for the log file and listeners but not the terminal: detail (a library's own chatter) a player
+    /// need not see.</summary>
     public void Detail(string line) => Write("DEBUG", line, false);
 
-    /// <summary>Something went wrong that the game works around (a file it cannot save, a device it cannot open).</summary>
+    /// <summary>Something went wrong that the game works around (a file it cannot save, a device it cannot
+    /// open).</summary>
     public void Warn(string line) => Write("WARN", line, _toStderr);
 
     /// <summary>Something the game cannot work around.</summary>
@@ -70,32 +75,45 @@ public sealed class Log : IDisposable
     // Lines may come from other threads (the audio callback, signal handlers): one at a time.
     private void Write(string level, string line, bool toStderr)
     {
-        lock (_line) WriteLocked(level, line, toStderr);
+        lock (_line)
+            WriteLocked(level, line, toStderr);
     }
 
     private void WriteLocked(string level, string line, bool toStderr)
     {
-        if (Keep) Lines.Add(line);
-        if (toStderr) Console.Error.WriteLine(line);
-        if (_file != null) WriteToFile(level, line);
-        foreach (var l in _listeners) l(line);
+        if (Keep)
+            Lines.Add(line);
+        if (toStderr)
+            Console.Error.WriteLine(line);
+        if (_file != null)
+            WriteToFile(level, line);
+        foreach (var l in _listeners)
+            l(line);
     }
 
     private void WriteToFile(string level, string line)
     {
         _line.Clear();
-        _line.Append(_now().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture)).Append(' ').Append(level).Append(' ');
+        _line
+            .Append(_now().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture))
+            .Append(' ')
+            .Append(level)
+            .Append(' ');
         foreach (var c in line)
         {
-            if (c == '\n') _line.Append("\\n");
-            else if (char.IsControl(c) && c != '\t') _line.Append("\\x").Append(((int)c).ToString("X2", CultureInfo.InvariantCulture));
-            else _line.Append(c);
+            if (c == '\n')
+                _line.Append("\\n");
+            else if (char.IsControl(c) && c != '\t')
+                _line.Append("\\x").Append(((int)c).ToString("X2", CultureInfo.InvariantCulture));
+            else
+                _line.Append(c);
         }
         _line.Append('\n');
         var bytes = Encoding.UTF8.GetBytes(_line.ToString());
         try
         {
-            if (_fileBytes > 0 && _fileBytes + bytes.Length > RotateBytes) Rotate();
+            if (_fileBytes > 0 && _fileBytes + bytes.Length > RotateBytes)
+                Rotate();
             _file?.Write(bytes);
             _fileBytes += bytes.Length;
         }

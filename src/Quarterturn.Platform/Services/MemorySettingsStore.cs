@@ -9,6 +9,8 @@ public sealed class MemorySettingsStore : ISettingsStore
     public string? Problem { get; init; }
 
     public int GetInt(string key, int defaultValue) => _values.TryGetValue(key, out var v) ? v : defaultValue;
+
     public void SetInt(string key, int value) => _values[key] = value;
+
     public bool HasKey(string key) => _values.ContainsKey(key);
 }

@@ -13,14 +13,24 @@ namespace Quarterturn.Platform;
 /// </summary>
 internal static class SettingsFileFormat
 {
-    private static readonly JsonDocumentOptions ReadOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
-    /// <summary>The integers and the raw JSON of other values; throws <see cref="JsonException"/> (or a decoding error) for a damaged file.</summary>
-    public static (Dictionary<string, int> Values, Dictionary<string, string> Others) Parse(ReadOnlyMemory<byte> bytes, Action<string>? report)
+    private static readonly JsonDocumentOptions ReadOptions = new()
     {
-        if (bytes.Span.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    /// <summary>The integers and the raw JSON of other values; throws <see cref="JsonException"/> (or a decoding error)
+    /// for a damaged file.</summary>
+    public static (Dictionary<string, int> Values, Dictionary<string, string> Others) Parse(
+        ReadOnlyMemory<byte> bytes,
+        Action<string>? report
+    )
+    {
+        if (bytes.Span.StartsWith("\uFEFF"u8))
+            bytes = bytes[3..];
         using var doc = JsonDocument.Parse(bytes, ReadOptions);
-        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not a JSON object");
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            throw new JsonException("not a JSON object");
         var values = new Dictionary<string, int>();
         var others = new Dictionary<string, string>();
         foreach (var p in doc.RootElement.EnumerateObject())
@@ -45,16 +55,20 @@ internal static class SettingsFileFormat
         switch (e.ValueKind)
         {
             case JsonValueKind.Number:
-                if (e.TryGetInt32(out value)) return true;
-                if (!e.TryGetDecimal(out d)) return false;
+                if (e.TryGetInt32(out value))
+                    return true;
+                if (!e.TryGetDecimal(out d))
+                    return false;
                 break;
             case JsonValueKind.String:
-                if (!decimal.TryParse(e.GetString()!.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out d)) return false;
+                if (!decimal.TryParse(e.GetString()!.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out d))
+                    return false;
                 break;
             default:
                 return false;
         }
-        if (d != decimal.Truncate(d) || d < int.MinValue || d > int.MaxValue) return false;
+        if (d != decimal.Truncate(d) || d < int.MinValue || d > int.MaxValue)
+            return false;
         value = (int)d;
         return true;
     }
@@ -67,7 +81,8 @@ internal static class SettingsFileFormat
             w.WriteStartObject();
             foreach (var key in values.Keys.Concat(others.Keys).Order(StringComparer.Ordinal))
             {
-                if (values.TryGetValue(key, out var v)) w.WriteNumber(key, v);
+                if (values.TryGetValue(key, out var v))
+                    w.WriteNumber(key, v);
                 else
                 {
                     w.WritePropertyName(key);

@@ -7,8 +7,12 @@ namespace Quarterturn.Platform;
 /// </summary>
 public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool Maximised, bool Fullscreen)
 {
-    public const string KeyX = "WindowX", KeyY = "WindowY", KeyWidth = "WindowWidth", KeyHeight = "WindowHeight",
-        KeyMaximised = "WindowMaximised", KeyFullscreen = "WindowFullscreen";
+    public const string KeyX = "WindowX",
+        KeyY = "WindowY",
+        KeyWidth = "WindowWidth",
+        KeyHeight = "WindowHeight",
+        KeyMaximised = "WindowMaximised",
+        KeyFullscreen = "WindowFullscreen";
 
     /// <summary>Smallest remembered size worth restoring; anything smaller was a fault, not a choice.</summary>
     public const int MinSide = 120;
@@ -17,11 +21,20 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool M
     public static WindowPlacement? Load(ISettingsStore settings)
     {
         foreach (var key in new[] { KeyX, KeyY, KeyWidth, KeyHeight })
-            if (!settings.HasKey(key)) return null;
-        int w = settings.GetInt(KeyWidth, 0), h = settings.GetInt(KeyHeight, 0);
-        if (w < MinSide || h < MinSide) return null;
-        return new WindowPlacement(settings.GetInt(KeyX, 0), settings.GetInt(KeyY, 0), w, h,
-            settings.GetInt(KeyMaximised, 0) != 0, settings.GetInt(KeyFullscreen, 0) != 0);
+            if (!settings.HasKey(key))
+                return null;
+        int w = settings.GetInt(KeyWidth, 0),
+            h = settings.GetInt(KeyHeight, 0);
+        if (w < MinSide || h < MinSide)
+            return null;
+        return new WindowPlacement(
+            settings.GetInt(KeyX, 0),
+            settings.GetInt(KeyY, 0),
+            w,
+            h,
+            settings.GetInt(KeyMaximised, 0) != 0,
+            settings.GetInt(KeyFullscreen, 0) != 0
+        );
     }
 
     /// <summary>Writes the keys whose value differs from what is stored (each write replaces the file).</summary>
@@ -29,7 +42,8 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool M
     {
         void Put(string key, int value)
         {
-            if (!settings.HasKey(key) || settings.GetInt(key, value + 1) != value) settings.SetInt(key, value);
+            if (!settings.HasKey(key) || settings.GetInt(key, value + 1) != value)
+                settings.SetInt(key, value);
         }
         Put(KeyX, X);
         Put(KeyY, Y);
@@ -46,7 +60,8 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool M
     public static (int Width, int Height) FirstSize(int monitorWidth, int monitorHeight, int preferredHeight)
     {
         double h = preferredHeight;
-        if (monitorHeight > 0) h = Math.Min(h, Math.Floor(0.9 * monitorHeight));
+        if (monitorHeight > 0)
+            h = Math.Min(h, Math.Floor(0.9 * monitorHeight));
         var w = h * 9 / 16;
         if (monitorWidth > 0 && w > 0.9 * monitorWidth)
         {
@@ -63,7 +78,8 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool M
     /// </summary>
     public WindowPlacement OnMonitor(int monitorX, int monitorY, int monitorWidth, int monitorHeight)
     {
-        if (monitorWidth <= 0 || monitorHeight <= 0) return this;
+        if (monitorWidth <= 0 || monitorHeight <= 0)
+            return this;
         var w = Math.Min(Width, monitorWidth);
         var h = Math.Min(Height, monitorHeight);
         var x = Math.Clamp(X, monitorX, monitorX + monitorWidth - w);

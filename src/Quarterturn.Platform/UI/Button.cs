@@ -18,10 +18,12 @@ public sealed class Button : Component, IPointerClickHandler
     /// <summary>Runs the listeners as a click would (also used by tests and tools).</summary>
     public void Click()
     {
-        if (!Interactable || !IsActiveAndEnabled) return;
+        if (!Interactable || !IsActiveAndEnabled)
+            return;
         // Copy into a small array: a listener may remove itself or others.
         var snapshot = _listeners.ToArray();
-        foreach (var l in snapshot) l();
+        foreach (var l in snapshot)
+            l();
         Scene.Events.NotifyControlUsed(this);
     }
 

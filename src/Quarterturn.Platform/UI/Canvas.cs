@@ -18,7 +18,8 @@ public sealed class Canvas : Component
     /// <summary>Drawn and hit-tested in this order among canvases of the same mode (higher on top).</summary>
     public int SortOrder;
 
-    public RectTransform Rect => Object.GetComponent<RectTransform>() ?? throw new InvalidOperationException("A canvas needs a RectTransform.");
+    public RectTransform Rect =>
+        Object.GetComponent<RectTransform>() ?? throw new InvalidOperationException("A canvas needs a RectTransform.");
 
     /// <summary>
     /// Fewest window units per canvas unit when the window has room for it: at 0.32 the smallest
@@ -43,10 +44,15 @@ public sealed class Canvas : Component
         get
         {
             var s = Scene.ScreenSize;
-            if (ReferenceResolution.X <= 0 || ReferenceResolution.Y <= 0 || s.X <= 0 || s.Y <= 0) return 1;
+            if (ReferenceResolution.X <= 0 || ReferenceResolution.Y <= 0 || s.X <= 0 || s.Y <= 0)
+                return 1;
             var fit = MathF.Min(s.X / ReferenceResolution.X, s.Y / ReferenceResolution.Y);
-            if (ReadableScale <= 0) return fit;
-            var floor = MathF.Min(ReadableScale * Scene.PixelScale, MathF.Min(s.X / ReferenceResolution.X, s.Y / MinCanvasHeight));
+            if (ReadableScale <= 0)
+                return fit;
+            var floor = MathF.Min(
+                ReadableScale * Scene.PixelScale,
+                MathF.Min(s.X / ReferenceResolution.X, s.Y / MinCanvasHeight)
+            );
             return MathF.Max(fit, floor);
         }
     }
@@ -56,7 +62,8 @@ public sealed class Canvas : Component
     {
         get
         {
-            if (Mode == CanvasMode.WorldSpace) return Object.GetComponent<RectTransform>()?.SizeDelta ?? Vector2.Zero;
+            if (Mode == CanvasMode.WorldSpace)
+                return Object.GetComponent<RectTransform>()?.SizeDelta ?? Vector2.Zero;
             var f = ScaleFactor;
             return Scene.ScreenSize / f;
         }
@@ -75,7 +82,8 @@ public sealed class Canvas : Component
                 var f = ScaleFactor;
                 var rt = Rect;
                 var size = CanvasSize;
-                return Matrix4x4.CreateTranslation(size.X * rt.Pivot.X, size.Y * rt.Pivot.Y, 0) * Matrix4x4.CreateScale(f, f, 1);
+                return Matrix4x4.CreateTranslation(size.X * rt.Pivot.X, size.Y * rt.Pivot.Y, 0)
+                    * Matrix4x4.CreateScale(f, f, 1);
             }
             return Node.WorldMatrix;
         }

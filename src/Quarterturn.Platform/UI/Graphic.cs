@@ -8,5 +8,7 @@ public abstract class Graphic : Component
     /// <summary>Whether the pointer can land on this element.</summary>
     public bool RaycastTarget = true;
 
-    public RectTransform Rect => Object.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"'{Object.Name}' needs a RectTransform.");
+    public RectTransform Rect =>
+        Object.GetComponent<RectTransform>()
+        ?? throw new InvalidOperationException($"'{Object.Name}' needs a RectTransform.");
 }

@@ -1,4 +1,8 @@
 namespace Quarterturn.Platform;
 
 /// <summary>The direction a <see cref="GridLayout"/> fills first.</summary>
-public enum GridAxis { Horizontal, Vertical }
+public enum GridAxis
+{
+    Horizontal,
+    Vertical,
+}

@@ -23,11 +23,29 @@ public sealed class GridLayout : Component
         {
             var avail = StartAxis == GridAxis.Horizontal ? container.Width : container.Height;
             var step = StartAxis == GridAxis.Horizontal ? CellSize.X + Spacing.X : CellSize.Y + Spacing.Y;
-            perLine = step <= 0 ? 1 : Math.Max(1, (int)MathF.Floor((avail + (StartAxis == GridAxis.Horizontal ? Spacing.X : Spacing.Y)) / step + 1e-4f));
+            perLine =
+                step <= 0
+                    ? 1
+                    : Math.Max(
+                        1,
+                        (int)
+                            MathF.Floor(
+                                (avail + (StartAxis == GridAxis.Horizontal ? Spacing.X : Spacing.Y)) / step + 1e-4f
+                            )
+                    );
         }
-        int col, row; // col counts from the start corner's side along x, row along y
-        if (StartAxis == GridAxis.Horizontal) { col = index % perLine; row = index / perLine; }
-        else { row = index % perLine; col = index / perLine; }
+        int col,
+            row; // col counts from the start corner's side along x, row along y
+        if (StartAxis == GridAxis.Horizontal)
+        {
+            col = index % perLine;
+            row = index / perLine;
+        }
+        else
+        {
+            row = index % perLine;
+            col = index / perLine;
+        }
 
         var fromRight = StartCorner is GridCorner.UpperRight or GridCorner.LowerRight;
         var fromTop = StartCorner is GridCorner.UpperLeft or GridCorner.UpperRight;

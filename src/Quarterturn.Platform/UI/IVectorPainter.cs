@@ -18,7 +18,8 @@ public interface IVectorPainter
     /// <summary>A band between two radii over an angle range (radians, counter-clockwise).</summary>
     void Arc(Vector2 centre, float inner, float outer, float from, float to, Color c);
 
-    /// <summary>A rectangle of <paramref name="size"/> centred on <paramref name="centre"/>, turned by <paramref name="angle"/> radians.</summary>
+    /// <summary>A rectangle of <paramref name="size"/> centred on <paramref name="centre"/>, turned by <paramref
+    /// name="angle"/> radians.</summary>
     void RotatedRectangle(Vector2 centre, Vector2 size, float angle, Color c);
 
     /// <summary>A convex quadrilateral with corners counter-clockwise.</summary>

@@ -26,14 +26,21 @@ public sealed class RectTransform : Component
     /// <summary>Stretches over the whole parent.</summary>
     public RectTransform Stretch()
     {
-        AnchorMin = Vector2.Zero; AnchorMax = Vector2.One; SizeDelta = Vector2.Zero; AnchoredPosition = Vector2.Zero;
+        AnchorMin = Vector2.Zero;
+        AnchorMax = Vector2.One;
+        SizeDelta = Vector2.Zero;
+        AnchoredPosition = Vector2.Zero;
         return this;
     }
 
     /// <summary>Anchors at one point of the parent (fractions), with a size and an offset.</summary>
     public RectTransform Place(Vector2 anchor, Vector2 size, Vector2 offset, Vector2? pivot = null)
     {
-        AnchorMin = anchor; AnchorMax = anchor; SizeDelta = size; AnchoredPosition = offset; Pivot = pivot ?? anchor;
+        AnchorMin = anchor;
+        AnchorMax = anchor;
+        SizeDelta = size;
+        AnchoredPosition = offset;
+        Pivot = pivot ?? anchor;
         return this;
     }
 
@@ -58,11 +65,14 @@ public sealed class RectTransform : Component
         get
         {
             var canvas = Object.GetComponent<Canvas>();
-            if (canvas != null && canvas.Mode == CanvasMode.ScreenSpace) return canvas.CanvasSize;
+            if (canvas != null && canvas.Mode == CanvasMode.ScreenSpace)
+                return canvas.CanvasSize;
             var parent = ParentRect;
-            if (parent == null) return SizeDelta;
+            if (parent == null)
+                return SizeDelta;
             var grid = parent.Object.GetComponent<GridLayout>();
-            if (grid != null) return grid.CellSize;
+            if (grid != null)
+                return grid.CellSize;
             return (AnchorMax - AnchorMin) * parent.Size + SizeDelta;
         }
     }
@@ -92,8 +102,9 @@ public sealed class RectTransform : Component
                 }
             }
             var n = Node;
-            return Matrix4x4.CreateScale(n.LocalScale) * Matrix4x4.CreateFromQuaternion(n.LocalRotation)
-                 * Matrix4x4.CreateTranslation(n.LocalPosition + new Vector3(anchor, 0));
+            return Matrix4x4.CreateScale(n.LocalScale)
+                * Matrix4x4.CreateFromQuaternion(n.LocalRotation)
+                * Matrix4x4.CreateTranslation(n.LocalPosition + new Vector3(anchor, 0));
         }
     }
 
@@ -102,7 +113,8 @@ public sealed class RectTransform : Component
     {
         get
         {
-            if (Object.GetComponent<Canvas>() != null) return Matrix4x4.Identity;
+            if (Object.GetComponent<Canvas>() != null)
+                return Matrix4x4.Identity;
             var parent = ParentRect;
             var m = LocalToParent;
             return parent == null ? m : m * parent.LocalToCanvas;
@@ -116,8 +128,10 @@ public sealed class RectTransform : Component
         for (var i = 0; i < p.ChildCount; i++)
         {
             var c = p.GetChild(i);
-            if (c == Node) return index;
-            if (c.Object.ActiveSelf) index++;
+            if (c == Node)
+                return index;
+            if (c.Object.ActiveSelf)
+                index++;
         }
         return index;
     }

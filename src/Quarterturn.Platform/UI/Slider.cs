@@ -9,7 +9,13 @@ namespace Quarterturn.Platform;
 /// change; <see cref="Committed"/> runs when a press or drag ends, the moment to store the value.
 /// <see cref="Step"/> is the keyboard's way: one whole change, committed at once.
 /// </summary>
-public sealed class Slider : Component, IPointerDownHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerClickHandler
+public sealed class Slider
+    : Component,
+        IPointerDownHandler,
+        IBeginDragHandler,
+        IDragHandler,
+        IEndDragHandler,
+        IPointerClickHandler
 {
     private readonly List<Action<int>> _listeners = new();
     private int _value;
@@ -27,10 +33,12 @@ public sealed class Slider : Component, IPointerDownHandler, IBeginDragHandler, 
         set
         {
             var v = Math.Clamp(value, 0, 100);
-            if (v == _value) return;
+            if (v == _value)
+                return;
             _value = v;
             Refresh();
-            foreach (var l in _listeners.ToArray()) l(v);
+            foreach (var l in _listeners.ToArray())
+                l(v);
         }
     }
 
@@ -49,27 +57,32 @@ public sealed class Slider : Component, IPointerDownHandler, IBeginDragHandler, 
     /// </summary>
     public void Step(int steps, int size)
     {
-        if (!Takes || steps == 0 || size <= 0) return;
+        if (!Takes || steps == 0 || size <= 0)
+            return;
         var below = _value / size * size;
         var above = below == _value ? below : below + size;
         var before = _value;
         Value = (steps > 0 ? below : above) + steps * size;
-        if (_value != before) Committed?.Invoke(_value);
+        if (_value != before)
+            Committed?.Invoke(_value);
     }
 
     public void AddListener(Action<int> listener) => _listeners.Add(listener);
 
     public void RemoveListener(Action<int> listener) => _listeners.Remove(listener);
 
-    /// <summary>The value at a screen position (pixels, y up): its place along the element, 0 at the left edge.</summary>
+    /// <summary>The value at a screen position (pixels, y up): its place along the element, 0 at the left
+    /// edge.</summary>
     public int ValueAt(Vector2 screen)
     {
         var rt = Object.GetComponent<RectTransform>();
         var canvas = rt?.Canvas;
-        if (rt == null || canvas == null || !Matrix4x4.Invert(canvas.ElementToTarget(rt), out var inv)) return _value;
+        if (rt == null || canvas == null || !Matrix4x4.Invert(canvas.ElementToTarget(rt), out var inv))
+            return _value;
         var local = Vector3.Transform(new Vector3(screen, 0), inv);
         var rect = rt.LocalRect;
-        if (rect.Width <= 0) return _value;
+        if (rect.Width <= 0)
+            return _value;
         return (int)MathF.Round(Math.Clamp((local.X - rect.X) / rect.Width, 0, 1) * 100);
     }
 
@@ -94,9 +107,33 @@ public sealed class Slider : Component, IPointerDownHandler, IBeginDragHandler, 
 
     private bool Takes => Interactable && IsActiveAndEnabled;
 
-    void IPointerDownHandler.OnPointerDown(PointerEventData e) { if (Takes) Value = ValueAt(e.Position); }
-    void IBeginDragHandler.OnBeginDrag(PointerEventData e) { if (Takes) Value = ValueAt(e.Position); }
-    void IDragHandler.OnDrag(PointerEventData e) { if (Takes) Value = ValueAt(e.Position); }
-    void IEndDragHandler.OnEndDrag(PointerEventData e) { if (Takes) Committed?.Invoke(_value); }
-    void IPointerClickHandler.OnPointerClick(PointerEventData e) { if (Takes) Committed?.Invoke(_value); }
+    void IPointerDownHandler.OnPointerDown(PointerEventData e)
+    {
+        if (Takes)
+            Value = ValueAt(e.Position);
+    }
+
+    void IBeginDragHandler.OnBeginDrag(PointerEventData e)
+    {
+        if (Takes)
+            Value = ValueAt(e.Position);
+    }
+
+    void IDragHandler.OnDrag(PointerEventData e)
+    {
+        if (Takes)
+            Value = ValueAt(e.Position);
+    }
+
+    void IEndDragHandler.OnEndDrag(PointerEventData e)
+    {
+        if (Takes)
+            Committed?.Invoke(_value);
+    }
+
+    void IPointerClickHandler.OnPointerClick(PointerEventData e)
+    {
+        if (Takes)
+            Committed?.Invoke(_value);
+    }
 }

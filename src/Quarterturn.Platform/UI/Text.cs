@@ -13,7 +13,8 @@ public sealed class Text : Graphic
         set
         {
             value ??= "";
-            if (_value == value) return;
+            if (_value == value)
+                return;
             _value = value;
             Version++;
         }

@@ -14,7 +14,8 @@ public sealed class TextLabel : Component
         set
         {
             value ??= "";
-            if (_text == value) return;
+            if (_text == value)
+                return;
             _text = value;
             Version++;
         }

@@ -46,8 +46,10 @@ public sealed class TextLayout
     public void Measure(ITextMeasure measure, float key)
     {
         Refresh();
-        if (key == _measuredKey) return;
-        for (var i = 0; i < _lines.Length; i++) _widths[i] = measure.LineWidth(_lines[i]);
+        if (key == _measuredKey)
+            return;
+        for (var i = 0; i < _lines.Length; i++)
+            _widths[i] = measure.LineWidth(_lines[i]);
         _measuredKey = key;
     }
 
@@ -68,12 +70,13 @@ public sealed class TextLayout
     }
 
     /// <summary>The left edge of a line <paramref name="width"/> wide.</summary>
-    public float LineLeft(float width, Rect rect) => Text.Alignment switch
-    {
-        TextAlign.TopLeft or TextAlign.Left or TextAlign.BottomLeft => rect.X,
-        TextAlign.TopRight or TextAlign.Right or TextAlign.BottomRight => rect.X + rect.Width - width,
-        _ => rect.X + rect.Width / 2 - width / 2,
-    };
+    public float LineLeft(float width, Rect rect) =>
+        Text.Alignment switch
+        {
+            TextAlign.TopLeft or TextAlign.Left or TextAlign.BottomLeft => rect.X,
+            TextAlign.TopRight or TextAlign.Right or TextAlign.BottomRight => rect.X + rect.Width - width,
+            _ => rect.X + rect.Width / 2 - width / 2,
+        };
 
     /// <summary>The box of line <paramref name="i"/> as last measured: one font size tall, from its top down.</summary>
     public Rect LineBox(int i, Rect rect)
@@ -85,7 +88,8 @@ public sealed class TextLayout
 
     private void Refresh()
     {
-        if (_version == Text.Version) return;
+        if (_version == Text.Version)
+            return;
         _version = Text.Version;
         _lines = Text.Value.Split('\n');
         _widths = new float[_lines.Length];

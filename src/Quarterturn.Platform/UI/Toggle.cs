@@ -13,9 +13,11 @@ public sealed class Toggle : Component, IPointerClickHandler
         get => _isOn;
         set
         {
-            if (_isOn == value) return;
+            if (_isOn == value)
+                return;
             _isOn = value;
-            foreach (var l in _listeners.ToArray()) l(value);
+            foreach (var l in _listeners.ToArray())
+                l(value);
             Scene.Events.NotifyControlUsed(this);
         }
     }
@@ -29,6 +31,7 @@ public sealed class Toggle : Component, IPointerClickHandler
 
     void IPointerClickHandler.OnPointerClick(PointerEventData eventData)
     {
-        if (Interactable && IsActiveAndEnabled) IsOn = !IsOn;
+        if (Interactable && IsActiveAndEnabled)
+            IsOn = !IsOn;
     }
 }

@@ -30,7 +30,8 @@ internal static class BareLoop
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         InitWindow(w, h, "Quarterturn (bare)");
         DisplayCheck.Release();
-        if (!IsWindowReady()) return 1;
+        if (!IsWindowReady())
+            return 1;
         var font = fontFile != null ? LoadFontEx(fontFile, 64, null!, 0) : GetFontDefault();
         var numbers = new RenderTexture2D[BareNumbers.Length];
         for (var i = 0; i < numbers.Length; i++)
@@ -47,7 +48,14 @@ internal static class BareLoop
         // Far enough for the cube to fill most of the narrower side, as the game frames it.
         var aspect = (float)w / h;
         var distance = 2.4f / (MathF.Tan(20 * (MathF.PI / 180)) * MathF.Min(aspect, 1) * 0.9f);
-        var camera = new Camera3D { Position = Vector3.Normalize(new Vector3(1, 0.95f, 1)) * distance, Target = Vector3.Zero, Up = Vector3.UnitY, FovY = 40, Projection = CameraProjection.Perspective };
+        var camera = new Camera3D
+        {
+            Position = Vector3.Normalize(new Vector3(1, 0.95f, 1)) * distance,
+            Target = Vector3.Zero,
+            Up = Vector3.UnitY,
+            FovY = 40,
+            Projection = CameraProjection.Perspective,
+        };
         var body = new Raylib_cs.Color(21, 28, 39, 255);
         var frame = 0;
         while (!WindowShouldClose() && !done())
@@ -56,36 +64,48 @@ internal static class BareLoop
             ClearBackground(new Raylib_cs.Color(27, 36, 51, 255));
             BeginMode3D(camera);
             for (var x = -1; x <= 1; x++)
-                for (var y = -1; y <= 1; y++)
-                    for (var z = -1; z <= 1; z++)
-                        DrawCube(new Vector3(x, y, z), 1, 1, 1, body);
+            for (var y = -1; y <= 1; y++)
+            for (var z = -1; z <= 1; z++)
+                DrawCube(new Vector3(x, y, z), 1, 1, 1, body);
             var n = 0;
-            ForEachOuterSide((centre, u, v) =>
-            {
-                var c = new Raylib_cs.Color((byte)(40 + 20 * (n % 9)), (byte)(130 - 10 * (n % 7)), (byte)(200 - 15 * (n % 5)), (byte)255);
-                BareQuad(centre, u * 0.44f, v * 0.44f, c, 0, default);
-                n++;
-            });
+            ForEachOuterSide(
+                (centre, u, v) =>
+                {
+                    var c = new Raylib_cs.Color(
+                        (byte)(40 + 20 * (n % 9)),
+                        (byte)(130 - 10 * (n % 7)),
+                        (byte)(200 - 15 * (n % 5)),
+                        (byte)255
+                    );
+                    BareQuad(centre, u * 0.44f, v * 0.44f, c, 0, default);
+                    n++;
+                }
+            );
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             n = 0;
-            ForEachOuterSide((centre, u, v) =>
-            {
-                var t = numbers[n % numbers.Length].Texture;
-                var ratio = (float)t.Width / t.Height;
-                BareQuad(centre, u * (0.2f * ratio), v * 0.2f, Raylib_cs.Color.White, t.Id, new Vector2(ratio, 1));
-                n++;
-            }, lift: 0.012f);
+            ForEachOuterSide(
+                (centre, u, v) =>
+                {
+                    var t = numbers[n % numbers.Length].Texture;
+                    var ratio = (float)t.Width / t.Height;
+                    BareQuad(centre, u * (0.2f * ratio), v * 0.2f, Raylib_cs.Color.White, t.Id, new Vector2(ratio, 1));
+                    n++;
+                },
+                lift: 0.012f
+            );
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
             EndMode3D();
             DrawTextEx(font, "SCORE 2048", new Vector2(20, 20), 40, 0, Raylib_cs.Color.White);
             EndDrawing();
             frame++;
-            if (frame == 1) FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+            if (frame == 1)
+                FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
             afterFrame(frame);
         }
-        foreach (var t in numbers) UnloadRenderTexture(t);
+        foreach (var t in numbers)
+            UnloadRenderTexture(t);
         UnloadFont(font);
         CloseWindow();
         return 0;
@@ -94,28 +114,42 @@ internal static class BareLoop
     /// <summary>Each of the 54 outer sides: its centre just above the cube and two half-axes across it.</summary>
     private static void ForEachOuterSide(Action<Vector3, Vector3, Vector3> side, float lift = 0.004f)
     {
-        Span<Vector3> normals = stackalloc Vector3[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
+        Span<Vector3> normals = stackalloc Vector3[]
+        {
+            Vector3.UnitX,
+            -Vector3.UnitX,
+            Vector3.UnitY,
+            -Vector3.UnitY,
+            Vector3.UnitZ,
+            -Vector3.UnitZ,
+        };
         foreach (var normal in normals)
         {
             var u = MathF.Abs(normal.Y) > 0 ? Vector3.UnitX : Vector3.Cross(Vector3.UnitY, normal);
             var v = Vector3.Cross(normal, u);
             for (var a = -1; a <= 1; a++)
-                for (var b = -1; b <= 1; b++)
-                    side(normal * (1.5f + lift) + u * a + v * b, u, v);
+            for (var b = -1; b <= 1; b++)
+                side(normal * (1.5f + lift) + u * a + v * b, u, v);
         }
     }
 
     private static void BareQuad(Vector3 centre, Vector3 u, Vector3 v, Raylib_cs.Color c, uint texture, Vector2 _)
     {
-        if (texture != 0) Rlgl.SetTexture(texture);
+        if (texture != 0)
+            Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         // Render textures are upside down: v runs from 1 at the top to 0.
-        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f((centre - u - v).X, (centre - u - v).Y, (centre - u - v).Z);
-        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f((centre + u - v).X, (centre + u - v).Y, (centre + u - v).Z);
-        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f((centre + u + v).X, (centre + u + v).Y, (centre + u + v).Z);
-        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f((centre - u + v).X, (centre - u + v).Y, (centre - u + v).Z);
+        Rlgl.TexCoord2f(0, 0);
+        Rlgl.Vertex3f((centre - u - v).X, (centre - u - v).Y, (centre - u - v).Z);
+        Rlgl.TexCoord2f(1, 0);
+        Rlgl.Vertex3f((centre + u - v).X, (centre + u - v).Y, (centre + u - v).Z);
+        Rlgl.TexCoord2f(1, 1);
+        Rlgl.Vertex3f((centre + u + v).X, (centre + u + v).Y, (centre + u + v).Z);
+        Rlgl.TexCoord2f(0, 1);
+        Rlgl.Vertex3f((centre - u + v).X, (centre - u + v).Y, (centre - u + v).Z);
         Rlgl.End();
-        if (texture != 0) Rlgl.SetTexture(0);
+        if (texture != 0)
+            Rlgl.SetTexture(0);
     }
 }

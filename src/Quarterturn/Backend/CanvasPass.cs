@@ -38,13 +38,18 @@ internal sealed class CanvasPass
     {
         _screenCanvases.Clear();
         foreach (var c in canvases)
-            if (c.Mode == CanvasMode.ScreenSpace && c.IsActiveAndEnabled && !IsNested(c)) _screenCanvases.Add(c);
+            if (c.Mode == CanvasMode.ScreenSpace && c.IsActiveAndEnabled && !IsNested(c))
+                _screenCanvases.Add(c);
         // Stable insertion sort by sort order: canvases of equal order keep their creation order.
         for (var i = 1; i < _screenCanvases.Count; i++)
         {
             var c = _screenCanvases[i];
             var j = i - 1;
-            while (j >= 0 && _screenCanvases[j].SortOrder > c.SortOrder) { _screenCanvases[j + 1] = _screenCanvases[j]; j--; }
+            while (j >= 0 && _screenCanvases[j].SortOrder > c.SortOrder)
+            {
+                _screenCanvases[j + 1] = _screenCanvases[j];
+                j--;
+            }
             _screenCanvases[j + 1] = c;
         }
     }
@@ -55,7 +60,8 @@ internal sealed class CanvasPass
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         foreach (var c in _screenCanvases)
-            if ((c.SortOrder < 0) == behind) DrawTree(c.Node, c, screen: true);
+            if ((c.SortOrder < 0) == behind)
+                DrawTree(c.Node, c, screen: true);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
@@ -63,8 +69,10 @@ internal sealed class CanvasPass
     public void DrawTree(Node node, Canvas canvas, bool screen)
     {
         var o = node.Object;
-        if (!o.ActiveInHierarchy) return;
-        if (node != canvas.Node && o.GetComponent<Canvas>() != null) return; // a nested canvas draws on its own
+        if (!o.ActiveInHierarchy)
+            return;
+        if (node != canvas.Node && o.GetComponent<Canvas>() != null)
+            return; // a nested canvas draws on its own
         var rt = o.GetComponent<RectTransform>();
         if (rt != null)
         {
@@ -73,8 +81,13 @@ internal sealed class CanvasPass
             for (var i = 0; i < o.Components.Count; i++)
             {
                 var comp = o.Components[i];
-                if (!comp.IsActiveAndEnabled) continue;
-                if (comp is PImage or Text or ParticleEffect && !haveMatrix) { m = canvas.ElementToTarget(rt); haveMatrix = true; }
+                if (!comp.IsActiveAndEnabled)
+                    continue;
+                if (comp is PImage or Text or ParticleEffect && !haveMatrix)
+                {
+                    m = canvas.ElementToTarget(rt);
+                    haveMatrix = true;
+                }
                 switch (comp)
                 {
                     case PImage image when image.Color.A > 0 && image != Backdrop:
@@ -90,7 +103,8 @@ internal sealed class CanvasPass
                 }
             }
         }
-        for (var i = 0; i < node.ChildCount; i++) DrawTree(node.GetChild(i), canvas, screen);
+        for (var i = 0; i < node.ChildCount; i++)
+            DrawTree(node.GetChild(i), canvas, screen);
     }
 
     public void DrawParticles(ParticleEffect effect, in Matrix4x4 m, bool screen)
@@ -105,7 +119,9 @@ internal sealed class CanvasPass
 
     private void Begin(in Matrix4x4 m, bool screen)
     {
-        if (screen) _painter.BeginScreen(m, _view.Screen.Y);
-        else _painter.BeginWorld(m, _view.PixelsPerUnit(m));
+        if (screen)
+            _painter.BeginScreen(m, _view.Screen.Y);
+        else
+            _painter.BeginWorld(m, _view.PixelsPerUnit(m));
     }
 }

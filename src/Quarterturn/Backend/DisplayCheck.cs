@@ -14,7 +14,8 @@ internal static partial class DisplayCheck
     /// <summary>Closes the probe's connection to the display; call once the window is open.</summary>
     public static void Release()
     {
-        if (_probe == 0) return;
+        if (_probe == 0)
+            return;
         _ = XCloseDisplay(_probe);
         _probe = 0;
     }
@@ -22,7 +23,8 @@ internal static partial class DisplayCheck
     /// <summary>True when a window can be opened; otherwise says why not on stderr, in one line.</summary>
     public static bool Passes()
     {
-        if (Problem() is not { } problem) return true;
+        if (Problem() is not { } problem)
+            return true;
         Console.Error.WriteLine("quarterturn: " + problem);
         return false;
     }
@@ -30,19 +32,22 @@ internal static partial class DisplayCheck
     /// <summary>Null when a window can be opened; otherwise why not, in one line.</summary>
     public static string? Problem()
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+            return null;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
         if (string.IsNullOrEmpty(display))
             return string.IsNullOrEmpty(wayland)
                 ? "no display: neither DISPLAY nor WAYLAND_DISPLAY is set (sim, fuzz and soak run without one)"
-                : $"no X11 display: DISPLAY is not set, and the window opens through X11 (XWayland) even under Wayland ({wayland})";
+                : "no X11 display: DISPLAY is not set, and the window opens through X11 (XWayland) even "
+                    + $"under Wayland ({wayland})";
         try
         {
             // GLFW turns on Xlib's thread support, which must come before any other Xlib call.
             _ = XInitThreads();
             var connection = XOpenDisplay(null);
-            if (connection == 0) return $"cannot open the X11 display '{display}'";
+            if (connection == 0)
+                return $"cannot open the X11 display '{display}'";
             // Closed only once GLFW has its own connection: closing it before made InitWindow crash now and then.
             _probe = connection;
             return null;

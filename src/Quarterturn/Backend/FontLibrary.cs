@@ -15,7 +15,36 @@ namespace Quarterturn.Backend;
 internal sealed class FontLibrary : IDisposable
 {
     // About 12 % apart: a text is never drawn more than that below its atlas size.
-    private static readonly int[] Sizes = { 12, 14, 16, 18, 20, 23, 26, 29, 32, 36, 40, 45, 50, 56, 63, 71, 80, 90, 101, 114, 128, 144, 162, 182, 205, 230, 256 };
+    private static readonly int[] Sizes =
+    {
+        12,
+        14,
+        16,
+        18,
+        20,
+        23,
+        26,
+        29,
+        32,
+        36,
+        40,
+        45,
+        50,
+        56,
+        63,
+        71,
+        80,
+        90,
+        101,
+        114,
+        128,
+        144,
+        162,
+        182,
+        205,
+        230,
+        256,
+    };
 
     private readonly Font?[] _fonts = new Font?[Sizes.Length];
     private readonly int[] _codepoints;
@@ -28,11 +57,14 @@ internal sealed class FontLibrary : IDisposable
     {
         _log = log;
         _codepoints = Codepoints();
-        foreach (var why in found.Skipped) _log.Warn($"Font: {why}; trying the next one");
+        foreach (var why in found.Skipped)
+            _log.Warn($"Font: {why}; trying the next one");
         FilePath = found.Path;
         _fileData = found.Data;
-        if (FilePath != null) _log.Info($"Font: {FilePath}");
-        else _log.Info("Font: no usable TTF found with fc-match; using raylib's built-in font");
+        if (FilePath != null)
+            _log.Info($"Font: {FilePath}");
+        else
+            _log.Info("Font: no usable TTF found with fc-match; using raylib's built-in font");
     }
 
     /// <summary>The TTF in use, or null for the built-in font.</summary>
@@ -50,7 +82,9 @@ internal sealed class FontLibrary : IDisposable
     /// <summary>The smallest bucket at least <paramref name="pixels"/> tall (the largest for bigger texts).</summary>
     public static int BucketFor(float pixels)
     {
-        for (var i = 0; i < Sizes.Length; i++) if (Sizes[i] >= pixels) return Sizes[i];
+        for (var i = 0; i < Sizes.Length; i++)
+            if (Sizes[i] >= pixels)
+                return Sizes[i];
         return Sizes[^1];
     }
 
@@ -58,8 +92,10 @@ internal sealed class FontLibrary : IDisposable
     public Font Get(float pixels)
     {
         var i = 0;
-        while (i < Sizes.Length - 1 && Sizes[i] < pixels) i++;
-        if (_fonts[i] is { } f) return f;
+        while (i < Sizes.Length - 1 && Sizes[i] < pixels)
+            i++;
+        if (_fonts[i] is { } f)
+            return f;
         var font = Load(Sizes[i]);
         _fonts[i] = font;
         return font;
@@ -69,7 +105,8 @@ internal sealed class FontLibrary : IDisposable
     {
         if (_fileData == null)
         {
-            if (_builtIn.Texture.Id == 0) _builtIn = GetFontDefault();
+            if (_builtIn.Texture.Id == 0)
+                _builtIn = GetFontDefault();
             return _builtIn;
         }
         var font = LoadFontFromMemory(".ttf", _fileData, size, _codepoints, _codepoints.Length);
@@ -87,27 +124,50 @@ internal sealed class FontLibrary : IDisposable
         var list = new List<int>();
         // ASCII and the punctuation below: every text the game shows. Each glyph costs memory in
         // every size's atlas (the Latin-1 letters, never shown, cost 5 MB at the first frame).
-        for (var c = 32; c < 127; c++) list.Add(c);
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212 });
+        for (var c = 32; c < 127; c++)
+            list.Add(c);
+        list.AddRange(
+            new[]
+            {
+                0x2013,
+                0x2014,
+                0x2018,
+                0x2019,
+                0x201C,
+                0x201D,
+                0x2022,
+                0x2026,
+                0x20AC,
+                0x2190,
+                0x2191,
+                0x2192,
+                0x2193,
+                0x2212,
+            }
+        );
         return list.ToArray();
     }
 
     /// <summary>Bold sans TTFs from fontconfig, best first; fc-match gets two seconds a pattern.</summary>
     public static List<string> FindFontFiles() =>
-        FontFiles.Candidates(new[] { "DejaVu Sans:bold", "sans-serif:bold", "sans-serif" }, TimeSpan.FromSeconds(2))
-            .Where(f => f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase)).ToList();
+        FontFiles
+            .Candidates(new[] { "DejaVu Sans:bold", "sans-serif:bold", "sans-serif" }, TimeSpan.FromSeconds(2))
+            .Where(f => f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase))
+            .ToList();
 
     /// <summary>A checked TTF (path and bytes, or none) and why the candidates before it were passed over.</summary>
     public sealed record Found(string? Path, byte[]? Data, IReadOnlyList<string> Skipped);
 
-    /// <summary>The first usable bold sans TTF, read and checked; nothing touches raylib, so it may run on any thread.</summary>
+    /// <summary>The first usable bold sans TTF, read and checked; nothing touches raylib, so it may run on any
+    /// thread.</summary>
     public static Found Find()
     {
         var skipped = new List<string>();
         foreach (var file in FindFontFiles())
         {
             var read = FontFiles.Read(file);
-            if (read.Ok) return new Found(file, read.Bytes, skipped);
+            if (read.Ok)
+                return new Found(file, read.Bytes, skipped);
             skipped.Add(read.Why);
         }
         return new Found(null, null, skipped);
@@ -120,7 +180,8 @@ internal sealed class FontLibrary : IDisposable
     {
         for (var i = 0; i < _fonts.Length; i++)
         {
-            if (_fonts[i] is { } f && FilePath != null && f.Texture.Id != GetFontDefault().Texture.Id) UnloadFont(f);
+            if (_fonts[i] is { } f && FilePath != null && f.Texture.Id != GetFontDefault().Texture.Id)
+                UnloadFont(f);
             _fonts[i] = null;
         }
     }

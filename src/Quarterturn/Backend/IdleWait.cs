@@ -16,6 +16,7 @@ internal sealed class IdleWait
 {
     // Reactive hooks (labels, marks that follow state) catch up in the frame after a change.
     private const int StillFramesBeforeWait = 3;
+
     // The opening frames settle the window's size and place and the first layout; always drawn.
     private const int OpeningFrames = 60;
     private const int PollMilliseconds = 8;
@@ -32,7 +33,8 @@ internal sealed class IdleWait
     {
         _frames++;
         _stillFrames = scene.IsAnimating ? 0 : _stillFrames + 1;
-        if (_stillFrames == 0) _asleep = false;
+        if (_stillFrames == 0)
+            _asleep = false;
         return _frames > OpeningFrames && _stillFrames >= StillFramesBeforeWait;
     }
 
@@ -42,16 +44,19 @@ internal sealed class IdleWait
     /// <summary>The frame time for the scene: at most a normal frame right after a wait.</summary>
     public float FrameSeconds(float measured)
     {
-        if (_resumeFrames == 0) return measured;
+        if (_resumeFrames == 0)
+            return measured;
         _resumeFrames--;
         return MathF.Min(measured, ResumeFrameSeconds);
     }
 
-    /// <summary>Sleeps until the window needs a frame; <paramref name="stop"/> ends the wait at once (quit requests).</summary>
+    /// <summary>Sleeps until the window needs a frame; <paramref name="stop"/> ends the wait at once (quit
+    /// requests).</summary>
     public void Wait(Action feedMusic, Func<bool> stop)
     {
         var mouse = GetMousePosition();
-        bool focused = IsWindowFocused(), minimised = IsWindowMinimized();
+        bool focused = IsWindowFocused(),
+            minimised = IsWindowMinimized();
         var started = GetTime();
         _asleep = true;
         while (!stop() && GetTime() - started < RedrawSeconds)
@@ -60,7 +65,13 @@ internal sealed class IdleWait
             Thread.Sleep(PollMilliseconds);
             // Input states advance here; the frame that follows reads the change this poll saw.
             PollInputEvents();
-            if (WindowShouldClose() || IsWindowResized() || (bool)IsWindowFocused() != focused || (bool)IsWindowMinimized() != minimised || AnyInput(mouse))
+            if (
+                WindowShouldClose()
+                || IsWindowResized()
+                || (bool)IsWindowFocused() != focused
+                || (bool)IsWindowMinimized() != minimised
+                || AnyInput(mouse)
+            )
             {
                 _asleep = false;
                 _stillFrames = 0;
@@ -74,12 +85,15 @@ internal sealed class IdleWait
 
     private static bool AnyInput(Vector2 mouse)
     {
-        if (GetMousePosition() != mouse || GetMouseWheelMove() != 0) return true;
+        if (GetMousePosition() != mouse || GetMouseWheelMove() != 0)
+            return true;
         for (var b = Raylib_cs.MouseButton.Left; b <= Raylib_cs.MouseButton.Middle; b++)
-            if (IsMouseButtonDown(b)) return true;
+            if (IsMouseButtonDown(b))
+                return true;
         // Every key code raylib knows (printable keys from 32, function and modifier keys up to 348).
         for (var k = 32; k <= 348; k++)
-            if (IsKeyDown((Raylib_cs.KeyboardKey)k)) return true;
+            if (IsKeyDown((Raylib_cs.KeyboardKey)k))
+                return true;
         return false;
     }
 }

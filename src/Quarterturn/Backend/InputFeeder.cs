@@ -17,10 +17,12 @@ internal sealed class InputFeeder
 
     public InputFeeder()
     {
-        foreach (var (key, rl) in KeyTable) _byRaylibCode[(int)rl] = key;
+        foreach (var (key, rl) in KeyTable)
+            _byRaylibCode[(int)rl] = key;
     }
 
-    /// <summary>F11 or Alt+Enter came in the last <see cref="Feed"/> (from the key queue, so a tap shorter than a frame counts).</summary>
+    /// <summary>F11 or Alt+Enter came in the last <see cref="Feed"/> (from the key queue, so a tap shorter than a frame
+    /// counts).</summary>
     public bool FullscreenAsked { get; private set; }
 
     public void Feed(Scene scene)
@@ -28,25 +30,41 @@ internal sealed class InputFeeder
         var keyboard = scene.Keyboard;
         // Alt+Enter belongs to the window (fullscreen), so the game does not also see an Enter.
         var alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
-        foreach (var (key, rl) in KeyTable) keyboard.SetHeld(key, IsKeyDown(rl) && !(alt && key == Key.Enter));
+        foreach (var (key, rl) in KeyTable)
+            keyboard.SetHeld(key, IsKeyDown(rl) && !(alt && key == Key.Enter));
         FullscreenAsked = false;
         for (var code = GetKeyPressed(); code != 0; code = GetKeyPressed())
         {
-            if (code == (int)KeyboardKey.F11 || (alt && (code == (int)KeyboardKey.Enter || code == (int)KeyboardKey.KpEnter))) FullscreenAsked = true;
-            if (code > 0 && code < _byRaylibCode.Length && _byRaylibCode[code] != Key.None && !(alt && _byRaylibCode[code] == Key.Enter))
+            if (
+                code == (int)KeyboardKey.F11
+                || (alt && (code == (int)KeyboardKey.Enter || code == (int)KeyboardKey.KpEnter))
+            )
+                FullscreenAsked = true;
+            if (
+                code > 0
+                && code < _byRaylibCode.Length
+                && _byRaylibCode[code] != Key.None
+                && !(alt && _byRaylibCode[code] == Key.Enter)
+            )
                 keyboard.Tap(_byRaylibCode[code]);
         }
 
         var window = new Vector2(GetScreenWidth(), GetScreenHeight());
-        scene.Pointer.Set(PointerMapping.ToRender(GetMousePosition(), window, scene.ScreenSize), IsMouseButtonDown(MouseButton.Left));
+        scene.Pointer.Set(
+            PointerMapping.ToRender(GetMousePosition(), window, scene.ScreenSize),
+            IsMouseButtonDown(MouseButton.Left)
+        );
     }
 
     private static (Key, KeyboardKey)[] BuildKeyTable()
     {
         var list = new List<(Key, KeyboardKey)>();
-        for (var k = Key.A; k <= Key.Z; k++) list.Add((k, KeyboardKey.A + (k - Key.A)));
-        for (var k = Key.D0; k <= Key.D9; k++) list.Add((k, KeyboardKey.Zero + (k - Key.D0)));
-        for (var k = Key.F1; k <= Key.F12; k++) list.Add((k, KeyboardKey.F1 + (k - Key.F1)));
+        for (var k = Key.A; k <= Key.Z; k++)
+            list.Add((k, KeyboardKey.A + (k - Key.A)));
+        for (var k = Key.D0; k <= Key.D9; k++)
+            list.Add((k, KeyboardKey.Zero + (k - Key.D0)));
+        for (var k = Key.F1; k <= Key.F12; k++)
+            list.Add((k, KeyboardKey.F1 + (k - Key.F1)));
         list.Add((Key.Space, KeyboardKey.Space));
         list.Add((Key.Enter, KeyboardKey.Enter));
         list.Add((Key.Escape, KeyboardKey.Escape));

@@ -12,7 +12,8 @@ internal static class JitWarmup
 {
     public static Task Start()
     {
-        if (!RuntimeFeature.IsDynamicCodeCompiled) return Task.CompletedTask;
+        if (!RuntimeFeature.IsDynamicCodeCompiled)
+            return Task.CompletedTask;
         return Task.Run(() =>
         {
             Prepare(typeof(SceneRenderer));
@@ -31,11 +32,20 @@ internal static class JitWarmup
 
     private static void Prepare([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type type)
     {
-        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        const BindingFlags all =
+            BindingFlags.Public
+            | BindingFlags.NonPublic
+            | BindingFlags.Instance
+            | BindingFlags.Static
+            | BindingFlags.DeclaredOnly;
         foreach (var m in type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all)))
         {
-            if (m.IsAbstract || m.ContainsGenericParameters) continue;
-            try { RuntimeHelpers.PrepareMethod(m.MethodHandle); }
+            if (m.IsAbstract || m.ContainsGenericParameters)
+                continue;
+            try
+            {
+                RuntimeHelpers.PrepareMethod(m.MethodHandle);
+            }
             catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException) { }
         }
     }

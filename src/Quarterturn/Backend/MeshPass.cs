@@ -36,7 +36,13 @@ internal sealed class MeshPass
     /// </summary>
     public const float LayerDepthBias = 1.5e-5f;
 
-    private enum ItemKind { Mesh, Label, WorldCanvas, Particles }
+    private enum ItemKind
+    {
+        Mesh,
+        Label,
+        WorldCanvas,
+        Particles,
+    }
 
     private struct DrawItem
     {
@@ -48,7 +54,8 @@ internal sealed class MeshPass
         public int Order;
     }
 
-    /// <summary>Bodies, then decals layer by layer; near to far inside each, so hidden fragments fail the depth test early.</summary>
+    /// <summary>Bodies, then decals layer by layer; near to far inside each, so hidden fragments fail the depth test
+    /// early.</summary>
     private sealed class OpaqueOrder : IComparer<DrawItem>
     {
         public int Compare(DrawItem a, DrawItem b) =>
@@ -75,7 +82,8 @@ internal sealed class MeshPass
     private readonly BackToFront _backToFront = new();
     private DrawItem[] _opaque = new DrawItem[64];
     private DrawItem[] _transparent = new DrawItem[64];
-    private int _opaqueCount, _transparentCount;
+    private int _opaqueCount,
+        _transparentCount;
 
     public MeshPass(RenderView view, ShapePainter painter, TextPass text, CanvasPass canvases)
     {
@@ -112,10 +120,22 @@ internal sealed class MeshPass
             ref var item = ref _transparent[i];
             switch (item.Kind)
             {
-                case ItemKind.Mesh: DrawMesh((MeshRenderer)item.Component); break;
-                case ItemKind.Label: _text.DrawLabel((TextLabel)item.Component); break;
-                case ItemKind.WorldCanvas: _canvases.DrawTree(((Canvas)item.Component).Node, (Canvas)item.Component, screen: false); break;
-                case ItemKind.Particles: _canvases.DrawParticles((ParticleEffect)item.Component, item.Component.Node.WorldMatrix, screen: false); break;
+                case ItemKind.Mesh:
+                    DrawMesh((MeshRenderer)item.Component);
+                    break;
+                case ItemKind.Label:
+                    _text.DrawLabel((TextLabel)item.Component);
+                    break;
+                case ItemKind.WorldCanvas:
+                    _canvases.DrawTree(((Canvas)item.Component).Node, (Canvas)item.Component, screen: false);
+                    break;
+                case ItemKind.Particles:
+                    _canvases.DrawParticles(
+                        (ParticleEffect)item.Component,
+                        item.Component.Node.WorldMatrix,
+                        screen: false
+                    );
+                    break;
             }
         }
         Rlgl.DrawRenderBatchActive();
@@ -127,11 +147,14 @@ internal sealed class MeshPass
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        for (var i = 0; i < _transparentCount; i++) _transparent[i].Component = null!;
-        for (var i = 0; i < _opaqueCount; i++) _opaque[i].Component = null!;
+        for (var i = 0; i < _transparentCount; i++)
+            _transparent[i].Component = null!;
+        for (var i = 0; i < _opaqueCount; i++)
+            _opaque[i].Component = null!;
     }
 
-    /// <summary>The camera's projection, with its depth pulled towards the viewer by <paramref name="bias"/> (normalised depth units).</summary>
+    /// <summary>The camera's projection, with its depth pulled towards the viewer by <paramref name="bias"/>
+    /// (normalised depth units).</summary>
     private unsafe void LoadProjection(float bias)
     {
         var p = _view.Projection;
@@ -151,7 +174,8 @@ internal sealed class MeshPass
         foreach (var m in _meshes)
         {
             // A fully clear mesh (a shine at rest) would cost fill for nothing.
-            if (!m.IsActiveAndEnabled || m.Material.Color.A <= 0) continue;
+            if (!m.IsActiveAndEnabled || m.Material.Color.A <= 0)
+                continue;
             var item = new DrawItem
             {
                 Kind = ItemKind.Mesh,
@@ -161,28 +185,60 @@ internal sealed class MeshPass
                 Group = m.Mesh == MeshKind.Cube ? 0 : 1,
                 Depth = _view.Depth(m.Node.Position),
             };
-            if (m.Transparent || m.Material.Color.A < 1) Add(ref _transparent, ref _transparentCount, item);
-            else Add(ref _opaque, ref _opaqueCount, item);
+            if (m.Transparent || m.Material.Color.A < 1)
+                Add(ref _transparent, ref _transparentCount, item);
+            else
+                Add(ref _opaque, ref _opaqueCount, item);
         }
         scene.FindComponents(_labels);
         foreach (var l in _labels)
         {
-            if (!l.IsActiveAndEnabled || l.Text.Length == 0 || l.Color.A <= 0) continue;
-            Add(ref _transparent, ref _transparentCount,
-                new DrawItem { Kind = ItemKind.Label, Component = l, Order = order++, Depth = _view.Depth(l.Node.Position) });
+            if (!l.IsActiveAndEnabled || l.Text.Length == 0 || l.Color.A <= 0)
+                continue;
+            Add(
+                ref _transparent,
+                ref _transparentCount,
+                new DrawItem
+                {
+                    Kind = ItemKind.Label,
+                    Component = l,
+                    Order = order++,
+                    Depth = _view.Depth(l.Node.Position),
+                }
+            );
         }
         foreach (var c in canvases)
         {
-            if (c.Mode != CanvasMode.WorldSpace || !c.IsActiveAndEnabled || CanvasPass.IsNested(c)) continue;
-            Add(ref _transparent, ref _transparentCount,
-                new DrawItem { Kind = ItemKind.WorldCanvas, Component = c, Order = order++, Depth = _view.Depth(c.Node.Position) });
+            if (c.Mode != CanvasMode.WorldSpace || !c.IsActiveAndEnabled || CanvasPass.IsNested(c))
+                continue;
+            Add(
+                ref _transparent,
+                ref _transparentCount,
+                new DrawItem
+                {
+                    Kind = ItemKind.WorldCanvas,
+                    Component = c,
+                    Order = order++,
+                    Depth = _view.Depth(c.Node.Position),
+                }
+            );
         }
         scene.FindComponents(_effects);
         foreach (var e in _effects)
         {
-            if (!e.IsActiveAndEnabled || e.AliveCount == 0 || e.Object.GetComponentInParent<Canvas>() != null) continue;
-            Add(ref _transparent, ref _transparentCount,
-                new DrawItem { Kind = ItemKind.Particles, Component = e, Order = order++, Depth = _view.Depth(e.Node.Position) });
+            if (!e.IsActiveAndEnabled || e.AliveCount == 0 || e.Object.GetComponentInParent<Canvas>() != null)
+                continue;
+            Add(
+                ref _transparent,
+                ref _transparentCount,
+                new DrawItem
+                {
+                    Kind = ItemKind.Particles,
+                    Component = e,
+                    Order = order++,
+                    Depth = _view.Depth(e.Node.Position),
+                }
+            );
         }
     }
 
@@ -190,20 +246,26 @@ internal sealed class MeshPass
     /// Stable insertion sort: Array.Sort with a comparer allocates a delegate per call, and these
     /// lists hold at most a few hundred items.
     /// </summary>
-    private static void Sort<TComparer>(DrawItem[] items, int count, TComparer comparer) where TComparer : IComparer<DrawItem>
+    private static void Sort<TComparer>(DrawItem[] items, int count, TComparer comparer)
+        where TComparer : IComparer<DrawItem>
     {
         for (var i = 1; i < count; i++)
         {
             var item = items[i];
             var j = i - 1;
-            while (j >= 0 && comparer.Compare(items[j], item) > 0) { items[j + 1] = items[j]; j--; }
+            while (j >= 0 && comparer.Compare(items[j], item) > 0)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
             items[j + 1] = item;
         }
     }
 
     private static void Add(ref DrawItem[] items, ref int count, in DrawItem item)
     {
-        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+        if (count == items.Length)
+            Array.Resize(ref items, items.Length * 2);
         items[count++] = item;
     }
 
@@ -223,17 +285,23 @@ internal sealed class MeshPass
                 Rlgl.DrawRenderBatchActive();
                 if (wantCulling != culling)
                 {
-                    if (wantCulling) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
+                    if (wantCulling)
+                        Rlgl.EnableBackfaceCulling();
+                    else
+                        Rlgl.DisableBackfaceCulling();
                     culling = wantCulling;
                 }
-                if (wantLayer != layer) SetLayerBias(wantLayer);
+                if (wantLayer != layer)
+                    SetLayerBias(wantLayer);
                 layer = wantLayer;
             }
             DrawMesh(mesh);
         }
         Rlgl.DrawRenderBatchActive();
-        if (!culling) Rlgl.EnableBackfaceCulling();
-        if (layer != 0) SetLayerBias(0);
+        if (!culling)
+            Rlgl.EnableBackfaceCulling();
+        if (layer != 0)
+            SetLayerBias(0);
     }
 
     private void SetLayerBias(int layer)
@@ -249,7 +317,9 @@ internal sealed class MeshPass
         var color = mesh.Material.Color;
         switch (mesh.Mesh)
         {
-            case MeshKind.Cube: DrawCube(world, color); break;
+            case MeshKind.Cube:
+                DrawCube(world, color);
+                break;
             case MeshKind.Quad:
                 _painter.BeginWorld(world, 1);
                 _painter.Rectangle(new PRect(-0.5f, -0.5f, 1, 1), color);
@@ -272,17 +342,28 @@ internal sealed class MeshPass
             var len = wn.Length();
             var light = len > 0 ? MathF.Max(0, Vector3.Dot(wn / len, LightDirection)) : 0;
             var shade = 0.5f + 0.5f * light;
-            Rlgl.Color4ub(RaylibConvert.Byte(color.R * shade), RaylibConvert.Byte(color.G * shade), RaylibConvert.Byte(color.B * shade), RaylibConvert.Byte(color.A));
+            Rlgl.Color4ub(
+                RaylibConvert.Byte(color.R * shade),
+                RaylibConvert.Byte(color.G * shade),
+                RaylibConvert.Byte(color.B * shade),
+                RaylibConvert.Byte(color.A)
+            );
             var c = n * 0.5f;
             var hu = u * 0.5f;
             var hv = v * 0.5f;
             if (!mirrored)
             {
-                Vertex(world, c - hu - hv); Vertex(world, c + hu - hv); Vertex(world, c + hu + hv); Vertex(world, c - hu + hv);
+                Vertex(world, c - hu - hv);
+                Vertex(world, c + hu - hv);
+                Vertex(world, c + hu + hv);
+                Vertex(world, c - hu + hv);
             }
             else
             {
-                Vertex(world, c - hu + hv); Vertex(world, c + hu + hv); Vertex(world, c + hu - hv); Vertex(world, c - hu - hv);
+                Vertex(world, c - hu + hv);
+                Vertex(world, c + hu + hv);
+                Vertex(world, c + hu - hv);
+                Vertex(world, c - hu - hv);
             }
         }
         Rlgl.End();

@@ -22,7 +22,8 @@ internal sealed unsafe class MusicPlayer : IDisposable
     private const int SampleRate = AudioMixer.DefaultSampleRate;
     private const int BufferFrames = 1024;
 
-    /// <summary>How many of the device's first pulls are timed (for tests that put a recording on the game's clock).</summary>
+    /// <summary>How many of the device's first pulls are timed (for tests that put a recording on the game's
+    /// clock).</summary>
     public const int TimedPulls = 64;
 
     // Read by the audio thread's callback, which has no user data of its own.
@@ -35,7 +36,11 @@ internal sealed unsafe class MusicPlayer : IDisposable
 
     private readonly Log _log;
     private AudioStream _stream;
-    private bool _started, _ready, _streaming, _paused, _faultLogged;
+    private bool _started,
+        _ready,
+        _streaming,
+        _paused,
+        _faultLogged;
 
     public MusicPlayer(Log log) => _log = log;
 
@@ -47,16 +52,19 @@ internal sealed unsafe class MusicPlayer : IDisposable
     /// </summary>
     public static (long Ticks, long Sample)[]? TimedPullLog()
     {
-        if (Volatile.Read(ref _pulls) < TimedPulls) return null;
+        if (Volatile.Read(ref _pulls) < TimedPulls)
+            return null;
         var log = new (long, long)[TimedPulls];
-        for (var i = 0; i < TimedPulls; i++) log[i] = (_pullTicks[i], _pullSamples[i]);
+        for (var i = 0; i < TimedPulls; i++)
+            log[i] = (_pullTicks[i], _pullSamples[i]);
         return log;
     }
 
     /// <summary>Opens the sound device and the stream; everything audio starts here, once.</summary>
     public void Start()
     {
-        if (_started) return;
+        if (_started)
+            return;
         _started = true;
         var chatter = OutputCapture.Run(InitAudioDevice);
         LogChatter(chatter);
@@ -75,11 +83,13 @@ internal sealed unsafe class MusicPlayer : IDisposable
     /// <summary>Once per frame: connects the scene's mixer and pauses the stream while the window is hidden.</summary>
     public void Update(Scene scene)
     {
-        if (!_ready) return;
+        if (!_ready)
+            return;
         if (!_streaming)
         {
             var output = scene.FindComponent<AudioOutput>();
-            if (output == null) return;
+            if (output == null)
+                return;
             Volatile.Write(ref _current, output.Mixer);
             PlayAudioStream(_stream);
             _streaming = true;
@@ -87,7 +97,10 @@ internal sealed unsafe class MusicPlayer : IDisposable
         var hidden = !scene.App.IsVisible;
         if (hidden != _paused)
         {
-            if (hidden) PauseAudioStream(_stream); else ResumeAudioStream(_stream);
+            if (hidden)
+                PauseAudioStream(_stream);
+            else
+                ResumeAudioStream(_stream);
             _paused = hidden;
         }
         if (!_faultLogged && Volatile.Read(ref _faults) > 0)
@@ -112,8 +125,10 @@ internal sealed unsafe class MusicPlayer : IDisposable
         try
         {
             var mixer = Volatile.Read(ref _current);
-            if (mixer == null) output.Clear();
-            else mixer.Render(output);
+            if (mixer == null)
+                output.Clear();
+            else
+                mixer.Render(output);
         }
         catch (Exception)
         {
@@ -126,18 +141,23 @@ internal sealed unsafe class MusicPlayer : IDisposable
     private void LogChatter(string chatter)
     {
         var lines = chatter.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        if (lines.Length == 0) return;
+        if (lines.Length == 0)
+            return;
         _log.Detail(Log.Format("Audio: the sound library printed {0} lines while opening the device:", lines.Length));
-        foreach (var line in lines) _log.Detail("  " + line);
+        foreach (var line in lines)
+            _log.Detail("  " + line);
     }
 
     public void Dispose()
     {
-        if (!_ready) return;
+        if (!_ready)
+            return;
         var mixer = Volatile.Read(ref _current);
-        if (_streaming) StopAudioStream(_stream);
+        if (_streaming)
+            StopAudioStream(_stream);
         Volatile.Write(ref _current, null);
-        if (mixer != null) _log.Info(Log.Format("Audio: {0:F1} s of sound streamed", mixer.Rendered / (double)mixer.SampleRate));
+        if (mixer != null)
+            _log.Info(Log.Format("Audio: {0:F1} s of sound streamed", mixer.Rendered / (double)mixer.SampleRate));
         UnloadAudioStream(_stream);
         CloseAudioDevice();
     }

@@ -23,20 +23,29 @@ internal static unsafe partial class OutputCapture
             action();
             return "";
         }
-        int savedOut = -1, savedErr = -1, mem = -1;
+        int savedOut = -1,
+            savedErr = -1,
+            mem = -1;
         try
         {
             Console.Out.Flush();
             Console.Error.Flush();
             mem = memfd_create("quarterturn-output", 0);
-            if (mem >= 0) { savedOut = dup(StdoutFd); savedErr = dup(StderrFd); }
+            if (mem >= 0)
+            {
+                savedOut = dup(StdoutFd);
+                savedErr = dup(StderrFd);
+            }
             if (savedOut < 0 || savedErr < 0 || dup2(mem, StdoutFd) < 0 || dup2(mem, StderrFd) < 0)
             {
                 Restore(savedOut, savedErr);
                 action();
                 return "";
             }
-            try { action(); }
+            try
+            {
+                action();
+            }
             finally
             {
                 fflush(IntPtr.Zero);
@@ -51,30 +60,45 @@ internal static unsafe partial class OutputCapture
         }
         finally
         {
-            if (savedOut >= 0) close(savedOut);
-            if (savedErr >= 0) close(savedErr);
-            if (mem >= 0) close(mem);
+            if (savedOut >= 0)
+                close(savedOut);
+            if (savedErr >= 0)
+                close(savedErr);
+            if (mem >= 0)
+                close(mem);
         }
     }
 
     private static void Restore(int savedOut, int savedErr)
     {
-        if (savedOut >= 0) dup2(savedOut, StdoutFd);
-        if (savedErr >= 0) dup2(savedErr, StderrFd);
+        if (savedOut >= 0)
+            dup2(savedOut, StdoutFd);
+        if (savedErr >= 0)
+            dup2(savedErr, StderrFd);
     }
 
     private static string ReadBack(int fd)
     {
-        var size = lseek(fd, 0, 1 /* SEEK_CUR */);
-        if (size <= 0) return "";
-        lseek(fd, 0, 0 /* SEEK_SET */);
+        var size = lseek(
+            fd,
+            0,
+            1 /* SEEK_CUR */
+        );
+        if (size <= 0)
+            return "";
+        lseek(
+            fd,
+            0,
+            0 /* SEEK_SET */
+        );
         var buffer = new byte[Math.Min(size, MaxBytes)];
         long got = 0;
         fixed (byte* p = buffer)
             while (got < buffer.Length)
             {
                 var n = read(fd, p + got, (nint)(buffer.Length - got));
-                if (n <= 0) break;
+                if (n <= 0)
+                    break;
                 got += n;
             }
         return Encoding.UTF8.GetString(buffer, 0, (int)got);

@@ -15,7 +15,8 @@ internal sealed class QuitSignals : IDisposable
 
     public QuitSignals()
     {
-        if (OperatingSystem.IsWindows()) return;
+        if (OperatingSystem.IsWindows())
+            return;
         Register(PosixSignal.SIGTERM, "SIGTERM");
         Register(PosixSignal.SIGINT, "SIGINT");
         Register(PosixSignal.SIGHUP, "SIGHUP");
@@ -34,11 +35,16 @@ internal sealed class QuitSignals : IDisposable
     {
         try
         {
-            _registrations.Add(PosixSignalRegistration.Create(signal, c =>
-            {
-                c.Cancel = true; // the default would end the process before the quit path
-                _received ??= name;
-            }));
+            _registrations.Add(
+                PosixSignalRegistration.Create(
+                    signal,
+                    c =>
+                    {
+                        c.Cancel = true; // the default would end the process before the quit path
+                        _received ??= name;
+                    }
+                )
+            );
         }
         catch (PlatformNotSupportedException)
         {
@@ -48,7 +54,8 @@ internal sealed class QuitSignals : IDisposable
 
     public void Dispose()
     {
-        foreach (var r in _registrations) r.Dispose();
+        foreach (var r in _registrations)
+            r.Dispose();
         _registrations.Clear();
     }
 }

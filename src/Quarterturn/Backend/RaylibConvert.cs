@@ -8,5 +8,10 @@ internal static class RaylibConvert
 {
     public static RColor ToRaylib(this PColor c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
 
-    public static byte Byte(float v) => (byte)(v <= 0 ? 0 : v >= 1 ? 255 : (int)(v * 255f + 0.5f));
+    public static byte Byte(float v) =>
+        (byte)(
+            v <= 0 ? 0
+            : v >= 1 ? 255
+            : (int)(v * 255f + 0.5f)
+        );
 }

@@ -9,7 +9,9 @@ namespace Quarterturn.Backend;
 internal sealed class RenderView
 {
     public Vector2 Screen;
-    public Matrix4x4 View, Projection, ViewProjection;
+    public Matrix4x4 View,
+        Projection,
+        ViewProjection;
 
     public void SetCamera(in Matrix4x4 view, in Matrix4x4 projection)
     {
@@ -33,7 +35,8 @@ internal sealed class RenderView
     {
         var ca = Vector4.Transform(new Vector4(a, 1), ViewProjection);
         var cb = Vector4.Transform(new Vector4(b, 1), ViewProjection);
-        if (ca.W <= 1e-6f || cb.W <= 1e-6f) return 0;
+        if (ca.W <= 1e-6f || cb.W <= 1e-6f)
+            return 0;
         var sa = new Vector2(ca.X / ca.W * Screen.X, ca.Y / ca.W * Screen.Y) / 2;
         var sb = new Vector2(cb.X / cb.W * Screen.X, cb.Y / cb.W * Screen.Y) / 2;
         return Vector2.Distance(sa, sb);

@@ -39,11 +39,13 @@ internal sealed class SceneRenderer : IDisposable
         _canvasPass.CollectScreenCanvases(_canvases);
         var clear = hasCamera ? cam!.Background : PColor.Black;
         var backdrop = BackdropFinder.Find(_canvasPass.ScreenCanvases, _view.Screen);
-        if (backdrop != null) clear = BackdropFinder.Over(backdrop.Color, clear);
+        if (backdrop != null)
+            clear = BackdropFinder.Over(backdrop.Color, clear);
         _canvasPass.Backdrop = backdrop;
         ClearBackground(clear.ToRaylib());
         _canvasPass.DrawScreen(behind: true);
-        if (hasCamera) _meshPass.Draw(scene, cam!, _canvases);
+        if (hasCamera)
+            _meshPass.Draw(scene, cam!, _canvases);
         _canvasPass.DrawScreen(behind: false);
         _text.EndFrame();
     }

@@ -36,7 +36,8 @@ internal sealed class ShapePainter : IVectorPainter
         _pixelsPerUnit = new Vector2(localToScreen.M11, localToScreen.M12).Length();
     }
 
-    /// <summary>Local frame (its z = 0 plane) → world; <paramref name="pixelsPerUnit"/> is about how large one local unit looks on screen.</summary>
+    /// <summary>Local frame (its z = 0 plane) → world; <paramref name="pixelsPerUnit"/> is about how large one local
+    /// unit looks on screen.</summary>
     public void BeginWorld(in Matrix4x4 localToWorld, float pixelsPerUnit)
     {
         _m = localToWorld;
@@ -44,11 +45,13 @@ internal sealed class ShapePainter : IVectorPainter
         _pixelsPerUnit = pixelsPerUnit;
     }
 
-    /// <summary>Segments for a quarter circle of <paramref name="radius"/> local units: just enough to look round.</summary>
+    /// <summary>Segments for a quarter circle of <paramref name="radius"/> local units: just enough to look
+    /// round.</summary>
     private int QuarterSegments(float radius)
     {
         var pixels = radius * _pixelsPerUnit;
-        if (!(pixels > CurveTolerancePixels)) return 1;
+        if (!(pixels > CurveTolerancePixels))
+            return 1;
         var step = 2 * MathF.Acos(1 - CurveTolerancePixels / pixels);
         return Math.Clamp((int)MathF.Ceiling(MathF.PI / 2 / step), 1, CircleSegments / 4);
     }
@@ -56,8 +59,10 @@ internal sealed class ShapePainter : IVectorPainter
     private void V(float x, float y)
     {
         var p = Vector3.Transform(new Vector3(x, y, 0), _m);
-        if (_screen) Rlgl.Vertex2f(p.X, _screenHeight - p.Y);
-        else Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        if (_screen)
+            Rlgl.Vertex2f(p.X, _screenHeight - p.Y);
+        else
+            Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
     private static void Start(PColor color)
@@ -69,7 +74,9 @@ internal sealed class ShapePainter : IVectorPainter
 
     private void Tri(Vector2 a, Vector2 b, Vector2 c)
     {
-        V(a.X, a.Y); V(b.X, b.Y); V(c.X, c.Y);
+        V(a.X, a.Y);
+        V(b.X, b.Y);
+        V(c.X, c.Y);
     }
 
     public void Rectangle(PRect r, PColor c)
@@ -81,15 +88,23 @@ internal sealed class ShapePainter : IVectorPainter
 
     private void RectTris(float x0, float y0, float x1, float y1)
     {
-        V(x0, y0); V(x1, y0); V(x1, y1);
-        V(x0, y0); V(x1, y1); V(x0, y1);
+        V(x0, y0);
+        V(x1, y0);
+        V(x1, y1);
+        V(x0, y0);
+        V(x1, y1);
+        V(x0, y1);
     }
 
     /// <summary>A rectangle with corners of <paramref name="radius"/>, as a fan from its centre.</summary>
     public void RoundedRectangle(PRect r, float radius, PColor c)
     {
         radius = MathF.Max(0, MathF.Min(radius, MathF.Min(r.Width, r.Height) / 2));
-        if (radius <= 0.001f * MathF.Max(r.Width, r.Height)) { Rectangle(r, c); return; }
+        if (radius <= 0.001f * MathF.Max(r.Width, r.Height))
+        {
+            Rectangle(r, c);
+            return;
+        }
         Start(c);
         RoundedFan(r, radius);
         Rlgl.End();
@@ -102,7 +117,10 @@ internal sealed class ShapePainter : IVectorPainter
     /// </summary>
     private void RoundedFan(PRect r, float radius)
     {
-        float x0 = r.X, y0 = r.Y, x1 = r.X + r.Width, y1 = r.Y + r.Height;
+        float x0 = r.X,
+            y0 = r.Y,
+            x1 = r.X + r.Width,
+            y1 = r.Y + r.Height;
         RectTris(x0 + radius, y0, x1 - radius, y1);
         RectTris(x0, y0 + radius, x0 + radius, y1 - radius);
         RectTris(x1 - radius, y0 + radius, x1, y1 - radius);
@@ -121,23 +139,25 @@ internal sealed class ShapePainter : IVectorPainter
         corners[2] = new Vector2(x0 + radius, y1 - radius);
         corners[3] = new Vector2(x0 + radius, y0 + radius);
         for (var k = 0; k < 4; k++)
-            for (var i = 0; i < n; i++)
-                Tri(corners[k], corners[k] + Turn(arc[i], k), corners[k] + Turn(arc[i + 1], k));
+        for (var i = 0; i < n; i++)
+            Tri(corners[k], corners[k] + Turn(arc[i], k), corners[k] + Turn(arc[i + 1], k));
     }
 
-    private static Vector2 Turn(Vector2 v, int quarters) => quarters switch
-    {
-        1 => new Vector2(-v.Y, v.X),
-        2 => -v,
-        3 => new Vector2(v.Y, -v.X),
-        _ => v,
-    };
+    private static Vector2 Turn(Vector2 v, int quarters) =>
+        quarters switch
+        {
+            1 => new Vector2(-v.Y, v.X),
+            2 => -v,
+            3 => new Vector2(v.Y, -v.X),
+            _ => v,
+        };
 
     public void Ellipse(Vector2 centre, Vector2 radii, PColor c)
     {
         // Steps through the unit circle by a divisor of its segment count.
         var step = (CircleSegments / 4) / QuarterSegments(MathF.Max(radii.X, radii.Y));
-        while ((CircleSegments / 4) % step != 0) step--;
+        while ((CircleSegments / 4) % step != 0)
+            step--;
         Start(c);
         for (var i = 0; i < CircleSegments; i += step)
             Tri(centre, centre + UnitCircle[i] * radii, centre + UnitCircle[(i + step) % CircleSegments] * radii);
@@ -161,7 +181,8 @@ internal sealed class ShapePainter : IVectorPainter
         Rlgl.End();
     }
 
-    /// <summary>A rectangle of <paramref name="size"/> centred on <paramref name="centre"/>, turned by <paramref name="angle"/> radians.</summary>
+    /// <summary>A rectangle of <paramref name="size"/> centred on <paramref name="centre"/>, turned by <paramref
+    /// name="angle"/> radians.</summary>
     public void RotatedRectangle(Vector2 centre, Vector2 size, float angle, PColor c)
     {
         var (sin, cos) = MathF.SinCos(angle);
@@ -184,19 +205,30 @@ internal sealed class ShapePainter : IVectorPainter
     /// <summary>An <see cref="Image"/> filling <paramref name="r"/>: its picture, or else its shape.</summary>
     public void DrawImage(PImage image, PRect r)
     {
-        if (image.Art != null) { image.Art.Paint(this, r, image.Color); return; }
+        if (image.Art != null)
+        {
+            image.Art.Paint(this, r, image.Color);
+            return;
+        }
         switch (image.Shape)
         {
-            case ImageShape.Rectangle: Rectangle(r, image.Color); break;
-            case ImageShape.RoundedRectangle: RoundedRectangle(r, image.Roundness * MathF.Min(r.Width, r.Height), image.Color); break;
-            case ImageShape.Circle: Ellipse(r.Center, r.Size / 2, image.Color); break;
+            case ImageShape.Rectangle:
+                Rectangle(r, image.Color);
+                break;
+            case ImageShape.RoundedRectangle:
+                RoundedRectangle(r, image.Roundness * MathF.Min(r.Width, r.Height), image.Color);
+                break;
+            case ImageShape.Circle:
+                Ellipse(r.Center, r.Size / 2, image.Color);
+                break;
         }
     }
 
     private static Vector2[] BuildCircle(int n)
     {
         var a = new Vector2[n];
-        for (var i = 0; i < n; i++) a[i] = new Vector2(MathF.Cos(MathF.Tau * i / n), MathF.Sin(MathF.Tau * i / n));
+        for (var i = 0; i < n; i++)
+            a[i] = new Vector2(MathF.Cos(MathF.Tau * i / n), MathF.Sin(MathF.Tau * i / n));
         return a;
     }
 }

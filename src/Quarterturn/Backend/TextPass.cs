@@ -21,7 +21,8 @@ internal sealed class TextPass : IDisposable
         public float Pixels;
         public float Scale;
 
-        public float LineWidth(string line) => MeasureTextEx(Font, line, Pixels, FontLibrary.Spacing(Font, Pixels)).X / Scale;
+        public float LineWidth(string line) =>
+            MeasureTextEx(Font, line, Pixels, FontLibrary.Spacing(Font, Pixels)).X / Scale;
     }
 
     private readonly RenderView _view;
@@ -43,14 +44,18 @@ internal sealed class TextPass : IDisposable
     public void EndFrame()
     {
         _textures.EndFrame();
-        if (++_frame % 600 == 0) ForgetDestroyedTexts();
+        if (++_frame % 600 == 0)
+            ForgetDestroyedTexts();
     }
 
     private void ForgetDestroyedTexts()
     {
         _stale.Clear();
-        foreach (var text in _layouts.Keys) if (text.IsDestroyed) _stale.Add(text);
-        foreach (var text in _stale) _layouts.Remove(text);
+        foreach (var text in _layouts.Keys)
+            if (text.IsDestroyed)
+                _stale.Add(text);
+        foreach (var text in _stale)
+            _layouts.Remove(text);
     }
 
     private TextLayout LayoutOf(Text text)
@@ -72,12 +77,18 @@ internal sealed class TextPass : IDisposable
         var origin = label.Node.TransformPoint(Vector3.Zero);
         var pixels = MathF.Max(
             _view.ScreenDistance(origin, label.Node.TransformPoint(new Vector3(0, size, 0))),
-            _view.ScreenDistance(origin, label.Node.TransformPoint(new Vector3(size, 0, 0))));
+            _view.ScreenDistance(origin, label.Node.TransformPoint(new Vector3(size, 0, 0)))
+        );
         var entry = _textures.Get(label.Text, pixels);
-        if (entry == null || entry.TextHeight == 0) return;
+        if (entry == null || entry.TextHeight == 0)
+            return;
         var h = size;
         var w = size * entry.TextWidth / entry.TextHeight;
-        if (label.MaxWidth > 0 && w > label.MaxWidth) { h *= label.MaxWidth / w; w = label.MaxWidth; }
+        if (label.MaxWidth > 0 && w > label.MaxWidth)
+        {
+            h *= label.MaxWidth / w;
+            w = label.MaxWidth;
+        }
         TexturedQuad(entry, world, -w / 2, -h / 2, w / 2, h / 2, label.Color.ToRaylib());
     }
 
@@ -86,16 +97,19 @@ internal sealed class TextPass : IDisposable
     {
         var layout = LayoutOf(text);
         var scale = new Vector2(m.M11, m.M12).Length(); // element units → pixels (screen) or world units
-        if (scale <= 0) return;
+        if (scale <= 0)
+            return;
         var size = text.FontSize;
         float pixels;
-        if (screen) pixels = size * scale;
+        if (screen)
+            pixels = size * scale;
         else
         {
             var origin = Vector3.Transform(Vector3.Zero, m);
             pixels = _view.ScreenDistance(origin, Vector3.Transform(new Vector3(0, size, 0), m));
         }
-        if (pixels < 1) return;
+        if (pixels < 1)
+            return;
         var color = text.Color.ToRaylib();
         var font = screen ? _fonts.Get(pixels) : default;
         if (screen)
@@ -109,14 +123,17 @@ internal sealed class TextPass : IDisposable
         for (var i = 0; i < layout.LineCount; i++)
         {
             var line = layout.Line(i);
-            if (line.Length == 0) continue;
+            if (line.Length == 0)
+                continue;
             TextTextures.Entry? entry = null;
             float width;
-            if (screen) width = layout.Width(i);
+            if (screen)
+                width = layout.Width(i);
             else
             {
                 entry = _textures.Get(line, pixels);
-                if (entry == null || entry.TextHeight == 0) continue;
+                if (entry == null || entry.TextHeight == 0)
+                    continue;
                 width = size * entry.TextWidth / entry.TextHeight;
             }
             var x = layout.LineLeft(width, rect);
@@ -125,7 +142,16 @@ internal sealed class TextPass : IDisposable
             {
                 var p = Vector3.Transform(new Vector3(x, lineTop, 0), m);
                 var position = new Vector2(MathF.Round(p.X), MathF.Round(_view.Screen.Y - p.Y));
-                DrawTextPro(font, line, position, Vector2.Zero, -angle / MathX.Deg2Rad, pixels, FontLibrary.Spacing(font, pixels), color);
+                DrawTextPro(
+                    font,
+                    line,
+                    position,
+                    Vector2.Zero,
+                    -angle / MathX.Deg2Rad,
+                    pixels,
+                    FontLibrary.Spacing(font, pixels),
+                    color
+                );
             }
             else
             {
@@ -134,8 +160,17 @@ internal sealed class TextPass : IDisposable
         }
     }
 
-    /// <summary>A text texture on the local rectangle (x0, y0)–(x1, y1), y up, through a transform into the world.</summary>
-    private static void TexturedQuad(TextTextures.Entry e, in Matrix4x4 m, float x0, float y0, float x1, float y1, RColor c)
+    /// <summary>A text texture on the local rectangle (x0, y0)–(x1, y1), y up, through a transform into the
+    /// world.</summary>
+    private static void TexturedQuad(
+        TextTextures.Entry e,
+        in Matrix4x4 m,
+        float x0,
+        float y0,
+        float x1,
+        float y1,
+        RColor c
+    )
     {
         Rlgl.SetTexture(e.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);

@@ -35,10 +35,12 @@ internal sealed class TextTextures : IDisposable
         public float V1 => (float)(Padding + TextHeight) / Texture.Height;
     }
 
-    /// <summary>The texture of <paramref name="text"/> at about <paramref name="pixels"/> pixels tall; null for an empty text.</summary>
+    /// <summary>The texture of <paramref name="text"/> at about <paramref name="pixels"/> pixels tall; null for an
+    /// empty text.</summary>
     public Entry? Get(string text, float pixels)
     {
-        if (text.Length == 0) return null;
+        if (text.Length == 0)
+            return null;
         var size = FontLibrary.BucketFor(pixels);
         if (!_entries.TryGetValue((text, size), out var e))
         {
@@ -60,7 +62,12 @@ internal sealed class TextTextures : IDisposable
         // Keep the colour white everywhere: coverage lives in alpha only.
         var px = (byte*)image.Data;
         var n = image.Width * image.Height;
-        for (var i = 0; i < n; i++) { px[4 * i] = 255; px[4 * i + 1] = 255; px[4 * i + 2] = 255; }
+        for (var i = 0; i < n; i++)
+        {
+            px[4 * i] = 255;
+            px[4 * i + 1] = 255;
+            px[4 * i + 2] = 255;
+        }
         // Mipmaps made on the CPU and uploaded with the image: for a label-sized image that takes
         // microseconds, where the GL driver's own mipmap generation can cost milliseconds per
         // texture (a software renderer spent half a second on the first frame's labels).
@@ -69,17 +76,24 @@ internal sealed class TextTextures : IDisposable
         UnloadImage(image);
         SetTextureFilter(texture, TextureFilter.Trilinear);
         SetTextureWrap(texture, TextureWrap.Clamp);
-        return new Entry { Texture = texture, TextWidth = w, TextHeight = h };
+        return new Entry
+        {
+            Texture = texture,
+            TextWidth = w,
+            TextHeight = h,
+        };
     }
 
     /// <summary>Once per frame: frees textures not drawn for a while.</summary>
     public void EndFrame()
     {
         _frame++;
-        if (_frame % 120 != 0) return;
+        if (_frame % 120 != 0)
+            return;
         _evict.Clear();
         foreach (var (key, e) in _entries)
-            if (_frame - e.LastUsed > EvictAfterFrames) _evict.Add(key);
+            if (_frame - e.LastUsed > EvictAfterFrames)
+                _evict.Add(key);
         foreach (var key in _evict)
         {
             UnloadTexture(_entries[key].Texture);
@@ -89,7 +103,8 @@ internal sealed class TextTextures : IDisposable
 
     public void Dispose()
     {
-        foreach (var e in _entries.Values) UnloadTexture(e.Texture);
+        foreach (var e in _entries.Values)
+            UnloadTexture(e.Texture);
         _entries.Clear();
     }
 }

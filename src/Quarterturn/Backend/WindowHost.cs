@@ -19,22 +19,36 @@ internal static class WindowHost
     public static double FirstFrameSeconds { get; private set; }
 
     /// <summary>Runs the window until it is closed (or the frame limit is reached); returns the exit code.</summary>
-    public static int Run(Func<SceneContext, Scene> build, WindowOptions options, Log log, ISettingsStore settings, int seed, string? dataDir = null)
+    public static int Run(
+        Func<SceneContext, Scene> build,
+        WindowOptions options,
+        Log log,
+        ISettingsStore settings,
+        int seed,
+        string? dataDir = null
+    )
     {
-        if (!DisplayCheck.Passes()) return 1;
+        if (!DisplayCheck.Passes())
+            return 1;
         // Finding the font runs a fontconfig query: it goes on while the window opens.
         var fontFile = Task.Run(FontLibrary.Find);
         SetTraceLogLevel(TraceLogLevel.Warning);
         // High DPI: the window opens at the display's scale and renders at full resolution; the
         // pointer is mapped from window units to render pixels (PointerMapping). Hidden until
         // WindowManners has given it its size and place, so it never shows at the wrong one.
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow;
-        if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
+        var flags =
+            ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow;
+        if (!options.Uncapped)
+            flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
         // The scene is plain managed code: it is built, and the drawing code compiled, while the
         // window opens (the window's size is known here; the render size is set once it is open).
         _ = JitWarmup.Start();
-        var built = Task.Run(() => build(new SceneContext(log, settings, seed, new Vector2(options.Width, options.Height), dataDir, options.Dev)));
+        var built = Task.Run(() =>
+            build(
+                new SceneContext(log, settings, seed, new Vector2(options.Width, options.Height), dataDir, options.Dev)
+            )
+        );
         InitWindow(options.Width, options.Height, "Quarterturn");
         DisplayCheck.Release();
         // Joined before anything else reads or writes the settings or the log.
@@ -67,7 +81,8 @@ internal static class WindowHost
             scene = prebuilt;
             scene.ScreenSize = RenderSize();
             scene.PixelScale = WindowManners.CoordinateScale;
-            if (options.LogInput) AttachInputLog(scene);
+            if (options.LogInput)
+                AttachInputLog(scene);
             var everFocused = false;
             var frame = 0;
             // Signals from a terminal, a session or kill close the window as its close button does.
@@ -75,11 +90,13 @@ internal static class WindowHost
             var quit = false;
             void Quit()
             {
-                if (quit) return;
+                if (quit)
+                    return;
                 quit = true;
                 log.Info("Window: closing");
                 scene.App.ReportQuitting();
-                if (!settings.Flush()) log.Info("Settings: not saved at closing (" + settings.Problem + ")");
+                if (!settings.Flush())
+                    log.Info("Settings: not saved at closing (" + settings.Problem + ")");
             }
             // A lost display connection gives no chance to return to the loop: quit from there.
             X11Errors.ConnectionLost = () =>
@@ -103,18 +120,27 @@ internal static class WindowHost
                 everFocused |= focused;
                 var minimised = IsWindowMinimized();
                 var visible = !minimised && (focused || !everFocused);
-                if (visible != scene.App.IsVisible) log.Info(visible ? "Window: shown" : minimised ? "Window: hidden (minimised)" : "Window: hidden (lost focus)");
+                if (visible != scene.App.IsVisible)
+                    log.Info(
+                        visible ? "Window: shown"
+                        : minimised ? "Window: hidden (minimised)"
+                        : "Window: hidden (lost focus)"
+                    );
                 // Back from another window: take in what another instance saved meanwhile.
-                if (visible && !scene.App.IsVisible) settings.Refresh();
+                if (visible && !scene.App.IsVisible)
+                    settings.Refresh();
                 scene.App.ReportVisibility(visible);
 
-                if (frame == 1) music.Start(); // the first frame is up: now the sound device
+                if (frame == 1)
+                    music.Start(); // the first frame is up: now the sound device
                 float dt;
-                if (options.FixedStep is { } step) dt = step;
+                if (options.FixedStep is { } step)
+                    dt = step;
                 else
                 {
                     input.Feed(scene);
-                    if (input.FullscreenAsked) manners.ToggleFullscreen();
+                    if (input.FullscreenAsked)
+                        manners.ToggleFullscreen();
                     dt = idle.FrameSeconds(FrameTime.Clamp(GetFrameTime()));
                 }
                 scene.Tick(dt);
@@ -125,25 +151,30 @@ internal static class WindowHost
                 renderer.Draw(scene);
                 frame++;
                 var last = options.MaxFrames > 0 && frame >= options.MaxFrames;
-                if (last && options.ScreenshotPath != null && !Capture(options.ScreenshotPath, log)) exitCode = 1;
+                if (last && options.ScreenshotPath != null && !Capture(options.ScreenshotPath, log))
+                    exitCode = 1;
                 EndDrawing();
 
                 if (frame == 1)
                 {
                     FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
                     log.Info(Log.Format("Window: first frame presented {0:F2} s after start", FirstFrameSeconds));
-                    if (options.LogInput) Console.Out.WriteLine("input: ready");
+                    if (options.LogInput)
+                        Console.Out.WriteLine("input: ready");
                 }
                 options.AfterFrame?.Invoke(frame);
-                if (last || options.StopWhen?.Invoke() == true) break;
+                if (last || options.StopWhen?.Invoke() == true)
+                    break;
                 if (mayWait && idle.AfterFrame(scene))
                 {
-                    if (options.LogInput && idle.FallingAsleep) Console.Out.WriteLine("input: idle");
+                    if (options.LogInput && idle.FallingAsleep)
+                        Console.Out.WriteLine("input: idle");
                     idle.Wait(() => music.Update(scene), () => X11Errors.Seen || signals.Requested);
                 }
             }
             manners.SaveNow();
-            if (signals.Received is { } name) log.Info("Window: " + name + " received");
+            if (signals.Received is { } name)
+                log.Info("Window: " + name + " received");
             Quit();
         }
         finally
@@ -160,7 +191,10 @@ internal static class WindowHost
     // The builder's own exception, as if it had been called here.
     private static Scene Join(Task<Scene> built)
     {
-        try { return built.Result; }
+        try
+        {
+            return built.Result;
+        }
         catch (AggregateException e) when (e.InnerException is { } inner)
         {
             System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(inner);
@@ -178,7 +212,8 @@ internal static class WindowHost
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (!string.IsNullOrEmpty(dir))
+                Directory.CreateDirectory(dir);
             ok = ExportImage(image, Path.GetFullPath(path));
         }
         catch (Exception e) when (SafeFile.IsFileError(e))
@@ -193,7 +228,10 @@ internal static class WindowHost
     private static void AttachInputLog(Scene scene)
     {
         scene.Events.PointerClicked += e => Console.Out.WriteLine("input: click at " + Log.Vector(e.Position));
-        scene.Events.DragStarted += e => Console.Out.WriteLine("input: drag start " + Direction(e.Position - e.PressPosition) + " from " + Log.Vector(e.PressPosition));
+        scene.Events.DragStarted += e =>
+            Console.Out.WriteLine(
+                "input: drag start " + Direction(e.Position - e.PressPosition) + " from " + Log.Vector(e.PressPosition)
+            );
     }
 
     /// <summary>The main direction of a movement in y-up pixels: left, right, up or down.</summary>

@@ -40,7 +40,15 @@ internal static class WindowIcon
         for (var i = 0; i < 9; i++)
         {
             var colour = palette.First(e => e.ColorNumber == Faces[i]).ColorSticker.ToRaylib();
-            RoundedRectangle(ref image, gap + (i % 3) * (cell + gap), gap + (i / 3) * (cell + gap), cell, cell, Math.Max(1, cell / 5), colour);
+            RoundedRectangle(
+                ref image,
+                gap + (i % 3) * (cell + gap),
+                gap + (i / 3) * (cell + gap),
+                cell,
+                cell,
+                Math.Max(1, cell / 5),
+                colour
+            );
         }
         return image;
     }

@@ -45,14 +45,19 @@ internal sealed class WindowManners
     {
         var monitor = GetCurrentMonitor();
         var origin = GetMonitorPosition(monitor);
-        int mw = GetMonitorWidth(monitor), mh = GetMonitorHeight(monitor);
+        int mw = GetMonitorWidth(monitor),
+            mh = GetMonitorHeight(monitor);
         var remembered = explicitSize ? null : WindowPlacement.Load(_settings);
         if (remembered != null)
         {
             var p = remembered.OnMonitor((int)origin.X, (int)origin.Y, mw, mh);
             SetWindowSize(p.Width, p.Height);
             SetWindowPosition(p.X, p.Y);
-            _log.Info($"Window: restored {p.Width}x{p.Height} at {p.X},{p.Y}" + (p.Maximised ? ", maximised" : "") + (p.Fullscreen ? ", fullscreen" : ""));
+            _log.Info(
+                $"Window: restored {p.Width}x{p.Height} at {p.X},{p.Y}"
+                    + (p.Maximised ? ", maximised" : "")
+                    + (p.Fullscreen ? ", fullscreen" : "")
+            );
         }
         else if (!explicitSize)
         {
@@ -63,8 +68,10 @@ internal sealed class WindowManners
         }
         ClearWindowState(ConfigFlags.HiddenWindow);
         WindowIcon.Apply();
-        if (remembered?.Maximised == true) MaximizeWindow();
-        if (remembered?.Fullscreen == true) ToggleBorderlessWindowed();
+        if (remembered?.Maximised == true)
+            MaximizeWindow();
+        if (remembered?.Fullscreen == true)
+            ToggleBorderlessWindowed();
         _saved = remembered;
     }
 
@@ -78,19 +85,32 @@ internal sealed class WindowManners
     /// <summary>Per frame: a settled change of placement written to the store.</summary>
     public void Update()
     {
-        if (!_remember) return;
+        if (!_remember)
+            return;
         var now = Current();
-        if (now == _saved) { _pending = null; return; }
-        if (now != _pending) { _pending = now; _pendingSince = System.Diagnostics.Stopwatch.GetTimestamp(); return; }
-        if (System.Diagnostics.Stopwatch.GetElapsedTime(_pendingSince) >= Settle) Save(now);
+        if (now == _saved)
+        {
+            _pending = null;
+            return;
+        }
+        if (now != _pending)
+        {
+            _pending = now;
+            _pendingSince = System.Diagnostics.Stopwatch.GetTimestamp();
+            return;
+        }
+        if (System.Diagnostics.Stopwatch.GetElapsedTime(_pendingSince) >= Settle)
+            Save(now);
     }
 
     /// <summary>Writes the placement now (at close).</summary>
     public void SaveNow()
     {
-        if (!_remember) return;
+        if (!_remember)
+            return;
         var now = Current();
-        if (now != _saved) Save(now);
+        if (now != _saved)
+            Save(now);
     }
 
     private void Save(WindowPlacement placement)
@@ -107,14 +127,16 @@ internal sealed class WindowManners
     {
         var full = IsFullscreen;
         var max = !full && IsWindowMaximized();
-        if ((full || max) && (_pending ?? _saved) is { } before) return before with { Maximised = max, Fullscreen = full };
+        if ((full || max) && (_pending ?? _saved) is { } before)
+            return before with { Maximised = max, Fullscreen = full };
         var pos = GetWindowPosition();
         var size = SizeInScreenCoordinates();
         return new WindowPlacement((int)pos.X, (int)pos.Y, (int)size.X, (int)size.Y, max, full);
     }
 
     /// <summary>The window's client size in the units SetWindowSize takes.</summary>
-    public static Vector2 SizeInScreenCoordinates() => OperatingSystem.IsMacOS()
-        ? new Vector2(GetScreenWidth(), GetScreenHeight())
-        : new Vector2(GetRenderWidth(), GetRenderHeight());
+    public static Vector2 SizeInScreenCoordinates() =>
+        OperatingSystem.IsMacOS()
+            ? new Vector2(GetScreenWidth(), GetScreenHeight())
+            : new Vector2(GetRenderWidth(), GetRenderHeight());
 }

@@ -12,7 +12,8 @@ internal sealed class WindowOptions
     /// </summary>
     public bool ExplicitSize = true;
 
-    /// <summary>Write the window's placement to the settings store when it changes and at close (the game window).</summary>
+    /// <summary>Write the window's placement to the settings store when it changes and at close (the game
+    /// window).</summary>
     public bool Remember;
 
     /// <summary>No vsync and no frame cap (benchmarks).</summary>

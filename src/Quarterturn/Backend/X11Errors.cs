@@ -23,7 +23,8 @@ internal static unsafe class X11Errors
     /// <summary>Installs the handler where Xlib is loaded; elsewhere does nothing.</summary>
     public static void Install()
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+            return;
         try
         {
             XSetErrorHandler(&OnError);

@@ -2,7 +2,8 @@ using System.Reflection;
 
 namespace Quarterturn.Cli;
 
-/// <summary>The version and the commit this executable was built from (stamped in by the build; "unknown" outside git).</summary>
+/// <summary>The version and the commit this executable was built from (stamped in by the build; "unknown" outside
+/// git).</summary>
 internal static class BuildInfo
 {
     public static string Version
@@ -11,12 +12,17 @@ internal static class BuildInfo
         {
             var assembly = typeof(BuildInfo).Assembly;
             return assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
-                ?? assembly.GetName().Version?.ToString() ?? "unknown";
+                ?? assembly.GetName().Version?.ToString()
+                ?? "unknown";
         }
     }
 
     public static string Commit =>
-        typeof(BuildInfo).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == "Commit")?.Value is { Length: > 0 } commit
+        typeof(BuildInfo)
+            .Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+            .FirstOrDefault(a => a.Key == "Commit")
+            ?.Value
+            is { Length: > 0 } commit
             ? commit
             : "unknown";
 

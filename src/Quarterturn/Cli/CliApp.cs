@@ -29,16 +29,26 @@ internal sealed class CliApp
         foreach (var verb in verbs)
         {
             var command = new Command(verb.Name, verb.Description) { Hidden = verb.Hidden };
-            foreach (var option in verb.Options) command.Add(option.ToOption());
+            foreach (var option in verb.Options)
+                command.Add(option.ToOption());
             if (verb.Argument is { Many: true } many)
-                command.Add(new Argument<string[]>(many.Name) { Description = many.Description, Arity = ArgumentArity.ZeroOrMore });
+                command.Add(
+                    new Argument<string[]>(many.Name)
+                    {
+                        Description = many.Description,
+                        Arity = ArgumentArity.ZeroOrMore,
+                    }
+                );
             else if (verb.Argument is { } one)
-                command.Add(new Argument<string>(one.Name) { Description = one.Description, Arity = ArgumentArity.ZeroOrOne });
+                command.Add(
+                    new Argument<string>(one.Name) { Description = one.Description, Arity = ArgumentArity.ZeroOrOne }
+                );
             _root.Add(command);
             _commands[command] = verb;
         }
         foreach (var option in _root.Options)
-            if (option is HelpOption { Action: HelpAction help }) help.MaxWidth = HelpWidth;
+            if (option is HelpOption { Action: HelpAction help })
+                help.MaxWidth = HelpWidth;
     }
 
     public int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
@@ -78,15 +88,20 @@ internal sealed class CliApp
     // Options without a verb are play's: "quarterturn --window 540x960".
     private IReadOnlyList<string> WithVerb(IReadOnlyList<string> args)
     {
-        if (args.Count == 0) return [DefaultVerb];
+        if (args.Count == 0)
+            return [DefaultVerb];
         var first = args[0];
-        if (first.StartsWith('-') && Array.IndexOf(HelpAndVersion, first) < 0) return [DefaultVerb, .. args];
+        if (first.StartsWith('-') && Array.IndexOf(HelpAndVersion, first) < 0)
+            return [DefaultVerb, .. args];
         return args;
     }
 
     private string UnknownOption(string token, Command command)
     {
-        var names = command.Options.Where(o => !o.Hidden).SelectMany(o => o.Aliases.Prepend(o.Name)).Where(n => n.StartsWith("--", StringComparison.Ordinal));
+        var names = command
+            .Options.Where(o => !o.Hidden)
+            .SelectMany(o => o.Aliases.Prepend(o.Name))
+            .Where(n => n.StartsWith("--", StringComparison.Ordinal));
         var where = command == _root ? "" : $" for {command.Name}";
         return $"unknown option '{token}'{where}; did you mean '{Suggestion.Closest(token, names)}'?";
     }
@@ -97,9 +112,11 @@ internal sealed class CliApp
         if (result.UnmatchedTokens.Count > 0)
         {
             var token = result.UnmatchedTokens[0];
-            if (token.StartsWith('-')) return UnknownOption(token, command);
+            if (token.StartsWith('-'))
+                return UnknownOption(token, command);
             if (command == _root)
-                return $"unknown verb '{token}'; did you mean '{Suggestion.Closest(token, _verbs.Where(v => !v.Hidden).Select(v => v.Name))}'?";
+                return $"unknown verb '{token}'; did you mean "
+                    + $"'{Suggestion.Closest(token, _verbs.Where(v => !v.Hidden).Select(v => v.Name))}'?";
             return $"unexpected argument '{token}' for {command.Name}";
         }
         // The parser's own messages are single lines ("Required argument missing for option: '--out'.").

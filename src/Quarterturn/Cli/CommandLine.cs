@@ -34,12 +34,13 @@ public sealed class CommandLine
     public IReadOnlyList<string> GetAll(string name) => Declares(name) ? _result.GetValue<string[]>(name) ?? [] : [];
 
     /// <summary>The verb's words that are not options (empty when it takes none).</summary>
-    public IReadOnlyList<string> Arguments => _argument switch
-    {
-        null => [],
-        { Many: true } => _result.GetValue<string[]>(_argument.Name) ?? [],
-        _ => _result.GetValue<string>(_argument.Name) is { } one ? [one] : [],
-    };
+    public IReadOnlyList<string> Arguments =>
+        _argument switch
+        {
+            null => [],
+            { Many: true } => _result.GetValue<string[]>(_argument.Name) ?? [],
+            _ => _result.GetValue<string>(_argument.Name) is { } one ? [one] : [],
+        };
 
     private bool Declares(string name) => _result.CommandResult.Command.Options.Any(o => o.Name == name);
 
@@ -51,15 +52,21 @@ public sealed class CommandLine
 
     public int GetInt(string name, int defaultValue, int min = int.MinValue, int max = int.MaxValue)
     {
-        if (!TryGet(name, out var v)) return defaultValue;
-        if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) || n < min || n > max)
+        if (!TryGet(name, out var v))
+            return defaultValue;
+        if (
+            !int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
+            || n < min
+            || n > max
+        )
             throw new UsageException($"bad value '{v}' for {name}");
         return n;
     }
 
     public double GetDouble(string name, double defaultValue, double min, double max)
     {
-        if (!TryGet(name, out var v)) return defaultValue;
+        if (!TryGet(name, out var v))
+            return defaultValue;
         // Written so that NaN, which compares false with everything, is refused too.
         if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !(d >= min && d <= max))
             throw new UsageException($"bad value '{v}' for {name}");
@@ -69,12 +76,16 @@ public sealed class CommandLine
     /// <summary>A size written WIDTHxHEIGHT, each 64..8192 pixels.</summary>
     public (int Width, int Height) GetSize(string name, int defaultWidth, int defaultHeight)
     {
-        if (!TryGet(name, out var v)) return (defaultWidth, defaultHeight);
+        if (!TryGet(name, out var v))
+            return (defaultWidth, defaultHeight);
         var parts = v.Split('x', 'X');
-        if (parts.Length == 2
+        if (
+            parts.Length == 2
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
-            && w is >= 64 and <= 8192 && h is >= 64 and <= 8192)
+            && w is >= 64 and <= 8192
+            && h is >= 64 and <= 8192
+        )
             return (w, h);
         throw new UsageException($"bad value '{v}' for {name} (expected WIDTHxHEIGHT, e.g. 540x960)");
     }

@@ -23,23 +23,26 @@ public static class SceneCatalog
 
     private static Scene BuildGame(SceneContext ctx) => BuildGameHandle(ctx).Scene;
 
-    /// <summary>The game scene with its handle, for tools that reach into its parts (the play verb's debug output).</summary>
+    /// <summary>The game scene with its handle, for tools that reach into its parts (the play verb's debug
+    /// output).</summary>
     public static GameScene BuildGameHandle(SceneContext ctx)
     {
         var analyticsPath = ctx.DataDir == null ? null : Path.Combine(ctx.DataDir, LocalAnalytics.FileName);
-        return GameScene.Build(new GameSceneOptions
-        {
-            Seed = ctx.Seed,
-            Settings = ctx.Settings,
-            Log = ctx.Log,
-            ScreenSize = ctx.ScreenSize,
-            Dev = ctx.Dev,
-            RecordReplays = true,
-            ReplayFolder = ctx.DataDir == null ? null : Path.Combine(ctx.DataDir, "replays"),
-            // Without a state folder the game and its undo history live in memory for this run.
-            GameFile = ctx.DataDir == null ? new MemoryGameFile() : new FileGameFile(ctx.DataDir, ctx.Log),
-            Analytics = new LocalAnalytics(ctx.Log, analyticsPath, keepInMemory: false),
-        });
+        return GameScene.Build(
+            new GameSceneOptions
+            {
+                Seed = ctx.Seed,
+                Settings = ctx.Settings,
+                Log = ctx.Log,
+                ScreenSize = ctx.ScreenSize,
+                Dev = ctx.Dev,
+                RecordReplays = true,
+                ReplayFolder = ctx.DataDir == null ? null : Path.Combine(ctx.DataDir, "replays"),
+                // Without a state folder the game and its undo history live in memory for this run.
+                GameFile = ctx.DataDir == null ? new MemoryGameFile() : new FileGameFile(ctx.DataDir, ctx.Log),
+                Analytics = new LocalAnalytics(ctx.Log, analyticsPath, keepInMemory: false),
+            }
+        );
     }
 
     /// <summary>The scene opened when none is named.</summary>
@@ -53,7 +56,8 @@ public static class SceneCatalog
     public static Func<SceneContext, Scene> Get(string? name)
     {
         name ??= DefaultName;
-        if (_builders.TryGetValue(name, out var b)) return b;
+        if (_builders.TryGetValue(name, out var b))
+            return b;
         throw new UsageException($"unknown scene '{name}' (known: {string.Join(", ", _builders.Keys)})");
     }
 }

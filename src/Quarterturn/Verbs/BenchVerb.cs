@@ -28,19 +28,21 @@ internal static class BenchVerb
 
     /// <summary>Every sticker numbered, so the game draws as many labels as the bare loop.</summary>
     public const string FullBoard =
-        "F=2,4,8,16,32,64,128,256,1024;U=4,8,16,32,64,128,256,1024,2;R=8,16,32,64,128,256,1024,2,4;" +
-        "B=16,32,64,128,256,1024,2,4,8;L=32,64,128,256,1024,2,4,8,16;D=64,128,256,1024,2,4,8,16,32";
+        "F=2,4,8,16,32,64,128,256,1024;U=4,8,16,32,64,128,256,1024,2;R=8,16,32,64,128,256,1024,2,4;"
+        + "B=16,32,64,128,256,1024,2,4,8;L=32,64,128,256,1024,2,4,8,16;D=64,128,256,1024,2,4,8,16,32";
 
     /// <summary>The full board with gaps on the visible faces, so every turn can place its new 2.</summary>
     public const string TurnBoard =
-        "F=0,4,8,16,0,64,128,256,0;U=0,8,16,32,0,128,256,1024,0;R=0,16,32,64,0,256,1024,2,0;" +
-        "B=16,32,64,128,256,1024,2,4,8;L=32,64,128,256,1024,2,4,8,16;D=64,128,256,1024,2,4,8,16,32";
+        "F=0,4,8,16,0,64,128,256,0;U=0,8,16,32,0,128,256,1024,0;R=0,16,32,64,0,256,1024,2,0;"
+        + "B=16,32,64,128,256,1024,2,4,8;L=32,64,128,256,1024,2,4,8,16;D=64,128,256,1024,2,4,8,16,32";
 
     // Turns that keep the board busy on both panels, in every direction.
     private static readonly (SwipePanelType Panel, SwipeType Direction, int X, int Y)[] TurnCycle =
     {
-        (SwipePanelType.Front, SwipeType.Up, -1, 0), (SwipePanelType.Right, SwipeType.Left, 0, 1),
-        (SwipePanelType.Front, SwipeType.Right, 0, -1), (SwipePanelType.Right, SwipeType.Down, 1, 0),
+        (SwipePanelType.Front, SwipeType.Up, -1, 0),
+        (SwipePanelType.Right, SwipeType.Left, 0, 1),
+        (SwipePanelType.Front, SwipeType.Right, 0, -1),
+        (SwipePanelType.Right, SwipeType.Down, 1, 0),
     };
 
     public static int Run(CommandLine cmd)
@@ -50,25 +52,48 @@ internal static class BenchVerb
         var sceneName = cmd.GetString("--scene") ?? SceneCatalog.DefaultName;
         var build = SceneCatalog.Get(sceneName);
         var isGame = sceneName == "game" && !cmd.Has("--bare");
-        if (!isGame && (cmd.GetString("--position") != null || cmd.Has("--turns"))) throw new UsageException("--position and --turns need the game scene");
+        if (!isGame && (cmd.GetString("--position") != null || cmd.Has("--turns")))
+            throw new UsageException("--position and --turns need the game scene");
         Dictionary<char, int[]> position;
-        try { position = BoardNotation.Parse(cmd.GetString("--position") ?? (cmd.Has("--turns") ? TurnBoard : FullBoard)); }
-        catch (FormatException e) { throw new UsageException("bad value for --position: " + e.Message); }
+        try
+        {
+            position = BoardNotation.Parse(cmd.GetString("--position") ?? (cmd.Has("--turns") ? TurnBoard : FullBoard));
+        }
+        catch (FormatException e)
+        {
+            throw new UsageException("bad value for --position: " + e.Message);
+        }
         using var log = new Log(toStderr: true) { Keep = false };
 
         var clock = new Stopwatch();
-        long allocStart = 0, allocEnd = 0;
+        long allocStart = 0,
+            allocEnd = 0;
         var measured = 0;
         var turns = 0;
         var done = false;
         var firstFrameOnly = cmd.Has("--first-frame");
         void AfterFrame(int frame)
         {
-            if (firstFrameOnly) { done = true; return; }
-            if (frame == WarmupFrames) { clock.Start(); allocStart = GC.GetAllocatedBytesForCurrentThread(); return; }
-            if (frame < WarmupFrames || done) return;
+            if (firstFrameOnly)
+            {
+                done = true;
+                return;
+            }
+            if (frame == WarmupFrames)
+            {
+                clock.Start();
+                allocStart = GC.GetAllocatedBytesForCurrentThread();
+                return;
+            }
+            if (frame < WarmupFrames || done)
+                return;
             measured++;
-            if (clock.Elapsed.TotalSeconds >= seconds) { allocEnd = GC.GetAllocatedBytesForCurrentThread(); clock.Stop(); done = true; }
+            if (clock.Elapsed.TotalSeconds >= seconds)
+            {
+                allocEnd = GC.GetAllocatedBytesForCurrentThread();
+                clock.Stop();
+                done = true;
+            }
         }
 
         int code;
@@ -81,7 +106,14 @@ internal static class BenchVerb
         else
         {
             var settings = new MemorySettingsStore();
-            var options = new WindowOptions { Width = w, Height = h, Uncapped = true, AfterFrame = AfterFrame, StopWhen = () => done };
+            var options = new WindowOptions
+            {
+                Width = w,
+                Height = h,
+                Uncapped = true,
+                AfterFrame = AfterFrame,
+                StopWhen = () => done,
+            };
             if (isGame)
             {
                 settings.SetInt(CubeController.ViewedTutorialKey, 1);
@@ -95,9 +127,11 @@ internal static class BenchVerb
                         BoardNotation.Apply(driver!.Controller, position);
                         // The first frame is timed as the player sees the board: whole, the
                         // opening numbers grown in and every label drawn.
-                        if (firstFrameOnly) driver.Tick(0.1f, 10);
+                        if (firstFrameOnly)
+                            driver.Tick(0.1f, 10);
                     }
-                    if (!keepTurning || driver!.IsTurning) return;
+                    if (!keepTurning || driver!.IsTurning)
+                        return;
                     BoardNotation.Apply(driver.Controller, position);
                     var (panel, direction, x, y) = TurnCycle[driver.TurnsStarted % TurnCycle.Length];
                     driver.Swipe(new SwipeMove(panel, direction, x, y));
@@ -107,7 +141,8 @@ internal static class BenchVerb
             code = WindowHost.Run(build, options, log, settings, 1);
             firstFrame = WindowHost.FirstFrameSeconds;
         }
-        if (code != 0) return code;
+        if (code != 0)
+            return code;
         var ci = CultureInfo.InvariantCulture;
         if (firstFrameOnly)
         {
@@ -115,10 +150,26 @@ internal static class BenchVerb
             return 0;
         }
         var fps = measured / clock.Elapsed.TotalSeconds;
-        var what = cmd.Has("--bare") ? "bare raylib" : cmd.Has("--turns") ? $"{sceneName} scene, {turns} turns" : $"{sceneName} scene";
-        Console.Out.WriteLine(string.Format(ci, "{0}: {1:F1} fps ({2:F2} ms/frame) over {3} frames in {4}x{5}; {6:F1} managed bytes/frame; first frame {7:F2} s; peak memory {8}",
-            what, fps, 1000 / fps, measured, w, h,
-            measured == 0 ? 0 : (allocEnd - allocStart) / (double)measured, firstFrame, PeakMemory()));
+        var what =
+            cmd.Has("--bare") ? "bare raylib"
+            : cmd.Has("--turns") ? $"{sceneName} scene, {turns} turns"
+            : $"{sceneName} scene";
+        Console.Out.WriteLine(
+            string.Format(
+                ci,
+                "{0}: {1:F1} fps ({2:F2} ms/frame) over {3} frames in {4}x{5}; {6:F1} managed bytes/frame; "
+                    + "first frame {7:F2} s; peak memory {8}",
+                what,
+                fps,
+                1000 / fps,
+                measured,
+                w,
+                h,
+                measured == 0 ? 0 : (allocEnd - allocStart) / (double)measured,
+                firstFrame,
+                PeakMemory()
+            )
+        );
         return 0;
     }
 
@@ -127,7 +178,8 @@ internal static class BenchVerb
         try
         {
             foreach (var line in File.ReadLines("/proc/self/status"))
-                if (line.StartsWith("VmHWM:", StringComparison.Ordinal)) return line[6..].Trim();
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                    return line[6..].Trim();
         }
         catch (IOException) { }
         return "unknown";

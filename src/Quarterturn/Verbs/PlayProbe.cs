@@ -17,7 +17,8 @@ namespace Quarterturn.Verbs;
 /// <item><c>--position P</c> puts a board on the cube once the first frame is up.</item>
 /// <item><c>--log-input</c>: <c>input: board P</c> on the first frame and after every turn (the
 /// backend adds the pointer lines).</item>
-/// <item><c>--log-layout</c> prints once, at frame <see cref="LayoutFrame"/>, where things are, in window pixels (x right, y down):
+/// <item><c>--log-layout</c> prints once, at frame <see cref="LayoutFrame"/>, where things are, in window pixels (x
+/// right, y down):
 /// <c>layout: cell F X Y PX PY</c> for the nine touch cells of each panel (F or R, cell column
 /// and row −1..1), <c>layout: button next|replay|sound|help|help-tutorial|help-close|undo|newgame|yes|no PX PY</c>
 /// (the end panel's, the help's and the new-game question's buttons are placed even while hidden).</item>
@@ -25,7 +26,8 @@ namespace Quarterturn.Verbs;
 /// <c>state: best N</c> (the best-score label), <c>state: panel shown|hidden next=True|False status=TEXT</c>,
 /// <c>state: board P</c> once at start, <c>state: turn N points P board P</c> after
 /// every completed turn, <c>state: undo points P target T board P</c> after every undo and
-/// <c>state: dialog shown|hidden</c> for the new-game question; for timing the sound against the game, <c>state: audio pulls MS:S …</c>
+/// <c>state: dialog shown|hidden</c> for the new-game question; for timing the sound against the game, <c>state: audio
+/// pulls MS:S …</c>
 /// once the device has pulled sound a few dozen times (MS: the Stopwatch clock in milliseconds
 /// at a pull, S: the stream sample it began at), <c>state: audio turn MS</c> as a turn starts and
 /// <c>state: audio switch on|off MS</c> as the speaker switch changes, <c>state: audio
@@ -74,26 +76,41 @@ internal sealed class PlayProbe
         if (channels.State)
         {
             game.Controller.TurnStarted += _ => Write("state: audio turn " + Millis(Stopwatch.GetTimestamp()));
-            game.Screen.Sound.AddListener(muted => Write("state: audio switch " + (muted ? "off " : "on ") + Millis(Stopwatch.GetTimestamp())));
-            game.Keeper.Undone += () => Write("state: undo points " + Num(_driver.Points) + " target " + Num(_driver.Target) + " board " + Board());
+            game.Screen.Sound.AddListener(muted =>
+                Write("state: audio switch " + (muted ? "off " : "on ") + Millis(Stopwatch.GetTimestamp()))
+            );
+            game.Keeper.Undone += () =>
+                Write(
+                    "state: undo points " + Num(_driver.Points) + " target " + Num(_driver.Target) + " board " + Board()
+                );
         }
     }
 
-    private static string Millis(long ticks) => (ticks * 1000.0 / Stopwatch.Frequency).ToString("F2", CultureInfo.InvariantCulture);
+    private static string Millis(long ticks) =>
+        (ticks * 1000.0 / Stopwatch.Frequency).ToString("F2", CultureInfo.InvariantCulture);
 
     /// <summary>Parses <c>--position</c> before any window opens, so a bad board is a bad command line.</summary>
     public static Dictionary<char, int[]>? ParsePosition(string? text)
     {
-        if (text == null) return null;
-        try { return BoardNotation.Parse(text); }
-        catch (FormatException e) { throw new Cli.UsageException("bad value for --position: " + e.Message); }
+        if (text == null)
+            return null;
+        try
+        {
+            return BoardNotation.Parse(text);
+        }
+        catch (FormatException e)
+        {
+            throw new Cli.UsageException("bad value for --position: " + e.Message);
+        }
     }
 
     /// <summary>Runs after every tick, before drawing, on the window's thread.</summary>
     public void AfterTick(int frame)
     {
-        if (!_channels.Input) return;
-        if (frame == 1 || _driver.TurnsCompleted != _inputTurns) Write("input: board " + Board());
+        if (!_channels.Input)
+            return;
+        if (frame == 1 || _driver.TurnsCompleted != _inputTurns)
+            Write("input: board " + Board());
         _inputTurns = _driver.TurnsCompleted;
     }
 
@@ -102,13 +119,18 @@ internal sealed class PlayProbe
     {
         if (frame == 1)
         {
-            if (_position != null) BoardNotation.Apply(_game.Controller, _position);
+            if (_position != null)
+                BoardNotation.Apply(_game.Controller, _position);
             _stateTurns = _driver.TurnsCompleted;
-            if (_channels.State) Write("state: board " + Board());
+            if (_channels.State)
+                Write("state: board " + Board());
         }
-        if (frame == LayoutFrame && _channels.Layout) WriteLayout();
-        if (_channels.State) WriteState();
-        if (_channels.Snapshot) WriteSnapshot();
+        if (frame == LayoutFrame && _channels.Layout)
+            WriteLayout();
+        if (_channels.State)
+            WriteState();
+        if (_channels.Snapshot)
+            WriteSnapshot();
         if (_channels.State && _game.Scene.App.IsVisible != _visible)
         {
             _visible = _game.Scene.App.IsVisible;
@@ -117,7 +139,13 @@ internal sealed class PlayProbe
         if (_channels.State && !_audioStartWritten && Backend.MusicPlayer.TimedPullLog() is { } pulls)
         {
             _audioStartWritten = true;
-            Write("state: audio pulls " + string.Join(' ', pulls.Select(p => Millis(p.Ticks) + ":" + p.Sample.ToString(CultureInfo.InvariantCulture))));
+            Write(
+                "state: audio pulls "
+                    + string.Join(
+                        ' ',
+                        pulls.Select(p => Millis(p.Ticks) + ":" + p.Sample.ToString(CultureInfo.InvariantCulture))
+                    )
+            );
         }
     }
 
@@ -125,21 +153,32 @@ internal sealed class PlayProbe
 
     private void WriteState()
     {
-        var tutorial = _game.Tutorial.IsShowing ? _game.Tutorial.CurrentSwipeType.ToString().ToLowerInvariant() : "hidden";
-        if (tutorial != _tutorial) Write("state: tutorial " + (_tutorial = tutorial));
-        var best = _game.Screen.Best.Value;
-        if (best != _best) Write("state: best " + (_best = best));
-        var panel = _game.Screen.PanelMenu.ActiveSelf
-            ? "shown next=" + Log.Bool(_game.Screen.Next.Object.ActiveSelf) + " status=" + _game.Screen.Status.Value.Replace("\n", "\\n", StringComparison.Ordinal)
+        var tutorial = _game.Tutorial.IsShowing
+            ? _game.Tutorial.CurrentSwipeType.ToString().ToLowerInvariant()
             : "hidden";
-        if (panel != _panel) Write("state: panel " + (_panel = panel));
+        if (tutorial != _tutorial)
+            Write("state: tutorial " + (_tutorial = tutorial));
+        var best = _game.Screen.Best.Value;
+        if (best != _best)
+            Write("state: best " + (_best = best));
+        var panel = _game.Screen.PanelMenu.ActiveSelf
+            ? "shown next="
+                + Log.Bool(_game.Screen.Next.Object.ActiveSelf)
+                + " status="
+                + _game.Screen.Status.Value.Replace("\n", "\\n", StringComparison.Ordinal)
+            : "hidden";
+        if (panel != _panel)
+            Write("state: panel " + (_panel = panel));
         var c = _game.Cursor;
         var cursor = c.IsShown ? (c.Panel == SwipePanelType.Front ? "F " : "R ") + Num(c.X) + " " + Num(c.Y) : "hidden";
-        if (cursor != _cursor) Write("state: cursor " + (_cursor = cursor));
+        if (cursor != _cursor)
+            Write("state: cursor " + (_cursor = cursor));
         var help = _game.Help.IsOpen ? "open" : "closed";
-        if (help != _help) Write("state: help " + (_help = help));
+        if (help != _help)
+            Write("state: help " + (_help = help));
         var dialog = _game.Screen.Dialog.IsOpen ? "shown" : "hidden";
-        if (dialog != _dialog) Write("state: dialog " + (_dialog = dialog));
+        if (dialog != _dialog)
+            Write("state: dialog " + (_dialog = dialog));
         // After the frame: the turn's last step merges and places the new 2 in the same frame.
         if (_driver.TurnsCompleted != _stateTurns)
         {
@@ -150,11 +189,17 @@ internal sealed class PlayProbe
 
     private void WriteSnapshot()
     {
-        if (_game.Generator.AllCubePiece.Count == 0) return;
+        if (_game.Generator.AllCubePiece.Count == 0)
+            return;
         var size = _game.Scene.ScreenSize;
-        var line = string.Create(CultureInfo.InvariantCulture,
-            $"snapshot: {Board()} points={_driver.Points} target={_driver.Target} turning={_driver.IsTurning} over={_driver.IsGameOver} timescale={_game.Scene.Clock.TimeScale} size={size.X}x{size.Y}");
-        if (line == _snapshot) return;
+        var line = string.Create(
+            CultureInfo.InvariantCulture,
+            $"snapshot: {Board()} points={_driver.Points} target={_driver.Target} "
+                + $"turning={_driver.IsTurning} over={_driver.IsGameOver} "
+                + $"timescale={_game.Scene.Clock.TimeScale} size={size.X}x{size.Y}"
+        );
+        if (line == _snapshot)
+            return;
         _snapshot = line;
         Write(line);
     }
@@ -171,29 +216,49 @@ internal sealed class PlayProbe
                 var rt = cell.Object.GetComponent<RectTransform>()!;
                 var world = Centre(rt);
                 var screen = _game.Camera.WorldToScreen(world);
-                Write($"layout: cell {letter} {Num(cell.CoordinateX)} {Num(cell.CoordinateY)} {Window(new Vector2(screen.X, screen.Y))}");
+                Write(
+                    $"layout: cell {letter} {Num(cell.CoordinateX)} {Num(cell.CoordinateY)} "
+                        + $"{Window(new Vector2(screen.X, screen.Y))}"
+                );
             }
         }
         Write("layout: button next " + Window(Flat(Centre(_game.Screen.Next.Object.GetComponent<RectTransform>()!))));
-        Write("layout: button replay " + Window(Flat(Centre(_game.Screen.Replay.Object.GetComponent<RectTransform>()!))));
-        Write("layout: button help " + Window(Flat(Centre(_game.Help.OpenButton.Object.GetComponent<RectTransform>()!))));
-        Write("layout: button help-tutorial " + Window(Flat(Centre(_game.Help.TutorialButton.Object.GetComponent<RectTransform>()!))));
-        Write("layout: button help-close " + Window(Flat(Centre(_game.Help.CloseButton.Object.GetComponent<RectTransform>()!))));
+        Write(
+            "layout: button replay " + Window(Flat(Centre(_game.Screen.Replay.Object.GetComponent<RectTransform>()!)))
+        );
+        Write(
+            "layout: button help " + Window(Flat(Centre(_game.Help.OpenButton.Object.GetComponent<RectTransform>()!)))
+        );
+        Write(
+            "layout: button help-tutorial "
+                + Window(Flat(Centre(_game.Help.TutorialButton.Object.GetComponent<RectTransform>()!)))
+        );
+        Write(
+            "layout: button help-close "
+                + Window(Flat(Centre(_game.Help.CloseButton.Object.GetComponent<RectTransform>()!)))
+        );
         // Last: the window tests read the layout once this line is there.
         Write("layout: button sound " + Window(Flat(Centre(_game.Screen.Sound.Object.GetComponent<RectTransform>()!))));
         Write("layout: button undo " + Window(Flat(Centre(_game.Screen.Undo.Object.GetComponent<RectTransform>()!))));
-        Write("layout: button newgame " + Window(Flat(Centre(_game.Screen.NewGame.Object.GetComponent<RectTransform>()!))));
-        Write("layout: button yes " + Window(Flat(Centre(_game.Screen.DialogYes.Object.GetComponent<RectTransform>()!))));
+        Write(
+            "layout: button newgame " + Window(Flat(Centre(_game.Screen.NewGame.Object.GetComponent<RectTransform>()!)))
+        );
+        Write(
+            "layout: button yes " + Window(Flat(Centre(_game.Screen.DialogYes.Object.GetComponent<RectTransform>()!)))
+        );
         Write("layout: button no " + Window(Flat(Centre(_game.Screen.DialogNo.Object.GetComponent<RectTransform>()!))));
     }
 
     private static void Collect(SceneObject o, List<SwipeElement> into)
     {
-        if (o.GetComponent<SwipeElement>() is { } cell) into.Add(cell);
-        for (var i = 0; i < o.Node.ChildCount; i++) Collect(o.Node.GetChild(i).Object, into);
+        if (o.GetComponent<SwipeElement>() is { } cell)
+            into.Add(cell);
+        for (var i = 0; i < o.Node.ChildCount; i++)
+            Collect(o.Node.GetChild(i).Object, into);
     }
 
-    /// <summary>An element's centre: world units for a world canvas, render pixels (y up) for a screen canvas.</summary>
+    /// <summary>An element's centre: world units for a world canvas, render pixels (y up) for a screen
+    /// canvas.</summary>
     private static Vector3 Centre(RectTransform rt) =>
         Vector3.Transform(new Vector3(rt.LocalRect.Center, 0), rt.Canvas!.ElementToTarget(rt));
 

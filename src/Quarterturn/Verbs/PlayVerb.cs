@@ -27,17 +27,25 @@ internal static class PlayVerb
         var build = SceneCatalog.Get(sceneName);
         var seed = cmd.GetInt("--seed", Environment.TickCount);
         var position = PlayProbe.ParsePosition(cmd.GetString("--position"));
-        var channels = new PlayProbe.Channels(cmd.Has("--log-input"), cmd.Has("--log-layout"), cmd.Has("--log-state"), cmd.Has("--log-snapshot"));
+        var channels = new PlayProbe.Channels(
+            cmd.Has("--log-input"),
+            cmd.Has("--log-layout"),
+            cmd.Has("--log-state"),
+            cmd.Has("--log-snapshot")
+        );
         if ((position != null || channels.Layout || channels.State || channels.Snapshot) && sceneName != "game")
             throw new UsageException("--position, --log-layout, --log-state and --log-snapshot need the game scene");
 
         var folders = Folders(cmd);
         using var log = new Log(toStderr: true) { Keep = false };
-        if (folders.State != null) log.OpenFile(Path.Combine(folders.State, "quarterturn.log"));
-        if (folders.InMemory) log.Info(folders.Describe() + "; nothing there is kept after this run");
-        ISettingsStore settings = folders.Config != null
-            ? new FileSettingsStore(folders.Config, log, folders.Home)
-            : new MemorySettingsStore { Problem = "no home folder to save in" };
+        if (folders.State != null)
+            log.OpenFile(Path.Combine(folders.State, "quarterturn.log"));
+        if (folders.InMemory)
+            log.Info(folders.Describe() + "; nothing there is kept after this run");
+        ISettingsStore settings =
+            folders.Config != null
+                ? new FileSettingsStore(folders.Config, log, folders.Home)
+                : new MemorySettingsStore { Problem = "no home folder to save in" };
         var options = new WindowOptions
         {
             Width = w,
@@ -66,7 +74,8 @@ internal static class PlayVerb
     public static AppFolders Folders(CommandLine cmd)
     {
         var dataDir = cmd.GetString("--data-dir");
-        if (dataDir != null && string.IsNullOrWhiteSpace(dataDir)) throw new UsageException("--data-dir needs a folder, not an empty name");
+        if (dataDir != null && string.IsNullOrWhiteSpace(dataDir))
+            throw new UsageException("--data-dir needs a folder, not an empty name");
         return AppFolders.Choose(dataDir);
     }
 }

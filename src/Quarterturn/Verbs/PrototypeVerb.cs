@@ -12,10 +12,13 @@ internal static class PrototypeVerb
     public static int Run(CommandLine cmd)
     {
         var known = string.Join(", ", SceneCatalog.PrototypeNames);
-        if (cmd.Arguments.Count == 0) throw new UsageException($"prototype needs a name ({known})");
+        if (cmd.Arguments.Count == 0)
+            throw new UsageException($"prototype needs a name ({known})");
         var name = cmd.Arguments[0];
         if (Array.IndexOf(SceneCatalog.PrototypeNames, name) < 0)
-            throw new UsageException($"unknown prototype '{name}'; did you mean '{Suggestion.Closest(name, SceneCatalog.PrototypeNames)}'?");
+            throw new UsageException(
+                $"unknown prototype '{name}'; did you mean '{Suggestion.Closest(name, SceneCatalog.PrototypeNames)}'?"
+            );
         return PlayVerb.Open(cmd, name);
     }
 }

@@ -1,6 +1,7 @@
 using Game;
 using Quarterturn.Backend;
 using Quarterturn.Cli;
+using Quarterturn.Game.Replays;
 using Quarterturn.Game.Scenes;
 using Quarterturn.Game.Search;
 using Quarterturn.Platform;
@@ -16,7 +17,8 @@ internal static class ReplayVerb
     public static int Run(CommandLine cmd)
     {
         var path = cmd.Arguments.Count == 1 ? cmd.Arguments[0] : throw new UsageException("replay needs one FILE");
-        if (cmd.Has("--check")) return ReplayCheck.Run(path, Console.Out, Console.Error);
+        if (cmd.Has("--check"))
+            return ReplayCheck.Run(path, Console.Out, Console.Error);
         if (ReplayCheck.Load(path, out var file) is { } problem)
         {
             Console.Error.WriteLine("replay: " + problem);
@@ -31,14 +33,16 @@ internal static class ReplayVerb
         GameScene? game = null;
         Scene Build(Scenes.SceneContext ctx)
         {
-            game = GameScene.Build(new GameSceneOptions
-            {
-                Seed = file!.Seed,
-                Settings = settings,
-                Log = ctx.Log,
-                ScreenSize = ctx.ScreenSize,
-                Analytics = new LocalAnalytics(ctx.Log, keepInMemory: false),
-            });
+            game = GameScene.Build(
+                new GameSceneOptions
+                {
+                    Seed = file!.Seed,
+                    Settings = settings,
+                    Log = ctx.Log,
+                    ScreenSize = ctx.ScreenSize,
+                    Analytics = new LocalAnalytics(ctx.Log, keepInMemory: false),
+                }
+            );
             return game.Scene;
         }
         var options = new WindowOptions
@@ -50,7 +54,8 @@ internal static class ReplayVerb
             // The touch cells exist once the scene has run its first frame.
             AfterTick = frame =>
             {
-                if (frame == 1) game!.Player.Begin(file!);
+                if (frame == 1)
+                    game!.Player.Begin(file!);
             },
         };
         return WindowHost.Run(Build, options, log, settings, file!.Seed);

@@ -22,11 +22,14 @@ internal static class ScreenshotVerb
     public static int Run(CommandLine cmd)
     {
         var output = cmd.GetString("--out") ?? throw new UsageException("screenshot needs --out FILE.png");
-        if (!output.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new UsageException($"bad value '{output}' for --out (expected a .png file)");
+        if (!output.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            throw new UsageException($"bad value '{output}' for --out (expected a .png file)");
         CheckWritable(output, "--out");
         var dump = cmd.GetString("--dump");
-        if (dump != null && !dump.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) throw new UsageException($"bad value '{dump}' for --dump (expected a .json file)");
-        if (dump != null) CheckWritable(dump, "--dump");
+        if (dump != null && !dump.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
+            throw new UsageException($"bad value '{dump}' for --dump (expected a .json file)");
+        if (dump != null)
+            CheckWritable(dump, "--dump");
         var frames = cmd.GetInt("--frames", 30, 1, 100_000);
         var (w, h) = cmd.GetSize("--window", 540, 960);
         var seed = cmd.GetInt("--seed", 1);
@@ -35,13 +38,24 @@ internal static class ScreenshotVerb
         var position = PlayProbe.ParsePosition(cmd.GetString("--position"));
         var swipes = ParseSwipes(cmd.GetAll("--swipe"));
         var wantsGame = dump != null || position != null || swipes.Count > 0 || cmd.Has("--tutorial-seen");
-        if (wantsGame && sceneName != "game") throw new UsageException($"--dump, --position, --swipe and --tutorial-seen need the game scene, not '{sceneName}'");
+        if (wantsGame && sceneName != "game")
+            throw new UsageException(
+                $"--dump, --position, --swipe and --tutorial-seen need the game scene, not '{sceneName}'"
+            );
 
         using var log = new Log(toStderr: true) { Keep = false };
         var dataDir = cmd.GetString("--data-dir") != null ? PlayVerb.Folders(cmd).Config : null;
         ISettingsStore settings = dataDir == null ? new MemorySettingsStore() : new FileSettingsStore(dataDir, log);
-        if (cmd.Has("--tutorial-seen")) settings.SetInt(CubeController.ViewedTutorialKey, 1);
-        var options = new WindowOptions { Width = w, Height = h, MaxFrames = frames, FixedStep = FrameSeconds, ScreenshotPath = output };
+        if (cmd.Has("--tutorial-seen"))
+            settings.SetInt(CubeController.ViewedTutorialKey, 1);
+        var options = new WindowOptions
+        {
+            Width = w,
+            Height = h,
+            MaxFrames = frames,
+            FixedStep = FrameSeconds,
+            ScreenshotPath = output,
+        };
 
         GameScene? game = null;
         var dumpFailed = false;
@@ -50,12 +64,14 @@ internal static class ScreenshotVerb
             build = ctx => (game = SceneCatalog.BuildGameHandle(ctx)).Scene;
             options.AfterTick = frame =>
             {
-                if (frame == 1) SetUpBoard(game!, position, swipes);
+                if (frame == 1)
+                    SetUpBoard(game!, position, swipes);
             };
             if (dump != null)
                 options.AfterFrame = frame =>
                 {
-                    if (frame == frames) dumpFailed = !WriteDump(game!, dump, log);
+                    if (frame == frames)
+                        dumpFailed = !WriteDump(game!, dump, log);
                 };
         }
         var code = WindowHost.Run(build, options, log, settings, seed, dataDir);
@@ -66,11 +82,14 @@ internal static class ScreenshotVerb
     private static void CheckWritable(string path, string option)
     {
         var full = Path.GetFullPath(path);
-        if (Directory.Exists(full)) throw new UsageException($"bad value '{path}' for {option}: it is a folder");
+        if (Directory.Exists(full))
+            throw new UsageException($"bad value '{path}' for {option}: it is a folder");
         for (var dir = Path.GetDirectoryName(full); !string.IsNullOrEmpty(dir); dir = Path.GetDirectoryName(dir))
         {
-            if (Directory.Exists(dir)) return;
-            if (File.Exists(dir)) throw new UsageException($"bad value '{path}' for {option}: {dir} is a file, not a folder");
+            if (Directory.Exists(dir))
+                return;
+            if (File.Exists(dir))
+                throw new UsageException($"bad value '{path}' for {option}: {dir} is a file, not a folder");
         }
     }
 
@@ -79,18 +98,29 @@ internal static class ScreenshotVerb
         var result = new List<Simulator.SwipeCommand>(texts.Count);
         try
         {
-            foreach (var t in texts) result.Add(Simulator.ParseSwipe(t));
+            foreach (var t in texts)
+                result.Add(Simulator.ParseSwipe(t));
         }
-        catch (FormatException e) { throw new UsageException("bad value for --swipe: " + e.Message); }
+        catch (FormatException e)
+        {
+            throw new UsageException("bad value for --swipe: " + e.Message);
+        }
         return result;
     }
 
-    /// <summary>After the first tick (the scene has started): the board, then each swipe to the end of its turn.</summary>
-    private static void SetUpBoard(GameScene game, Dictionary<char, int[]>? position, List<Simulator.SwipeCommand> swipes)
+    /// <summary>After the first tick (the scene has started): the board, then each swipe to the end of its
+    /// turn.</summary>
+    private static void SetUpBoard(
+        GameScene game,
+        Dictionary<char, int[]>? position,
+        List<Simulator.SwipeCommand> swipes
+    )
     {
-        if (position != null) BoardNotation.Apply(game.Controller, position);
+        if (position != null)
+            BoardNotation.Apply(game.Controller, position);
         var driver = new GameDriver(game, FrameSeconds);
-        foreach (var swipe in swipes) driver.Play(swipe.Move);
+        foreach (var swipe in swipes)
+            driver.Play(swipe.Move);
     }
 
     private static bool WriteDump(GameScene game, string path, Log log)
@@ -99,7 +129,8 @@ internal static class ScreenshotVerb
         {
             var full = Path.GetFullPath(path);
             var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (!string.IsNullOrEmpty(dir))
+                Directory.CreateDirectory(dir);
             File.WriteAllText(full, StickerDump.ToJson(game));
             log.Info("Dump: " + path);
             return true;

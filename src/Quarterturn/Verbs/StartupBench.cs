@@ -34,54 +34,89 @@ internal static partial class StartupBench
         {
             new Program("bare raylib", Existing(cmd.GetString("--bare") ?? BareDefault, "--bare"), []),
             new Program("JIT build", self, ["bench", "--first-frame"]),
-            new Program("native build", Existing(cmd.GetString("--native") ?? "dist/quarterturn", "--native"), ["bench", "--first-frame"]),
+            new Program(
+                "native build",
+                Existing(cmd.GetString("--native") ?? "dist/quarterturn", "--native"),
+                ["bench", "--first-frame"]
+            ),
         };
         for (var round = 0; round < rounds; round++)
-            for (var k = 0; k < programs.Length; k++)
-            {
-                var p = programs[(round + k) % programs.Length];
-                var (seconds, megabytes) = Start(p, cpu);
-                p.Seconds.Add(seconds);
-                p.PeakMegabytes.Add(megabytes);
-            }
+        for (var k = 0; k < programs.Length; k++)
+        {
+            var p = programs[(round + k) % programs.Length];
+            var (seconds, megabytes) = Start(p, cpu);
+            p.Seconds.Add(seconds);
+            p.PeakMegabytes.Add(megabytes);
+        }
 
         var ci = CultureInfo.InvariantCulture;
         var bare = programs[0];
-        Console.Out.WriteLine(string.Format(ci, "start to first frame, {0} rounds{1}:", rounds, cpu is { } c ? $" on CPU {c}" : ""));
+        Console.Out.WriteLine(
+            string.Format(ci, "start to first frame, {0} rounds{1}:", rounds, cpu is { } c ? $" on CPU {c}" : "")
+        );
         foreach (var p in programs)
         {
-            var line = string.Format(ci, "  {0,-13} min {1:F3} s  median {2:F3} s  peak memory median {3:F0} MB",
-                p.Name, p.Seconds.Min(), Median(p.Seconds), Median(p.PeakMegabytes));
+            var line = string.Format(
+                ci,
+                "  {0,-13} min {1:F3} s  median {2:F3} s  peak memory median {3:F0} MB",
+                p.Name,
+                p.Seconds.Min(),
+                Median(p.Seconds),
+                Median(p.PeakMegabytes)
+            );
             if (p != bare)
-                line += string.Format(ci, "  ×bare: time {0:F2}, memory {1:F2}",
-                    Median(p.Seconds.Zip(bare.Seconds, (a, b) => a / b)), Median(p.PeakMegabytes.Zip(bare.PeakMegabytes, (a, b) => a / b)));
+                line += string.Format(
+                    ci,
+                    "  ×bare: time {0:F2}, memory {1:F2}",
+                    Median(p.Seconds.Zip(bare.Seconds, (a, b) => a / b)),
+                    Median(p.PeakMegabytes.Zip(bare.PeakMegabytes, (a, b) => a / b))
+                );
             Console.Out.WriteLine(line);
         }
         return 0;
     }
 
     private static string Existing(string path, string option) =>
-        File.Exists(path) ? Path.GetFullPath(path) : throw new UsageException($"{path} does not exist (give {option} PATH; scripts/bench-startup builds everything)");
+        File.Exists(path)
+            ? Path.GetFullPath(path)
+            : throw new UsageException(
+                $"{path} does not exist (give {option} PATH; scripts/bench-startup builds everything)"
+            );
 
     private static (double Seconds, double PeakMegabytes) Start(Program program, int? cpu)
     {
-        var info = cpu is { } c ? new ProcessStartInfo("taskset") { ArgumentList = { "-c", c.ToString(CultureInfo.InvariantCulture), program.Path } } : new ProcessStartInfo(program.Path);
-        foreach (var a in program.Args) info.ArgumentList.Add(a);
+        var info = cpu is { } c
+            ? new ProcessStartInfo("taskset")
+            {
+                ArgumentList = { "-c", c.ToString(CultureInfo.InvariantCulture), program.Path },
+            }
+            : new ProcessStartInfo(program.Path);
+        foreach (var a in program.Args)
+            info.ArgumentList.Add(a);
         info.RedirectStandardOutput = true;
         info.RedirectStandardError = true;
         using var p = Process.Start(info) ?? throw new InvalidOperationException("cannot start " + program.Path);
         var stderr = p.StandardError.ReadToEndAsync();
         var stdout = p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(60))) p.Kill(entireProcessTree: true);
+        if (!p.WaitForExit(TimeSpan.FromSeconds(60)))
+            p.Kill(entireProcessTree: true);
         var m = Report().Match(stdout);
         if (p.ExitCode != 0 || !m.Success)
-            throw new InvalidOperationException($"{program.Name} ({program.Path}) did not report its first frame (exit {p.ExitCode}): {stderr.Result.Trim()}");
-        return (double.Parse(m.Groups["s"].Value, CultureInfo.InvariantCulture), double.Parse(m.Groups["kb"].Value, CultureInfo.InvariantCulture) / 1024);
+            throw new InvalidOperationException(
+                $"{program.Name} ({program.Path}) did not report its first frame (exit {p.ExitCode}): "
+                    + $"{stderr.Result.Trim()}"
+            );
+        return (
+            double.Parse(m.Groups["s"].Value, CultureInfo.InvariantCulture),
+            double.Parse(m.Groups["kb"].Value, CultureInfo.InvariantCulture) / 1024
+        );
     }
 
     private static double Median(IEnumerable<double> values)
     {
         var sorted = values.Order().ToArray();
-        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+        return sorted.Length % 2 == 1
+            ? sorted[sorted.Length / 2]
+            : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
     }
 }

@@ -14,16 +14,30 @@ internal static class ToolVerbs
 
     public static int FuzzModel(CommandLine cmd)
     {
-        return Game.Search.ModelFuzz.Run(cmd.GetInt("--games", 1000, 1), cmd.GetInt("--seed", 1), cmd.GetInt("--moves", 500, 1), Console.Out);
+        return Game.Search.ModelFuzz.Run(
+            cmd.GetInt("--games", 1000, 1),
+            cmd.GetInt("--seed", 1),
+            cmd.GetInt("--moves", 500, 1),
+            Console.Out
+        );
     }
 
     public static int Bot(CommandLine cmd)
     {
         // The progress line is for a person watching: only when both streams are a terminal.
         var progress = !Console.IsOutputRedirected && !Console.IsErrorRedirected;
-        return Game.Search.Bot.Run(cmd.GetInt("--games", 100, 1), cmd.GetInt("--depth", 1, 1, 4), cmd.GetInt("--seed", 1),
-            cmd.Has("--json"), cmd.GetString("--record"), cmd.GetInt("--threads", 1, 1, 256), progress, Console.Out, Console.Error,
-            cmd.GetInt("--max-moves", Game.Search.Bot.DefaultMaxMoves, 1));
+        return Game.Search.Bot.Run(
+            cmd.GetInt("--games", 100, 1),
+            cmd.GetInt("--depth", 1, 1, 4),
+            cmd.GetInt("--seed", 1),
+            cmd.Has("--json"),
+            cmd.GetString("--record"),
+            cmd.GetInt("--threads", 1, 1, 256),
+            progress,
+            Console.Out,
+            Console.Error,
+            cmd.GetInt("--max-moves", Game.Search.Bot.DefaultMaxMoves, 1)
+        );
     }
 
     public static int Soak(CommandLine cmd)

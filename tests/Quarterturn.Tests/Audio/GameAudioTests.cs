@@ -8,7 +8,8 @@ using Quarterturn.Tests.Support;
 
 namespace Quarterturn.Tests.Audio;
 
-/// <summary>The game heard through its own mixer, rendered in step with the frames as the window's sound thread would.</summary>
+/// <summary>The game heard through its own mixer, rendered in step with the frames as the window's sound thread
+/// would.</summary>
 public class GameAudioTests
 {
     private const int Rate = SynthRender.Rate;
@@ -29,7 +30,8 @@ public class GameAudioTests
         public GameAudio Audio => Harness.Game.Audio;
         public AudioMixer Mixer => Audio.Output.Mixer;
 
-        /// <summary>Ticks frames of 1/60 s for <paramref name="seconds"/>, rendering each frame's share of sound after it.</summary>
+        /// <summary>Ticks frames of 1/60 s for <paramref name="seconds"/>, rendering each frame's share of sound after
+        /// it.</summary>
         public float[] Listen(double seconds)
         {
             var frames = (int)Math.Round(seconds * 60);
@@ -80,7 +82,7 @@ public class GameAudioTests
         l.Audio.SetMusicVolume(100, store: false);
         Assert.True(SignalAnalysis.RmsDb(l.Listen(2)) > -30, "no music");
         l.Harness.Game.Screen.Sound.IsOn = true; // the speaker switch: on means muted
-        l.Mixer.Render(new float[Rate / 60]);  // the frame of the click fades out
+        l.Mixer.Render(new float[Rate / 60]); // the frame of the click fades out
         Assert.Equal(0, l.Listen(2).Max(MathF.Abs));
         Assert.Equal(0, l.SwipeAndListen("F:U:1:0", 0.5).Max(MathF.Abs));
         Assert.Equal(0, l.Harness.Settings.GetInt(UIController.SoundKey, 1));
@@ -97,7 +99,10 @@ public class GameAudioTests
         var sound = l.SwipeAndListen("F:U:1:0", 1);
         Assert.Equal(2, l.Driver.Merges - before);
         // Each pop has its own pitch (4 → C5, 16 → F5): find when each one starts.
-        var onsets = new[] { SoundEffects.MergePitch(4), SoundEffects.MergePitch(16) }.Select(hz => Onset(sound, hz)).Order().ToArray();
+        var onsets = new[] { SoundEffects.MergePitch(4), SoundEffects.MergePitch(16) }
+            .Select(hz => Onset(sound, hz))
+            .Order()
+            .ToArray();
         Assert.True(onsets[1] - onsets[0] >= 0.05, $"pops at {onsets[0]:F3} s and {onsets[1]:F3} s");
     }
 
@@ -113,14 +118,22 @@ public class GameAudioTests
         undo = undo.Concat(l.Listen(0.5)).ToArray()[..(Rate * 3 / 10)];
         Assert.True(SignalAnalysis.RmsDb(undo) > -40, "the undo was not heard");
         // The whoosh swells fast and fades slowly; backwards its energy comes late.
-        Assert.True(Centre(turn) < 0.14 && Centre(undo) > 0.16, $"energy centres: turn {Centre(turn):F3} s, undo {Centre(undo):F3} s");
+        Assert.True(
+            Centre(turn) < 0.14 && Centre(undo) > 0.16,
+            $"energy centres: turn {Centre(turn):F3} s, undo {Centre(undo):F3} s"
+        );
     }
 
     /// <summary>The time (seconds) around which the energy of <paramref name="sound"/> is centred.</summary>
     private static double Centre(float[] sound)
     {
-        double sum = 0, weighted = 0;
-        for (var i = 0; i < sound.Length; i++) { sum += sound[i] * sound[i]; weighted += i * (double)sound[i] * sound[i]; }
+        double sum = 0,
+            weighted = 0;
+        for (var i = 0; i < sound.Length; i++)
+        {
+            sum += sound[i] * sound[i];
+            weighted += i * (double)sound[i] * sound[i];
+        }
         return weighted / sum / Rate;
     }
 
@@ -132,8 +145,14 @@ public class GameAudioTests
         var c = 2 * Math.Cos(Math.Tau * hz / Rate);
         for (var k = 0; k < energy.Length; k++)
         {
-            double s1 = 0, s2 = 0;
-            for (var i = k * w; i < (k + 1) * w; i++) { var s0 = sound[i] + c * s1 - s2; s2 = s1; s1 = s0; }
+            double s1 = 0,
+                s2 = 0;
+            for (var i = k * w; i < (k + 1) * w; i++)
+            {
+                var s0 = sound[i] + c * s1 - s2;
+                s2 = s1;
+                s1 = s0;
+            }
             energy[k] = s1 * s1 + s2 * s2 - c * s1 * s2;
         }
         var peak = energy.Max();

@@ -75,7 +75,8 @@ public class MixerTests
     {
         var mixer = new AudioMixer(Rate);
         var effects = new SoundEffects(mixer);
-        for (var i = 0; i < 2000; i++) effects.NewNumber();
+        for (var i = 0; i < 2000; i++)
+            effects.NewNumber();
         Assert.True(mixer.DroppedRequests > 0);
         SynthRender.Render(mixer, 0.01); // drains; every voice busy drops notes, never throws
         Assert.Equal(64, mixer.ActiveVoices);
@@ -91,7 +92,13 @@ public class MixerTests
         {
             for (var i = 0; i < 400; i++)
             {
-                if (i % 40 == 0) { effects.Turn(); effects.Undo(); effects.Merge(64, 0.07); effects.Victory(); }
+                if (i % 40 == 0)
+                {
+                    effects.Turn();
+                    effects.Undo();
+                    effects.Merge(64, 0.07);
+                    effects.Victory();
+                }
                 mixer.Render(buffer);
             }
         }

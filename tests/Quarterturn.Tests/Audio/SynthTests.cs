@@ -13,7 +13,8 @@ public class SynthTests(ITestOutputHelper output)
     public static TheoryData<string> EffectNames()
     {
         var data = new TheoryData<string>();
-        foreach (var d in SoundEffects.Designs) data.Add(d.Name);
+        foreach (var d in SoundEffects.Designs)
+            data.Add(d.Name);
         return data;
     }
 
@@ -38,7 +39,10 @@ public class SynthTests(ITestOutputHelper output)
     {
         var music = SynthRender.Music(40, layers);
         var (excess, at) = SignalAnalysis.ClickExcess(music, Rate);
-        output.WriteLine($"layers {layers}: {excess:F1} dB at {at:F2} s, rms {SignalAnalysis.RmsDb(music):F1}, peak {SignalAnalysis.PeakDb(music):F1}");
+        output.WriteLine(
+            $"layers {layers}: {excess:F1} dB at {at:F2} s, rms {SignalAnalysis.RmsDb(music):F1}, peak "
+                + $"{SignalAnalysis.PeakDb(music):F1}"
+        );
         Assert.True(excess <= 10, $"a 5 ms window rises {excess:F1} dB over the median at {at:F2} s");
     }
 
@@ -48,7 +52,10 @@ public class SynthTests(ITestOutputHelper output)
     {
         var sound = EffectSound(name);
         var (excess, at) = SignalAnalysis.ClickExcess(sound, Rate);
-        output.WriteLine($"{name}: {sound.Length / (double)Rate:F2} s, worst {excess:F1} dB at {at:F3} s, peak {SignalAnalysis.PeakDb(sound):F1} dBFS");
+        output.WriteLine(
+            $"{name}: {sound.Length / (double)Rate:F2} s, worst {excess:F1} dB at {at:F3} s, peak "
+                + $"{SignalAnalysis.PeakDb(sound):F1} dBFS"
+        );
         Assert.True(excess <= 10, $"{name}: a 5 ms window rises {excess:F1} dB over the median at {at:F3} s");
     }
 
@@ -67,7 +74,10 @@ public class SynthTests(ITestOutputHelper output)
     public void MusicDoesNotRepeatWithinAMinute()
     {
         var (best, bestScore, loopScore) = Repetition(Piece.Value, ThemeScore.LoopSeconds);
-        output.WriteLine($"most alike under 60 s: after {best:F1} s ({bestScore:F3}); after the loop's {ThemeScore.LoopSeconds:F1} s: {loopScore:F3}");
+        output.WriteLine(
+            $"most alike under 60 s: after {best:F1} s ({bestScore:F3}); after the loop's "
+                + $"{ThemeScore.LoopSeconds:F1} s: {loopScore:F3}"
+        );
         // The measure finds the real repeat, and nothing like it earlier.
         Assert.True(loopScore > 0.9, $"the loop itself scores {loopScore:F3}");
         Assert.True(bestScore < 0.75, $"the music is {bestScore:F3} alike after {best:F1} s");
@@ -86,7 +96,8 @@ public class SynthTests(ITestOutputHelper output)
         Assert.True(bestScore > 0.9, $"{bestScore:F3}");
     }
 
-    /// <summary>The most alike lag between 2 and 60 s (seconds, score), and the score at <paramref name="loop"/> seconds.</summary>
+    /// <summary>The most alike lag between 2 and 60 s (seconds, score), and the score at <paramref name="loop"/>
+    /// seconds.</summary>
     private static (double Best, double BestScore, double LoopScore) Repetition(float[] sound, double loop)
     {
         // Frames that divide the loop exactly, so that its repeat lands on a whole lag.
@@ -94,7 +105,9 @@ public class SynthTests(ITestOutputHelper output)
         var rows = SignalAnalysis.PitchProfile(sound, Rate, frame);
         var lags = SignalAnalysis.ProfileAutocorrelation(rows, minOverlap: (int)(8 / frame));
         var best = (int)(2 / frame);
-        for (var lag = best; lag < Math.Min(lags.Length, (int)(60 / frame)); lag++) if (lags[lag] > lags[best]) best = lag;
+        for (var lag = best; lag < Math.Min(lags.Length, (int)(60 / frame)); lag++)
+            if (lags[lag] > lags[best])
+                best = lag;
         var loopLag = (int)Math.Round(loop / frame);
         return (best * frame, lags[best], loopLag < lags.Length ? lags[loopLag] : double.NaN);
     }
@@ -107,7 +120,8 @@ public class SynthTests(ITestOutputHelper output)
         Array.Clear(cut, 10 * Rate, 500);
         var cutExcess = SignalAnalysis.ClickExcess(cut, Rate).ExcessDb;
         var step = (float[])Piece.Value[..(20 * Rate)].Clone();
-        for (var i = 12 * Rate; i < step.Length; i++) step[i] += 0.03f;
+        for (var i = 12 * Rate; i < step.Length; i++)
+            step[i] += 0.03f;
         var stepExcess = SignalAnalysis.ClickExcess(step, Rate).ExcessDb;
         output.WriteLine($"cut note {cutExcess:F1} dB, step of 0.03 {stepExcess:F1} dB");
         Assert.True(cutExcess > 10, $"cut note {cutExcess:F1} dB");
@@ -133,10 +147,21 @@ public class SynthTests(ITestOutputHelper output)
     [Fact]
     public void MergesOfOneTurnAreStaggered()
     {
-        var three = SynthRender.Effect(new[] { SoundEffects.MergeTone(8), SoundEffects.MergeTone(8, SoundEffects.MergeStagger), SoundEffects.MergeTone(8, 2 * SoundEffects.MergeStagger) }, false);
+        var three = SynthRender.Effect(
+            new[]
+            {
+                SoundEffects.MergeTone(8),
+                SoundEffects.MergeTone(8, SoundEffects.MergeStagger),
+                SoundEffects.MergeTone(8, 2 * SoundEffects.MergeStagger),
+            },
+            false
+        );
         var one = SynthRender.Effect(new[] { SoundEffects.MergeTone(8) }, false);
         // Staggered pops overlap only in their tails: the peak grows far less than threefold (+9.5 dB).
-        Assert.True(SignalAnalysis.PeakDb(three) < SignalAnalysis.PeakDb(one) + 6, $"{SignalAnalysis.PeakDb(three):F1} vs {SignalAnalysis.PeakDb(one):F1}");
+        Assert.True(
+            SignalAnalysis.PeakDb(three) < SignalAnalysis.PeakDb(one) + 6,
+            $"{SignalAnalysis.PeakDb(three):F1} vs {SignalAnalysis.PeakDb(one):F1}"
+        );
     }
 
     [Fact]
@@ -151,10 +176,14 @@ public class SynthTests(ITestOutputHelper output)
         {
             mixer.Play(SampleClip.Render(d.Tones, Rate), reversed: d.Reversed);
             var clip = SampleClip.Render(d.Tones, Rate).Samples;
-            for (var i = 0; i < Math.Min(raw.Length, clip.Length); i++) raw[i] += clip[d.Reversed ? clip.Length - 1 - i : i];
+            for (var i = 0; i < Math.Min(raw.Length, clip.Length); i++)
+                raw[i] += clip[d.Reversed ? clip.Length - 1 - i : i];
         }
         var outSound = SynthRender.Render(mixer, 2);
-        output.WriteLine($"every effect at once: {SignalAnalysis.PeakDb(raw):F1} dBFS before the limiter; with the music, out of the mixer {SignalAnalysis.PeakDb(outSound):F1} dBFS");
+        output.WriteLine(
+            $"every effect at once: {SignalAnalysis.PeakDb(raw):F1} dBFS before the limiter; with the "
+                + $"music, out of the mixer {SignalAnalysis.PeakDb(outSound):F1} dBFS"
+        );
         Assert.True(SignalAnalysis.PeakDb(raw) < 0, "the effects' own sum reaches full scale");
         Assert.True(SignalAnalysis.PeakDb(outSound) < 0);
     }

@@ -12,7 +12,10 @@ public class VolumeSliderTests
     {
         var rt = slider.Object.GetComponent<RectTransform>()!;
         var r = rt.LocalRect;
-        var p = Vector3.Transform(new Vector3(r.X + t * r.Width, r.Y + r.Height / 2, 0), rt.Canvas!.ElementToTarget(rt));
+        var p = Vector3.Transform(
+            new Vector3(r.X + t * r.Width, r.Y + r.Height / 2, 0),
+            rt.Canvas!.ElementToTarget(rt)
+        );
         return new Vector2(p.X, p.Y);
     }
 
@@ -70,7 +73,10 @@ public class VolumeSliderTests
         music.SetValueWithoutNotify(volume);
         var knob = music.Knob!;
         var r = knob.LocalRect;
-        var centre = Vector3.Transform(new Vector3(r.X + r.Width / 2, r.Y + r.Height / 2, 0), knob.Canvas!.ElementToTarget(knob));
+        var centre = Vector3.Transform(
+            new Vector3(r.X + r.Width / 2, r.Y + r.Height / 2, 0),
+            knob.Canvas!.ElementToTarget(knob)
+        );
         h.Scene.Pointer.Set(new Vector2(centre.X, centre.Y), true);
         h.Tick();
         h.Scene.Pointer.Set(new Vector2(centre.X, centre.Y), false);
@@ -78,4 +84,3 @@ public class VolumeSliderTests
         Assert.Equal(volume, music.Value);
     }
 }
-

@@ -20,8 +20,12 @@ public class WavFileTests
         Directory.CreateDirectory(dir);
         try
         {
-            var sounds = new List<(string Name, float[] Samples)> { ("music", SynthRender.Music(keep != null ? 60 : 5)) };
-            foreach (var d in SoundEffects.Designs) sounds.Add((d.Name, SynthRender.Effect(d.Tones, d.Reversed)));
+            var sounds = new List<(string Name, float[] Samples)>
+            {
+                ("music", SynthRender.Music(keep != null ? 60 : 5)),
+            };
+            foreach (var d in SoundEffects.Designs)
+                sounds.Add((d.Name, SynthRender.Effect(d.Tones, d.Reversed)));
             foreach (var (name, samples) in sounds)
             {
                 var path = Path.Combine(dir, name + ".wav");
@@ -29,12 +33,14 @@ public class WavFileTests
                 var back = WaveFile.Read(path, out var rate);
                 Assert.Equal(Rate, rate);
                 Assert.Equal(samples.Length, back.Length);
-                for (var i = 0; i < samples.Length; i += 7) Assert.Equal(samples[i], back[i], 1 / 30000f);
+                for (var i = 0; i < samples.Length; i += 7)
+                    Assert.Equal(samples[i], back[i], 1 / 30000f);
             }
         }
         finally
         {
-            if (keep == null) Directory.Delete(dir, recursive: true);
+            if (keep == null)
+                Directory.Delete(dir, recursive: true);
         }
     }
 }

@@ -74,7 +74,8 @@ public sealed class CommandLineTests
         var line = Assert.Single(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Matches(@"^quarterturn \d+\.\d+\.\d+ \(commit ([0-9a-f]{12}|unknown)\)$", line);
         var head = GitHead();
-        if (head != null) Assert.Contains(head[..12], line);
+        if (head != null)
+            Assert.Contains(head[..12], line);
     }
 
     // The checkout's commit, or null without git (a tarball build says "unknown").
@@ -82,12 +83,14 @@ public sealed class CommandLineTests
     {
         try
         {
-            using var git = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("git", "rev-parse HEAD")
-            {
-                WorkingDirectory = GameExecutable.RepoRoot,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            })!;
+            using var git = System.Diagnostics.Process.Start(
+                new System.Diagnostics.ProcessStartInfo("git", "rev-parse HEAD")
+                {
+                    WorkingDirectory = GameExecutable.RepoRoot,
+                    RedirectStandardOutput = true,
+                    RedirectStandardError = true,
+                }
+            )!;
             var output = git.StandardOutput.ReadToEnd().Trim();
             git.WaitForExit();
             return git.ExitCode == 0 && output.Length >= 12 ? output : null;

@@ -3,7 +3,8 @@ using Quarterturn.Tests.Support;
 
 namespace Quarterturn.Tests.Cli;
 
-/// <summary>The README's command-line section quotes the help of the tool and of every verb, as the executable prints it.</summary>
+/// <summary>The README's command-line section quotes the help of the tool and of every verb, as the executable prints
+/// it.</summary>
 public sealed partial class HelpTests
 {
     [GeneratedRegex(@"```text\n\$ quarterturn (?<args>[^\n]*)\n(?<text>.*?)```", RegexOptions.Singleline)]
@@ -19,7 +20,9 @@ public sealed partial class HelpTests
         Assert.True(start >= 0, "README has no Command line section");
         var end = readme.IndexOf("\n## ", start + 3, StringComparison.Ordinal);
         var section = readme[start..(end < 0 ? readme.Length : end)];
-        return QuotedHelp().Matches(section).ToDictionary(m => m.Groups["args"].Value, m => Normalise(m.Groups["text"].Value));
+        return QuotedHelp()
+            .Matches(section)
+            .ToDictionary(m => m.Groups["args"].Value, m => Normalise(m.Groups["text"].Value));
     }
 
     [Fact]
@@ -29,7 +32,10 @@ public sealed partial class HelpTests
         var (code, rootHelp, _) = GameExecutable.Run(TimeSpan.FromSeconds(20), "--help");
         Assert.Equal(0, code);
         // Every verb the tool's help lists has its own quoted help.
-        var verbs = Regex.Matches(rootHelp.Split("Commands:")[1], @"^  (?<verb>[a-z-]+)", RegexOptions.Multiline).Select(m => m.Groups["verb"].Value).ToList();
+        var verbs = Regex
+            .Matches(rootHelp.Split("Commands:")[1], @"^  (?<verb>[a-z-]+)", RegexOptions.Multiline)
+            .Select(m => m.Groups["verb"].Value)
+            .ToList();
         Assert.Contains("sim", verbs);
         var expected = verbs.Select(v => v + " --help").Prepend("--help").ToList();
         Assert.Equal(expected.Order(), blocks.Keys.Order());
@@ -37,7 +43,10 @@ public sealed partial class HelpTests
         {
             var (c, help, err) = GameExecutable.Run(TimeSpan.FromSeconds(20), args.Split(' '));
             Assert.True(c == 0, $"quarterturn {args}: exit {c} {err}");
-            Assert.True(Normalise(help) == blocks[args], $"README's quote of `quarterturn {args}` differs from the output:\n{Normalise(help)}");
+            Assert.True(
+                Normalise(help) == blocks[args],
+                $"README's quote of `quarterturn {args}` differs from the output:\n{Normalise(help)}"
+            );
         }
     }
 }

@@ -2,7 +2,8 @@ using Quarterturn.Tests.Support;
 
 namespace Quarterturn.Tests.Cli;
 
-/// <summary>Command lines that used to end in a stack trace, a hang or a flood: each is one line and exit code 2.</summary>
+/// <summary>Command lines that used to end in a stack trace, a hang or a flood: each is one line and exit code
+/// 2.</summary>
 public sealed class HostileCommandLineTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("qt-cli-").FullName;
@@ -29,8 +30,13 @@ public sealed class HostileCommandLineTests : IDisposable
         };
         foreach (var (what, shell) in cases)
         {
-            var run = GameExecutable.RunProgram("bash", new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null },
-                TimeSpan.FromSeconds(60), "-c", shell);
+            var run = GameExecutable.RunProgram(
+                "bash",
+                new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null },
+                TimeSpan.FromSeconds(60),
+                "-c",
+                shell
+            );
             Assert.True(run.ExitCode == 2, $"{what}: exit {run.ExitCode}: {run.StdErr}");
             var lines = run.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
             Assert.True(lines.Length == 1, $"{what}: {lines.Length} lines on stderr: {run.StdErr}");

@@ -2,21 +2,23 @@ using Quarterturn.Tests.Support;
 
 namespace Quarterturn.Tests.Cli;
 
-/// <summary>Without a display the window verbs say so in one line and exit with 1; the headless ones run as ever.</summary>
+/// <summary>Without a display the window verbs say so in one line and exit with 1; the headless ones run as
+/// ever.</summary>
 public sealed class NoDisplayTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(30);
 
-    public static TheoryData<string, string?, string?, string> Cases => new()
-    {
-        { "", null, null, "neither DISPLAY nor WAYLAND_DISPLAY" },
-        { "screenshot --out x.png", null, null, "neither DISPLAY nor WAYLAND_DISPLAY" },
-        { "bench --bare", null, null, "neither DISPLAY nor WAYLAND_DISPLAY" },
-        { "prototype grid-cell", null, null, "neither DISPLAY nor WAYLAND_DISPLAY" },
-        { "", null, "wayland-0", "DISPLAY is not set" },
-        // A display nobody serves: raylib would crash inside InitWindow.
-        { "", ":7919", null, "cannot open the X11 display ':7919'" },
-    };
+    public static TheoryData<string, string?, string?, string> Cases =>
+        new()
+        {
+            { "", null, null, "neither DISPLAY nor WAYLAND_DISPLAY" },
+            { "screenshot --out x.png", null, null, "neither DISPLAY nor WAYLAND_DISPLAY" },
+            { "bench --bare", null, null, "neither DISPLAY nor WAYLAND_DISPLAY" },
+            { "prototype grid-cell", null, null, "neither DISPLAY nor WAYLAND_DISPLAY" },
+            { "", null, "wayland-0", "DISPLAY is not set" },
+            // A display nobody serves: raylib would crash inside InitWindow.
+            { "", ":7919", null, "cannot open the X11 display ':7919'" },
+        };
 
     [Theory]
     [MemberData(nameof(Cases))]
@@ -26,7 +28,11 @@ public sealed class NoDisplayTests
         try
         {
             var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
-            string[] argv = [.. args.Split(' ', StringSplitOptions.RemoveEmptyEntries), .. args.StartsWith("bench") ? Array.Empty<string>() : ["--data-dir", dir]];
+            string[] argv =
+            [
+                .. args.Split(' ', StringSplitOptions.RemoveEmptyEntries),
+                .. args.StartsWith("bench") ? Array.Empty<string>() : ["--data-dir", dir],
+            ];
             var (code, stdout, stderr) = GameExecutable.RunProgram(GameExecutable.Path, env, Timeout, argv);
             Assert.Equal(1, code);
             var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
@@ -34,7 +40,10 @@ public sealed class NoDisplayTests
             Assert.Contains(message, line);
             Assert.Equal("", stdout);
         }
-        finally { Directory.Delete(dir, recursive: true); }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
     [Theory]
@@ -54,8 +63,18 @@ public sealed class NoDisplayTests
     public void TheNativeBuildWithoutADisplaySaysSoToo()
     {
         var env = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
-        var (code, _, stderr) = GameExecutable.RunProgram(GameExecutable.NativePath!, env, Timeout, "screenshot", "--out", "x.png");
+        var (code, _, stderr) = GameExecutable.RunProgram(
+            GameExecutable.NativePath!,
+            env,
+            Timeout,
+            "screenshot",
+            "--out",
+            "x.png"
+        );
         Assert.Equal(1, code);
-        Assert.Contains("neither DISPLAY nor WAYLAND_DISPLAY", Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.Contains(
+            "neither DISPLAY nor WAYLAND_DISPLAY",
+            Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        );
     }
 }

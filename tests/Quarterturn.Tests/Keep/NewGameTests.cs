@@ -58,7 +58,10 @@ public class NewGameTests
         var s = h.Game.Screen;
         var games = h.Progression("Start").Count();
         h.Driver.Click(s.NewGame);
-        if (byKey) Press(h, Key.Enter); else h.Driver.Click(s.DialogYes);
+        if (byKey)
+            Press(h, Key.Enter);
+        else
+            h.Driver.Click(s.DialogYes);
         Assert.False(s.Dialog.IsOpen);
         Assert.Equal(0, h.UI.CurrentRecord);
         Assert.Equal(16, h.Controller.CurrentTargetNumber);

@@ -21,7 +21,8 @@ public class SavedGameTests
     {
         var file = new MemoryGameFile();
         var h = new GameHarness(gameFile: file);
-        foreach (var m in Moves) Assert.True(h.Play(m), m);
+        foreach (var m in Moves)
+            Assert.True(h.Play(m), m);
         Assert.Contains("\"undo\"", file.Text);
         var saved = Json(h);
 
@@ -63,7 +64,8 @@ public class SavedGameTests
     // Every face holds nine different numbers, so a turn of the top row never brings equal
     // neighbours together; the one empty square of the Front takes the next new 2.
     private const string Row = "2,4,8,16,32,64,128,256,512";
-    private const string TwoTurnsFromTheEnd = "F=2,4,8,16,32,64,128,256,0;U=" + Row + ";R=" + Row + ";B=" + Row + ";L=" + Row + ";D=" + Row;
+    private const string TwoTurnsFromTheEnd =
+        "F=2,4,8,16,32,64,128,256,0;U=" + Row + ";R=" + Row + ";B=" + Row + ";L=" + Row + ";D=" + Row;
 
     [Fact]
     public void AGameOneTurnFromTheEndComesBackAndOnceEndedAFreshGameStarts()
@@ -87,19 +89,34 @@ public class SavedGameTests
         Assert.Equal(0, third.Keeper.UndoSteps);
     }
 
-    public static TheoryData<string, string> Damaged => new()
-    {
-        { "cut short", "{\"version\":1,\"current\":{\"board\":\"F=2," },
-        { "not JSON", "\u0001\u0002garbage" },
-        { "null", "null" },
-        { "an array", "[1,2,3]" },
-        { "a later version", "{\"version\":2,\"current\":{}}" },
-        { "a bad board", Valid().Replace("\"board\":\"F=", "\"board\":\"F=3,") },
-        { "a random state of zeros", System.Text.RegularExpressions.Regex.Replace(Valid(), "\"random\":\\[[^\\]]*\\]", "\"random\":[0,0,0,0]") },
-        { "a colour out of range", System.Text.RegularExpressions.Regex.Replace(Valid(), "\"background\":\\[[^\\]]*\\]", "\"background\":[9,0,0,1]") },
-        { "a bad undo step", Valid().Replace("\"undo\":[", "\"undo\":[null,") },
-        { "two pieces on one place", Valid().Replace("\"pieces\":\"-1,-1,-1,", "\"pieces\":\"0,0,0,") },
-    };
+    public static TheoryData<string, string> Damaged =>
+        new()
+        {
+            { "cut short", "{\"version\":1,\"current\":{\"board\":\"F=2," },
+            { "not JSON", "\u0001\u0002garbage" },
+            { "null", "null" },
+            { "an array", "[1,2,3]" },
+            { "a later version", "{\"version\":2,\"current\":{}}" },
+            { "a bad board", Valid().Replace("\"board\":\"F=", "\"board\":\"F=3,") },
+            {
+                "a random state of zeros",
+                System.Text.RegularExpressions.Regex.Replace(
+                    Valid(),
+                    "\"random\":\\[[^\\]]*\\]",
+                    "\"random\":[0,0,0,0]"
+                )
+            },
+            {
+                "a colour out of range",
+                System.Text.RegularExpressions.Regex.Replace(
+                    Valid(),
+                    "\"background\":\\[[^\\]]*\\]",
+                    "\"background\":[9,0,0,1]"
+                )
+            },
+            { "a bad undo step", Valid().Replace("\"undo\":[", "\"undo\":[null,") },
+            { "two pieces on one place", Valid().Replace("\"pieces\":\"-1,-1,-1,", "\"pieces\":\"0,0,0,") },
+        };
 
     private static string Valid()
     {
@@ -174,7 +191,10 @@ public class SavedGameTests
             Assert.True(file.IsPersistent);
             Assert.Equal("{\"a\":1}", File.ReadAllText(file.Path));
         }
-        finally { Directory.Delete(root, recursive: true); }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
     }
 
     [Fact]
@@ -198,6 +218,9 @@ public class SavedGameTests
             Assert.Equal(FileGameFile.SharedMessage, h.Game.Screen.SaveNotice.Value);
             Assert.Equal("{\"first\":1}", File.ReadAllText(first.Path));
         }
-        finally { Directory.Delete(dir, recursive: true); }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 }

@@ -7,8 +7,17 @@ namespace Quarterturn.Tests.Keep;
 
 public class UndoTests
 {
-    private static (string Board, int Points, int Target, int Max, Color Background, string Random) State(GameHarness h) =>
-        (h.Board, h.UI.CurrentRecord, h.Controller.CurrentTargetNumber, h.UI.CurrentMaxNumber, h.Game.Background.NextColorValue, string.Join(",", h.Scene.Random.State));
+    private static (string Board, int Points, int Target, int Max, Color Background, string Random) State(
+        GameHarness h
+    ) =>
+        (
+            h.Board,
+            h.UI.CurrentRecord,
+            h.Controller.CurrentTargetNumber,
+            h.UI.CurrentMaxNumber,
+            h.Game.Background.NextColorValue,
+            string.Join(",", h.Scene.Random.State)
+        );
 
     private static void Ctrl(GameHarness h, Key key)
     {
@@ -50,7 +59,8 @@ public class UndoTests
         h.Play("R:U:0:0");
         h.Play("F:L:0:-1");
         Assert.Equal(3, h.Keeper.UndoSteps);
-        for (var i = 0; i < 3; i++) Assert.True(h.Keeper.Undo());
+        for (var i = 0; i < 3; i++)
+            Assert.True(h.Keeper.Undo());
         Assert.Equal(start, State(h));
         Assert.Equal(16, h.Controller.CurrentTargetNumber);
         Assert.False(h.Game.Screen.PanelMenu.ActiveSelf);
@@ -95,7 +105,17 @@ public class UndoTests
         var h = new GameHarness(settings: settings, gameFile: new MemoryGameFile());
         // The last empty square of the visible faces; the turn merges the Down face's pair.
         const string row = "2,4,8,16,32,64,128,256,512";
-        h.Set("F=2,4,8,16,32,64,128,256,512;U=" + row + ";R=" + row + ";B=" + row + ";L=" + row + ";D=2,2,8,16,32,64,128,256,512");
+        h.Set(
+            "F=2,4,8,16,32,64,128,256,512;U="
+                + row
+                + ";R="
+                + row
+                + ";B="
+                + row
+                + ";L="
+                + row
+                + ";D=2,2,8,16,32,64,128,256,512"
+        );
         h.Play("F:L:0:1");
         Assert.True(h.Controller.IsGameOver);
         Assert.Equal(3, settings.GetInt(UIController.RecordKey, 0));

@@ -62,27 +62,43 @@ public sealed partial class DesktopFilesTests
             AssertRuns(Path.Combine(GameExecutable.RepoRoot, "scripts", "install"), prefix);
             string[] expected =
             [
-                "bin/quarterturn", "lib/quarterturn/quarterturn", "lib/quarterturn/quarterturn.png",
-                $"share/applications/{Id}.desktop", $"share/metainfo/{Id}.metainfo.xml",
-                $"share/icons/hicolor/48x48/apps/{Id}.png", $"share/icons/hicolor/512x512/apps/{Id}.png",
+                "bin/quarterturn",
+                "lib/quarterturn/quarterturn",
+                "lib/quarterturn/quarterturn.png",
+                $"share/applications/{Id}.desktop",
+                $"share/metainfo/{Id}.metainfo.xml",
+                $"share/icons/hicolor/48x48/apps/{Id}.png",
+                $"share/icons/hicolor/512x512/apps/{Id}.png",
                 $"share/icons/hicolor/scalable/apps/{Id}.svg",
             ];
-            foreach (var f in expected) Assert.True(File.Exists(Path.Combine(prefix, f)), f + " was not installed");
+            foreach (var f in expected)
+                Assert.True(File.Exists(Path.Combine(prefix, f)), f + " was not installed");
 
             // The installed launcher names the installed executable, which runs through its link.
             var desktop = Path.Combine(prefix, "share", "applications", Id + ".desktop");
             Assert.Contains($"Exec={prefix}/bin/quarterturn\n", File.ReadAllText(desktop));
-            if (Tool.IsInstalled("desktop-file-validate")) AssertRuns("desktop-file-validate", desktop);
-            var (code, version, err) = GameExecutable.RunProgram(Path.Combine(prefix, "bin", "quarterturn"), null, Timeout, "--version");
+            if (Tool.IsInstalled("desktop-file-validate"))
+                AssertRuns("desktop-file-validate", desktop);
+            var (code, version, err) = GameExecutable.RunProgram(
+                Path.Combine(prefix, "bin", "quarterturn"),
+                null,
+                Timeout,
+                "--version"
+            );
             Assert.True(code == 0, "the installed executable failed: " + err);
             Assert.StartsWith("quarterturn ", version);
 
             AssertRuns(Path.Combine(GameExecutable.RepoRoot, "scripts", "uninstall"), prefix);
-            var left = Directory.EnumerateFileSystemEntries(prefix, "*", SearchOption.AllDirectories)
+            var left = Directory
+                .EnumerateFileSystemEntries(prefix, "*", SearchOption.AllDirectories)
                 .Where(p => !Directory.Exists(p) || File.GetAttributes(p).HasFlag(FileAttributes.ReparsePoint))
-                .Select(p => Path.GetRelativePath(prefix, p)).ToList();
+                .Select(p => Path.GetRelativePath(prefix, p))
+                .ToList();
             Assert.Equal(["share/applications/someone-else.desktop"], left);
         }
-        finally { Directory.Delete(prefix, recursive: true); }
+        finally
+        {
+            Directory.Delete(prefix, recursive: true);
+        }
     }
 }

@@ -7,7 +7,9 @@ public sealed class NativeBuildTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(30);
 
-    private static string Native => GameExecutable.NativePath ?? throw new InvalidOperationException("dist/quarterturn is missing: run scripts/publish");
+    private static string Native =>
+        GameExecutable.NativePath
+        ?? throw new InvalidOperationException("dist/quarterturn is missing: run scripts/publish");
 
     [NativeFact]
     public void SimPrintsWhatTheJitBuildPrints()
@@ -34,16 +36,20 @@ public sealed class NativeBuildTests
             // Float code may round a few edge pixels one level apart; anything more is a different picture.
             var differing = 0;
             for (var y = 0; y < a.Height; y++)
-                for (var x = 0; x < a.Width; x++)
-                {
-                    var (p, q) = (a[x, y], b[x, y]);
-                    var d = Math.Max(Math.Max(Math.Abs(p.R - q.R), Math.Abs(p.G - q.G)), Math.Abs(p.B - q.B));
-                    Assert.True(d <= 2, $"pixel ({x}, {y}) differs by {d}");
-                    if (d > 0) differing++;
-                }
+            for (var x = 0; x < a.Width; x++)
+            {
+                var (p, q) = (a[x, y], b[x, y]);
+                var d = Math.Max(Math.Max(Math.Abs(p.R - q.R), Math.Abs(p.G - q.G)), Math.Abs(p.B - q.B));
+                Assert.True(d <= 2, $"pixel ({x}, {y}) differs by {d}");
+                if (d > 0)
+                    differing++;
+            }
             Assert.True(differing <= a.Width * a.Height / 1000, $"{differing} pixels differ");
         }
-        finally { Directory.Delete(dir, recursive: true); }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
     private static (string Png, string Dump) Shoot(string program, string folder)
@@ -51,8 +57,25 @@ public sealed class NativeBuildTests
         Directory.CreateDirectory(folder);
         var png = Path.Combine(folder, "shot.png");
         var dump = Path.Combine(folder, "shot.json");
-        var (code, _, err) = GameExecutable.RunProgram(program, null, Timeout, "screenshot", "--data-dir", folder, "--seed", "5",
-            "--tutorial-seen", "--swipe", "F:U:0:0", "--swipe", "R:L:1:1", "--out", png, "--dump", dump);
+        var (code, _, err) = GameExecutable.RunProgram(
+            program,
+            null,
+            Timeout,
+            "screenshot",
+            "--data-dir",
+            folder,
+            "--seed",
+            "5",
+            "--tutorial-seen",
+            "--swipe",
+            "F:U:0:0",
+            "--swipe",
+            "R:L:1:1",
+            "--out",
+            png,
+            "--dump",
+            dump
+        );
         Assert.True(code == 0, $"{program} screenshot failed: {err}");
         return (png, dump);
     }

@@ -24,12 +24,12 @@ public class AnimationCurveTests
     [Theory]
     [InlineData(CurveWrap.Hold, 0f, 0f)]
     [InlineData(CurveWrap.Hold, 10f, 4f)]
-    [InlineData(CurveWrap.Loop, 4f, 3f)]       // 4 → 2
+    [InlineData(CurveWrap.Loop, 4f, 3f)] // 4 → 2
     [InlineData(CurveWrap.Loop, 5.5f, 1.625f)] // 5.5 → 1.5
-    [InlineData(CurveWrap.Loop, 0f, 3f)]       // before the first key: 0 → 2
-    [InlineData(CurveWrap.PingPong, 4f, 3f)]   // back down: 4 → 2
+    [InlineData(CurveWrap.Loop, 0f, 3f)] // before the first key: 0 → 2
+    [InlineData(CurveWrap.PingPong, 4f, 3f)] // back down: 4 → 2
     [InlineData(CurveWrap.PingPong, 4.5f, 1.625f)]
-    [InlineData(CurveWrap.PingPong, 5f, 0f)]   // at the start again
+    [InlineData(CurveWrap.PingPong, 5f, 0f)] // at the start again
     [InlineData(CurveWrap.PingPong, 5.5f, 1.625f)] // and up once more
     public void WrapPastTheEnds(CurveWrap wrap, float time, float expected)
     {

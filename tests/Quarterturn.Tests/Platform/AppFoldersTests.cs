@@ -9,23 +9,31 @@ public sealed class AppFoldersTests : IDisposable
 
     public void Dispose() => Directory.Delete(_home, recursive: true);
 
-    public static TheoryData<string, string?, string?, string?, string?> Cases => new()
-    {
-        // case, HOME, XDG_CONFIG_HOME, XDG_STATE_HOME, expected "config|state" ({h} is the home)
-        { "defaults", "{h}", null, null, "{h}/.config/quarterturn|{h}/.local/state/quarterturn" },
-        { "xdg", "{h}", "/xc", "/xs", "/xc/quarterturn|/xs/quarterturn" },
-        { "relative xdg ignored", "{h}", "rel/c", "", "{h}/.config/quarterturn|{h}/.local/state/quarterturn" },
-        { "no home, no xdg", null, null, null, "-|-" },
-        { "relative home", "home", null, null, "-|-" },
-        { "missing home", "{h}/gone", null, null, "-|-" },
-        { "no home, xdg config only", null, "/xc", null, "/xc/quarterturn|-" },
-    };
+    public static TheoryData<string, string?, string?, string?, string?> Cases =>
+        new()
+        {
+            // case, HOME, XDG_CONFIG_HOME, XDG_STATE_HOME, expected "config|state" ({h} is the home)
+            { "defaults", "{h}", null, null, "{h}/.config/quarterturn|{h}/.local/state/quarterturn" },
+            { "xdg", "{h}", "/xc", "/xs", "/xc/quarterturn|/xs/quarterturn" },
+            { "relative xdg ignored", "{h}", "rel/c", "", "{h}/.config/quarterturn|{h}/.local/state/quarterturn" },
+            { "no home, no xdg", null, null, null, "-|-" },
+            { "relative home", "home", null, null, "-|-" },
+            { "missing home", "{h}/gone", null, null, "-|-" },
+            { "no home, xdg config only", null, "/xc", null, "/xc/quarterturn|-" },
+        };
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void FoldersComeFromXdgOrHomeAndNeverFromASharedFallback(string what, string? home, string? config, string? state, string? expected)
+    public void FoldersComeFromXdgOrHomeAndNeverFromASharedFallback(
+        string what,
+        string? home,
+        string? config,
+        string? state,
+        string? expected
+    )
     {
-        if (OperatingSystem.IsWindows()) return;
+        if (OperatingSystem.IsWindows())
+            return;
         string? Fill(string? s) => s?.Replace("{h}", _home);
         var env = new Dictionary<string, string?>
         {

@@ -26,8 +26,19 @@ public class CameraTests
     [InlineData(0, 0, -6, 0, 0, 0, 1920, 1080, 0, 0, 0)]
     [InlineData(-4, 7, -3, 1, 0, 1, 800, 600, 1.5f, 0.2f, 0.3f)]
     [InlineData(2, 1, 8, 0, 0, 0, 540, 960, -1f, 0.5f, 1f)] // from behind the cube, looking along −z
-    public void ProjectionAndPointerRayAgree(float cx, float cy, float cz, float tx, float ty, float tz,
-        float w, float h, float px, float py, float pz)
+    public void ProjectionAndPointerRayAgree(
+        float cx,
+        float cy,
+        float cz,
+        float tx,
+        float ty,
+        float tz,
+        float w,
+        float h,
+        float px,
+        float py,
+        float pz
+    )
     {
         var cam = Make(new Vector3(cx, cy, cz), new Vector3(tx, ty, tz), new Vector2(w, h));
         var world = new Vector3(px, py, pz);
@@ -63,7 +74,10 @@ public class CameraTests
         var centre = cam.WorldToScreen(Vector3.Zero);
 
         Assert.True(cam.WorldToScreen(new Vector3(1, 0, 0)).X > centre.X + 1, "+x should be right of centre");
-        Assert.True(cam.WorldToScreen(new Vector3(0, 0, -1)).X < centre.X - 1, "−z (towards the viewer) should be left of centre");
+        Assert.True(
+            cam.WorldToScreen(new Vector3(0, 0, -1)).X < centre.X - 1,
+            "−z (towards the viewer) should be left of centre"
+        );
         Assert.True(cam.WorldToScreen(new Vector3(0, 1, 0)).Y > centre.Y + 1, "+y should be above centre");
         // Nearer points are less deep.
         Assert.True(cam.WorldToScreen(new Vector3(0, 0, -1)).Z < centre.Z);

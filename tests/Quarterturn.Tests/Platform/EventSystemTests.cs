@@ -8,22 +8,33 @@ public class EventSystemTests
     private const float Dt = 1 / 60f;
 
     /// <summary>Takes every pointer notification and writes it down.</summary>
-    private sealed class Recorder : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler,
-        IBeginDragHandler, IDragHandler, IEndDragHandler
+    private sealed class Recorder
+        : Component,
+            IPointerDownHandler,
+            IPointerUpHandler,
+            IPointerClickHandler,
+            IBeginDragHandler,
+            IDragHandler,
+            IEndDragHandler
     {
         public readonly List<string> Calls = new();
         public readonly List<PointerEventData> Begins = new();
         public Vector2 BeginDelta;
 
         public void OnPointerDown(PointerEventData e) => Calls.Add("down");
+
         public void OnPointerUp(PointerEventData e) => Calls.Add("up");
+
         public void OnPointerClick(PointerEventData e) => Calls.Add("click");
+
         public void OnBeginDrag(PointerEventData e)
         {
             Calls.Add($"begin {e.PointerEnter?.Name ?? "-"}");
             BeginDelta = e.Delta;
         }
+
         public void OnDrag(PointerEventData e) => Calls.Add($"drag {e.Delta.X:0.#},{e.Delta.Y:0.#}");
+
         public void OnEndDrag(PointerEventData e) => Calls.Add("end");
     }
 
@@ -47,9 +58,23 @@ public class EventSystemTests
         return o;
     }
 
-    private static void Press(Scene s, float x, float y) { s.Pointer.Set(new Vector2(x, y), true); s.Tick(Dt); }
-    private static void MoveTo(Scene s, float x, float y) { s.Pointer.Set(new Vector2(x, y), true); s.Tick(Dt); }
-    private static void Release(Scene s, float x, float y) { s.Pointer.Set(new Vector2(x, y), false); s.Tick(Dt); }
+    private static void Press(Scene s, float x, float y)
+    {
+        s.Pointer.Set(new Vector2(x, y), true);
+        s.Tick(Dt);
+    }
+
+    private static void MoveTo(Scene s, float x, float y)
+    {
+        s.Pointer.Set(new Vector2(x, y), true);
+        s.Tick(Dt);
+    }
+
+    private static void Release(Scene s, float x, float y)
+    {
+        s.Pointer.Set(new Vector2(x, y), false);
+        s.Tick(Dt);
+    }
 
     [Fact]
     public void ScreenSpaceHitsTakeTheTopMostElement()
@@ -57,13 +82,13 @@ public class EventSystemTests
         var scene = MakeScene();
         var low = MakeCanvas(scene, sortOrder: 0);
         var back = MakeImage(low, "back", 0, 0, 500, 500);
-        var front = MakeImage(low, "front", 100, 100, 200, 200);       // later sibling: on top
-        var badge = MakeImage(front, "badge", 0, 0, 50, 50);           // child of front: on top of it
-        var label = scene.CreateObject("label", front.Node);           // texts let the pointer through
+        var front = MakeImage(low, "front", 100, 100, 200, 200); // later sibling: on top
+        var badge = MakeImage(front, "badge", 0, 0, 50, 50); // child of front: on top of it
+        var label = scene.CreateObject("label", front.Node); // texts let the pointer through
         label.AddComponent<RectTransform>().Stretch();
         label.AddComponent<Text>();
         var high = MakeCanvas(scene, sortOrder: 5);
-        var low2 = MakeCanvas(scene, sortOrder: -1);                   // created last, but below
+        var low2 = MakeCanvas(scene, sortOrder: -1); // created last, but below
         MakeImage(low2, "under", 0, 0, 1080, 1920);
         var popup = MakeImage(high, "popup", 400, 400, 100, 100);
 
@@ -118,8 +143,8 @@ public class EventSystemTests
     [Theory]
     [InlineData(9.9f, 0f, false)]
     [InlineData(10f, 0f, true)]
-    [InlineData(6f, 8f, true)]     // 10 px on a slant
-    [InlineData(-7f, -7f, false)]  // 9.9 px on a slant
+    [InlineData(6f, 8f, true)] // 10 px on a slant
+    [InlineData(-7f, -7f, false)] // 9.9 px on a slant
     public void PressAndReleaseIsAClickUntilTheDragThreshold(float dx, float dy, bool drags)
     {
         var scene = MakeScene();
@@ -131,9 +156,7 @@ public class EventSystemTests
         MoveTo(scene, 500.5f + dx, 700.25f + dy);
         Release(scene, 500.5f + dx, 700.25f + dy);
 
-        var expected = drags
-            ? new[] { "down", "begin target", "up", "end" }
-            : new[] { "down", "up", "click" };
+        var expected = drags ? new[] { "down", "begin target", "up", "end" } : new[] { "down", "up", "click" };
         Assert.Equal(expected, rec.Calls);
         Assert.False(scene.Events.IsDragging);
     }
@@ -148,10 +171,10 @@ public class EventSystemTests
         var rec = a.AddComponent<Recorder>();
 
         Press(scene, 95, 50);
-        MoveTo(scene, 99, 50);   // 4 px: still a press
-        MoveTo(scene, 107, 52);  // 12 px from the press, over b
+        MoveTo(scene, 99, 50); // 4 px: still a press
+        MoveTo(scene, 107, 52); // 12 px from the press, over b
         MoveTo(scene, 110, 55);
-        MoveTo(scene, 110, 55);  // no movement, no drag notification
+        MoveTo(scene, 110, 55); // no movement, no drag notification
         MoveTo(scene, 90, 55);
         Release(scene, 90, 55);
 
@@ -179,7 +202,7 @@ public class EventSystemTests
         var scene = MakeScene();
         var canvas = MakeCanvas(scene);
         var panel = MakeImage(canvas, "panel", 0, 0, 600, 600);
-        var row = scene.CreateObject("row", panel.Node);                  // no graphic: not hit itself
+        var row = scene.CreateObject("row", panel.Node); // no graphic: not hit itself
         row.AddComponent<RectTransform>().Stretch();
         MakeImage(row, "cell", 0, 0, 100, 100);
         var onPanel = panel.AddComponent<Recorder>();

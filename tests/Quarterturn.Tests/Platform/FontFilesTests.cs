@@ -13,7 +13,8 @@ public sealed class FontFilesTests : IDisposable
     [Fact]
     public void AWholeFontPassesAndEveryTruncationOrDamageIsCaught()
     {
-        if (!File.Exists(DejaVu)) return; // fonts-dejavu-core is installed by CI; elsewhere nothing to check
+        if (!File.Exists(DejaVu))
+            return; // fonts-dejavu-core is installed by CI; elsewhere nothing to check
         var bytes = File.ReadAllBytes(DejaVu);
         Assert.Null(FontFiles.Check(bytes));
         foreach (var fraction in new[] { 0.999, 0.9, 0.5, 0.1, 0.001 })
@@ -37,7 +38,8 @@ public sealed class FontFilesTests : IDisposable
     [Fact]
     public void AFontconfigThatNeverAnswersIsGivenUpOn()
     {
-        if (OperatingSystem.IsWindows()) return;
+        if (OperatingSystem.IsWindows())
+            return;
         var hung = Path.Combine(_dir, "fc-match");
         File.WriteAllText(hung, "#!/bin/sh\nexec sleep 600\n");
         File.SetUnixFileMode(hung, (UnixFileMode)0b111_101_101);

@@ -23,7 +23,8 @@ public class FrameAllocationTests
             Angle += 30 * Clock.DeltaTime;
             Node.LocalRotation = MathX.Euler(0, Angle, 0);
             Seen = Node.Position + Node.TransformPoint(Vector3.UnitX);
-            if (Scene.Keyboard.WentDown(Key.Space)) Angle = 0;
+            if (Scene.Keyboard.WentDown(Key.Space))
+                Angle = 0;
         }
 
         public IEnumerator Idle()
@@ -35,7 +36,8 @@ public class FrameAllocationTests
         {
             while (true)
             {
-                if (Scene.Keyboard.IsHeld(Key.Escape)) yield break;
+                if (Scene.Keyboard.IsHeld(Key.Escape))
+                    yield break;
                 yield return null;
             }
         }
@@ -66,7 +68,8 @@ public class FrameAllocationTests
                 var o = scene.CreateObject($"cell{i}.{j}", parent.Node);
                 o.Node.LocalPosition = new Vector3(j - 4, i * 0.1f, 0);
                 spinners.Add(o.AddComponent<Spinner>());
-                if (j == 0) o.AddComponent<MeshRenderer>();
+                if (j == 0)
+                    o.AddComponent<MeshRenderer>();
             }
             parent.AddComponent<Spinner>();
         }
@@ -79,14 +82,18 @@ public class FrameAllocationTests
         // Warm up: the scene starts, a press is held still, confetti flies and lands.
         scene.Pointer.Set(new Vector2(270, 480), true);
         fx.Play();
-        for (var i = 0; i < 300; i++) scene.Tick(1 / 60f);
+        for (var i = 0; i < 300; i++)
+            scene.Tick(1 / 60f);
         Assert.Equal(0, fx.AliveCount);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 1000; i++) scene.Tick(1 / 60f);
+        for (var i = 0; i < 1000; i++)
+            scene.Tick(1 / 60f);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        _output.WriteLine($"{scene.ObjectCount} objects, {scene.Tasks.Count} tasks: {allocated} bytes over 1000 frames");
+        _output.WriteLine(
+            $"{scene.ObjectCount} objects, {scene.Tasks.Count} tasks: {allocated} bytes over 1000 frames"
+        );
         Assert.Equal(3, scene.Tasks.Count);
         Assert.Equal(0, allocated);
         Assert.True(spinners[^1].Angle > 0);

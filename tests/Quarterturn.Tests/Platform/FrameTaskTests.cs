@@ -16,12 +16,14 @@ public class FrameTaskTests
 
         protected override void Start()
         {
-            if (OnStart != null) StartTask(OnStart(this));
+            if (OnStart != null)
+                StartTask(OnStart(this));
         }
 
         protected override void Update()
         {
-            if (OnFirstUpdate == null) return;
+            if (OnFirstUpdate == null)
+                return;
             var routine = OnFirstUpdate(this);
             OnFirstUpdate = null;
             StartTask(routine);
@@ -114,9 +116,9 @@ public class FrameTaskTests
     }
 
     [Theory]
-    [InlineData(0.25f, 2)]  // exactly two frames
-    [InlineData(0.3f, 3)]   // a part frame rounds up
-    [InlineData(0f, 1)]     // nothing to wait: like a null
+    [InlineData(0.25f, 2)] // exactly two frames
+    [InlineData(0.3f, 3)] // a part frame rounds up
+    [InlineData(0f, 1)] // nothing to wait: like a null
     public void WaitForSecondsWaitsScaledTime(float seconds, int frames)
     {
         var (scene, runner) = Make();
@@ -173,7 +175,10 @@ public class FrameTaskTests
     [Fact]
     public void NameOfLocalFunctionRoutineIsTheFunctionName()
     {
-        static IEnumerator Blink() { yield return null; }
+        static IEnumerator Blink()
+        {
+            yield return null;
+        }
         Assert.Equal("Blink", TaskRunner.NameOf(Blink()));
         Assert.Equal("Ticker", TaskRunner.NameOf(new Runner().Ticker("x")));
     }
@@ -202,7 +207,10 @@ public class FrameTaskTests
         runner.StartTask(runner.Ticker("b"));
         scene.Tick(Dt);
         scene.Tick(Dt);
-        Assert.Equal(new[] { "a0", "outer0", "b0", "a1", "inner0", "outer1", "b1", "a2", "outer2", "b2", "inner1" }, runner.Steps);
+        Assert.Equal(
+            new[] { "a0", "outer0", "b0", "a1", "inner0", "outer1", "b1", "a2", "outer2", "b2", "inner1" },
+            runner.Steps
+        );
     }
 
     [Fact]
@@ -231,7 +239,8 @@ public class FrameTaskTests
         runner.StartTask(runner.Waiter(0.25f));
         runner.StartTask(runner.Accumulate());
         scene.Clock.TimeScale = 0;
-        for (var i = 0; i < 10; i++) scene.Tick(Dt);
+        for (var i = 0; i < 10; i++)
+            scene.Tick(Dt);
         Assert.DoesNotContain("after", runner.Steps);
         Assert.Equal(2, runner.RunningTaskCount);
         Assert.Equal(11, runner.Steps.Count(s => s == "acc 0.125"));

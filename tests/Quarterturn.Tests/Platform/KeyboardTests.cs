@@ -87,6 +87,7 @@ public class KeyboardTests
     private sealed class KeyReader : Component
     {
         public List<bool> Seen = new();
+
         protected override void Update() => Seen.Add(Scene.Keyboard.WentDown(Key.R));
     }
 }

@@ -4,7 +4,8 @@ using Quarterturn.Platform;
 
 namespace Quarterturn.Tests.Platform;
 
-/// <summary>The log file and the analytics file: time and level on every line, rotation, planted links and FIFOs.</summary>
+/// <summary>The log file and the analytics file: time and level on every line, rotation, planted links and
+/// FIFOs.</summary>
 public sealed partial class LogFileTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("qt-log-").FullName;
@@ -28,14 +29,20 @@ public sealed partial class LogFileTests : IDisposable
             Assert.Equal(new[] { "plain", "two\nlines", "escape \u001b[31m red" }, log.Lines);
         }
         var lines = File.ReadAllLines(LogPath);
-        Assert.Equal(new[]
-        {
-            "2026-01-02T03:04:05.678Z INFO plain",
-            "2026-01-02T03:04:05.678Z WARN two\\nlines",
-            "2026-01-02T03:04:05.678Z ERROR escape \\x1B[31m red",
-        }, lines);
+        Assert.Equal(
+            new[]
+            {
+                "2026-01-02T03:04:05.678Z INFO plain",
+                "2026-01-02T03:04:05.678Z WARN two\\nlines",
+                "2026-01-02T03:04:05.678Z ERROR escape \\x1B[31m red",
+            },
+            lines
+        );
         if (!OperatingSystem.IsWindows())
-            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(Path.GetDirectoryName(LogPath)!));
+            Assert.Equal(
+                UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute,
+                File.GetUnixFileMode(Path.GetDirectoryName(LogPath)!)
+            );
     }
 
     [Fact]
@@ -44,7 +51,10 @@ public sealed partial class LogFileTests : IDisposable
         using (var log = new Log { RotateBytes = 10_000 })
         {
             log.OpenFile(LogPath);
-            for (var i = 0; i < 1000; i++) log.Info("line " + i.ToString("D4", System.Globalization.CultureInfo.InvariantCulture) + new string('x', 40));
+            for (var i = 0; i < 1000; i++)
+                log.Info(
+                    "line " + i.ToString("D4", System.Globalization.CultureInfo.InvariantCulture) + new string('x', 40)
+                );
         }
         var current = new FileInfo(LogPath);
         var old = new FileInfo(LogPath + ".1");
@@ -62,13 +72,15 @@ public sealed partial class LogFileTests : IDisposable
     [Fact]
     public void APlantedLinkOrFifoIsNeitherFollowedNorWaitedFor()
     {
-        if (OperatingSystem.IsWindows()) return;
+        if (OperatingSystem.IsWindows())
+            return;
         Directory.CreateDirectory(Path.GetDirectoryName(LogPath)!);
         var victim = Path.Combine(_dir, "victim");
         File.WriteAllText(victim, "precious");
         File.CreateSymbolicLink(LogPath, victim);
         var analyticsPath = Path.Combine(_dir, "state", LocalAnalytics.FileName);
-        using (var mkfifo = Process.Start("mkfifo", analyticsPath)) mkfifo.WaitForExit();
+        using (var mkfifo = Process.Start("mkfifo", analyticsPath))
+            mkfifo.WaitForExit();
 
         using var log = new Log();
         log.OpenFile(LogPath);

@@ -22,8 +22,8 @@ public class LogTests
     [Theory]
     [InlineData(-1f, 1f, "OnPointerClick (-1.0, 1.0)")]
     [InlineData(0.26f, -3.96f, "OnPointerClick (0.3, -4.0)")]
-    [InlineData(1234.5f, 0f, "OnPointerClick (1234.5, 0.0)")]  // no group separators
-    [InlineData(-0f, -0.04f, "OnPointerClick (0.0, 0.0)")]     // no "-0.0" for what shows as zero
+    [InlineData(1234.5f, 0f, "OnPointerClick (1234.5, 0.0)")] // no group separators
+    [InlineData(-0f, -0.04f, "OnPointerClick (0.0, 0.0)")] // no "-0.0" for what shows as zero
     public void VectorsFormatWithOneDecimal(float x, float y, string expected)
     {
         Assert.Equal(expected, Log.Format("OnPointerClick {0}", Log.Vector(new Vector2(x, y))));

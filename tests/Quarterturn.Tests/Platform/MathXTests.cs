@@ -16,8 +16,21 @@ public class MathXTests
     [InlineData("Up", 0, 0, 0, 1, 0, 0, 0, 1, 0, 0, 0, 1)]
     [InlineData("Left", -90, 0, 90, 0, 0, -1, -1, 0, 0, 0, 1, 0)]
     [InlineData("Right", -90, 0, -90, 0, 0, 1, 1, 0, 0, 0, 1, 0)]
-    public void EulerTurnsZThenXThenY(string face, float x, float y, float z,
-        float xx, float xy, float xz, float yx, float yy, float yz, float zx, float zy, float zz)
+    public void EulerTurnsZThenXThenY(
+        string face,
+        float x,
+        float y,
+        float z,
+        float xx,
+        float xy,
+        float xz,
+        float yx,
+        float yy,
+        float yz,
+        float zx,
+        float zy,
+        float zz
+    )
     {
         _ = face;
         var q = MathX.Euler(x, y, z);
@@ -34,8 +47,10 @@ public class MathXTests
         var stepwise = Vector3.Transform(
             Vector3.Transform(
                 Vector3.Transform(Vector3.UnitX, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 70 * MathX.Deg2Rad)),
-                Quaternion.CreateFromAxisAngle(Vector3.UnitX, 30 * MathX.Deg2Rad)),
-            Quaternion.CreateFromAxisAngle(Vector3.UnitY, 50 * MathX.Deg2Rad));
+                Quaternion.CreateFromAxisAngle(Vector3.UnitX, 30 * MathX.Deg2Rad)
+            ),
+            Quaternion.CreateFromAxisAngle(Vector3.UnitY, 50 * MathX.Deg2Rad)
+        );
         Near(stepwise, Vector3.Transform(Vector3.UnitX, q));
         Near(stepwise, Vector3.Transform(Vector3.UnitX, MathX.Euler(new Vector3(30, 50, 70))));
     }
@@ -50,7 +65,10 @@ public class MathXTests
     public void LerpsClampTheirParameter(float t, float clamped)
     {
         Assert.Equal(2 + 8 * clamped, MathX.Lerp(2f, 10f, t), 5);
-        Near(new Vector3(1, 2, 3) + new Vector3(4, -8, 2) * clamped, MathX.Lerp(new Vector3(1, 2, 3), new Vector3(5, -6, 5), t));
+        Near(
+            new Vector3(1, 2, 3) + new Vector3(4, -8, 2) * clamped,
+            MathX.Lerp(new Vector3(1, 2, 3), new Vector3(5, -6, 5), t)
+        );
         var c = MathX.Lerp(new Color(0, 1, 0.5f, 0), new Color(1, 0, 0.5f, 1), t);
         Assert.Equal(new Color(clamped, 1 - clamped, 0.5f, clamped), c);
     }
@@ -62,7 +80,10 @@ public class MathXTests
         var b = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
         var mid = MathX.Lerp(a, b, 0.5f);
         Assert.Equal(1f, mid.Length(), 5);
-        Near(Vector3.Transform(Vector3.UnitX, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4)), Vector3.Transform(Vector3.UnitX, mid));
+        Near(
+            Vector3.Transform(Vector3.UnitX, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4)),
+            Vector3.Transform(Vector3.UnitX, mid)
+        );
         Same(b, MathX.Lerp(a, b, 2f));
         Same(a, MathX.Lerp(a, b, -1f));
     }
@@ -70,7 +91,7 @@ public class MathXTests
     [Theory]
     [InlineData(350f, -5f)] // stored with w < 0: halfway is a small turn back, not 175°
     [InlineData(-200f, 80f)]
-    [InlineData(360f, 0f)]  // −identity: the same rotation all the way
+    [InlineData(360f, 0f)] // −identity: the same rotation all the way
     public void QuaternionLerpTakesTheShorterWay(float toDegrees, float halfwayDegrees)
     {
         var b = Quaternion.CreateFromAxisAngle(Vector3.UnitY, toDegrees * MathX.Deg2Rad);

@@ -69,7 +69,8 @@ public class MediaTests
         var scene = new Scene();
         var fx = MakeEffect(scene, seed);
         fx.Play();
-        for (var i = 0; i < frames; i++) scene.Tick(Dt);
+        for (var i = 0; i < frames; i++)
+            scene.Tick(Dt);
         return fx.Particles.ToArray();
     }
 
@@ -104,7 +105,8 @@ public class MediaTests
         scene.Clock.TimeScale = 1;
 
         var frames = (int)MathF.Ceiling(fx.Lifetime / Dt) + 1;
-        for (var i = 0; i < frames; i++) scene.Tick(Dt);
+        for (var i = 0; i < frames; i++)
+            scene.Tick(Dt);
         Assert.Equal(0, fx.AliveCount);
         Assert.True(fx.Particles.IsEmpty);
     }

@@ -9,9 +9,9 @@ public class NodeTests
         Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
 
     [Theory]
-    [InlineData(0, 1, 0, -1, 0, 0)]  // about y: front goes left
-    [InlineData(1, 0, 0, 0, 1, 0)]   // about x: front goes up
-    [InlineData(0, 0, 1, 0, 0, -1)]  // about z: a point on the axis stays
+    [InlineData(0, 1, 0, -1, 0, 0)] // about y: front goes left
+    [InlineData(1, 0, 0, 0, 1, 0)] // about x: front goes up
+    [InlineData(0, 0, 1, 0, 0, -1)] // about z: a point on the axis stays
     public void RotateAroundOriginByNinetyDegrees(float ax, float ay, float az, float ex, float ey, float ez)
     {
         var scene = new Scene();
@@ -57,7 +57,10 @@ public class NodeTests
 
         // c sits at b's +x, which is a's +y; a doubles and turns, so: a + 2·(a's x) + 2·(a's y).
         Near(new Vector3(10, 2, -2), c.Node.Position);
-        Near(Vector3.Transform(new Vector3(0.5f, 0, 0), c.Node.WorldMatrix), c.Node.TransformPoint(new Vector3(0.5f, 0, 0)));
+        Near(
+            Vector3.Transform(new Vector3(0.5f, 0, 0), c.Node.WorldMatrix),
+            c.Node.TransformPoint(new Vector3(0.5f, 0, 0))
+        );
         Near(new Vector3(10, 3, -2), c.Node.TransformPoint(new Vector3(0.5f, 0, 0)));
         Near(new Vector3(0.5f, 0, 0), c.Node.InverseTransformPoint(new Vector3(10, 3, -2)));
         Near(new Vector3(2, 2, 2), c.Node.LossyScale);
@@ -73,11 +76,19 @@ public class NodeTests
     }
 
     [Theory]
-    [InlineData(0, 1, 0, 90, 2, 0, -2)]   // about y through (1, 0, −2): the offset (0, 0, 1) turns to +x
+    [InlineData(0, 1, 0, 90, 2, 0, -2)] // about y through (1, 0, −2): the offset (0, 0, 1) turns to +x
     [InlineData(0, 1, 0, 180, 1, 0, -3)]
-    [InlineData(1, 0, 0, -90, 1, 1, -2)]  // about x the other way: the offset goes up
-    [InlineData(0, 0, 1, 90, 1, 0, -1)]   // on the axis: only the rotation changes
-    public void RotateAroundAPointOffTheOrigin(float ax, float ay, float az, float degrees, float ex, float ey, float ez)
+    [InlineData(1, 0, 0, -90, 1, 1, -2)] // about x the other way: the offset goes up
+    [InlineData(0, 0, 1, 90, 1, 0, -1)] // on the axis: only the rotation changes
+    public void RotateAroundAPointOffTheOrigin(
+        float ax,
+        float ay,
+        float az,
+        float degrees,
+        float ex,
+        float ey,
+        float ez
+    )
     {
         var scene = new Scene();
         var pivot = new Vector3(1, 0, -2);
@@ -96,12 +107,15 @@ public class NodeTests
         Assert.True(MathF.Abs(Quaternion.Dot(expectedRot, o.Node.Rotation)) > 0.99999f);
     }
 
-    // Two trees alike: roots a and b, a's children a0..a4 (a2 with a child, a3 hidden), b's child b0, and a loose root r.
+    // Two trees alike: roots a and b, a's children a0..a4 (a2 with a child, a3 hidden), b's child b0, and a loose root
+    // r.
     private static Dictionary<string, SceneObject> Tree(Scene scene)
     {
         var o = new Dictionary<string, SceneObject>();
-        foreach (var name in new[] { "a", "b", "r" }) o[name] = scene.CreateObject(name);
-        for (var i = 0; i < 5; i++) o["a" + i] = scene.CreateObject("a" + i, o["a"].Node);
+        foreach (var name in new[] { "a", "b", "r" })
+            o[name] = scene.CreateObject(name);
+        for (var i = 0; i < 5; i++)
+            o["a" + i] = scene.CreateObject("a" + i, o["a"].Node);
         o["a2x"] = scene.CreateObject("a2x", o["a2"].Node);
         o["b0"] = scene.CreateObject("b0", o["b"].Node);
         o["a3"].SetActive(false);
@@ -110,20 +124,30 @@ public class NodeTests
         return o;
     }
 
-    private static string Shape(Scene scene, Dictionary<string, SceneObject> o) => string.Join(" ", o.Values.Select(x =>
-        $"{x.Name}[{string.Join(",", x.Node.Children.Select(c => c.Object.Name))}]{(x.ActiveInHierarchy ? "" : "-")}"))
-        + " roots:" + string.Join(",", scene.Roots.Select(r => r.Name)) + " a1@" + o["a1"].Node.Position;
+    private static string Shape(Scene scene, Dictionary<string, SceneObject> o) =>
+        string.Join(
+            " ",
+            o.Values.Select(x =>
+                $"{x.Name}[{string.Join(",", x.Node.Children.Select(c => c.Object.Name))}]"
+                + (x.ActiveInHierarchy ? "" : "-")
+            )
+        )
+        + " roots:"
+        + string.Join(",", scene.Roots.Select(r => r.Name))
+        + " a1@"
+        + o["a1"].Node.Position;
 
     [Theory]
-    [InlineData("a1 a3 r b0", "b")]     // from three parents (one a root), into a hidden one
-    [InlineData("a4 a0 a0", "a2")]      // one twice, and back under a sibling
-    [InlineData("a2 a2x b0", "r")]      // a node and its own child
-    [InlineData("b0 a1", "b")]          // one already there stays where it is
+    [InlineData("a1 a3 r b0", "b")] // from three parents (one a root), into a hidden one
+    [InlineData("a4 a0 a0", "a2")] // one twice, and back under a sibling
+    [InlineData("a2 a2x b0", "r")] // a node and its own child
+    [InlineData("b0 a1", "b")] // one already there stays where it is
     public void SetParentAllEndsAsSetParentOneByOne(string moved, string parent)
     {
         var one = new Scene();
         var a = Tree(one);
-        foreach (var name in moved.Split(' ')) a[name].Node.SetParent(a[parent].Node, keepWorld: false);
+        foreach (var name in moved.Split(' '))
+            a[name].Node.SetParent(a[parent].Node, keepWorld: false);
         var all = new Scene();
         var b = Tree(all);
         Node.SetParentAll(moved.Split(' ').Select(n => b[n].Node).ToArray(), b[parent].Node);
@@ -136,11 +160,12 @@ public class NodeTests
         var scene = new Scene();
         var o = Tree(scene);
         var before = Shape(scene, o);
-        Assert.Throws<InvalidOperationException>(() => Node.SetParentAll(new[] { o["a1"].Node, o["a2"].Node }, o["a2x"].Node));
+        Assert.Throws<InvalidOperationException>(() =>
+            Node.SetParentAll(new[] { o["a1"].Node, o["a2"].Node }, o["a2x"].Node)
+        );
         Assert.Equal(before, Shape(scene, o));
         // The marks are gone: the same nodes move normally afterwards.
         Node.SetParentAll(new[] { o["a1"].Node, o["a2"].Node }, o["b"].Node);
         Assert.Equal("a1,a2", string.Join(",", o["b"].Node.Children.Skip(1).Select(c => c.Object.Name)));
     }
 }
-

@@ -13,18 +13,21 @@ public class PrefabTests
         public int Value;
         public int ValueSeenInAwake = -1;
         public List<int> History = new();
+
         protected override void Awake() => ValueSeenInAwake = Value;
     }
 
-    private static readonly Prefab<Tile> TilePrefab = new((scene, parent) =>
-    {
-        var o = scene.CreateObject("tile", parent);
-        o.Node.LocalPosition = new Vector3(1, 0, 0);
-        var tile = o.AddComponent<Tile>();
-        tile.Value = 8;
-        scene.CreateObject("label", o.Node).AddComponent<Probe>().Tag = "label";
-        return tile;
-    });
+    private static readonly Prefab<Tile> TilePrefab = new(
+        (scene, parent) =>
+        {
+            var o = scene.CreateObject("tile", parent);
+            o.Node.LocalPosition = new Vector3(1, 0, 0);
+            var tile = o.AddComponent<Tile>();
+            tile.Value = 8;
+            scene.CreateObject("label", o.Node).AddComponent<Probe>().Tag = "label";
+            return tile;
+        }
+    );
 
     [Fact]
     public void InstantiateBuildsAFreshTreeUnderTheParentAfterItsSettingsAreIn()

@@ -57,14 +57,16 @@ public class RandomSourceTests
         const int perBucket = 2000;
         var r = new RandomSource(seed);
         var counts = new int[buckets];
-        for (var i = 0; i < buckets * perBucket; i++) counts[r.Range(0, buckets)]++;
+        for (var i = 0; i < buckets * perBucket; i++)
+            counts[r.Range(0, buckets)]++;
         var chi2 = counts.Sum(c => (c - perBucket) * (double)(c - perBucket) / perBucket);
         // Far beyond the 99.99th percentile for these degrees of freedom; a biased source
         // (for example modulo reduction of a few bits) lands in the hundreds.
         Assert.True(chi2 < 3 * buckets + 30, $"chi-square {chi2:F1} over {buckets} buckets");
 
         var floats = new int[buckets];
-        for (var i = 0; i < buckets * perBucket; i++) floats[(int)(r.NextFloat() * buckets)]++;
+        for (var i = 0; i < buckets * perBucket; i++)
+            floats[(int)(r.NextFloat() * buckets)]++;
         var chi2f = floats.Sum(c => (c - perBucket) * (double)(c - perBucket) / perBucket);
         Assert.True(chi2f < 3 * buckets + 30, $"float chi-square {chi2f:F1}");
     }

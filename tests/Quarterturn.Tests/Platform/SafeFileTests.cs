@@ -79,7 +79,8 @@ public sealed class SafeFileTests : IDisposable
     [Fact]
     public void ReadRefusesSpecialFilesAtOnceAndCapsTheSize()
     {
-        if (OperatingSystem.IsWindows()) return;
+        if (OperatingSystem.IsWindows())
+            return;
         var fifo = PathOf("fifo");
         MakeFifo(fifo);
         var big = PathOf("big");
@@ -90,7 +91,7 @@ public sealed class SafeFileTests : IDisposable
 
         var cases = new (string Path, FileOutcome Expected)[]
         {
-            (fifo, FileOutcome.Refused),       // would block forever on a plain open
+            (fifo, FileOutcome.Refused), // would block forever on a plain open
             ("/dev/zero", FileOutcome.Refused), // would read without end
             ("/dev/urandom", FileOutcome.Refused),
             (zeroLink, FileOutcome.Refused),
@@ -112,7 +113,8 @@ public sealed class SafeFileTests : IDisposable
     [Fact]
     public void AppendRefusesLinksAndSpecialFilesAndAppendsToRegularOnes()
     {
-        if (OperatingSystem.IsWindows()) return;
+        if (OperatingSystem.IsWindows())
+            return;
         var victim = PathOf("victim");
         File.WriteAllText(victim, "precious");
         var link = PathOf("log-link");
@@ -148,17 +150,22 @@ public sealed class SafeFileTests : IDisposable
             names.Add(result.Note!);
         }
         Assert.Equal(3, names.Distinct().Count());
-        for (var i = 0; i < 3; i++) Assert.Equal("damaged " + i, File.ReadAllText(names[i]));
+        for (var i = 0; i < 3; i++)
+            Assert.Equal("damaged " + i, File.ReadAllText(names[i]));
         Assert.Equal(FileOutcome.Missing, SafeFile.SetAside(path, "corrupt", now).Outcome);
     }
 
     [Fact]
     public void PrepareFolderCreatesOwnerOnlyAndRefusesAnotherUsersFolder()
     {
-        if (OperatingSystem.IsWindows()) return;
+        if (OperatingSystem.IsWindows())
+            return;
         var folder = Path.Combine(_dir, "a", "b");
         Assert.True(SafeFile.PrepareFolder(folder).Ok);
-        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(folder));
+        Assert.Equal(
+            UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute,
+            File.GetUnixFileMode(folder)
+        );
 
         var open = PathOf("open");
         Directory.CreateDirectory(open);
@@ -168,10 +175,12 @@ public sealed class SafeFileTests : IDisposable
         Assert.NotNull(tightened.Note);
         Assert.Equal((UnixFileMode)0b111_101_101, File.GetUnixFileMode(open));
 
-        if (Environment.UserName != "root") return; // only root can give a folder away
+        if (Environment.UserName != "root")
+            return; // only root can give a folder away
         var theirs = PathOf("theirs");
         Directory.CreateDirectory(theirs);
-        using (var chown = Process.Start("chown", new[] { "65534", theirs })) chown.WaitForExit();
+        using (var chown = Process.Start("chown", new[] { "65534", theirs }))
+            chown.WaitForExit();
         var refused = SafeFile.PrepareFolder(theirs);
         Assert.Equal(FileOutcome.Refused, refused.Outcome);
         Assert.Contains("another user", refused.Why);
@@ -184,7 +193,8 @@ public sealed class SafeFileTests : IDisposable
         var dead = path + SafeFile.TempInfix + "999999999-0000abcd";
         var old = path + SafeFile.TempInfix + "999999998";
         var mine = path + SafeFile.TempInfix + "1-0000abcd"; // pid 1 always runs
-        foreach (var f in new[] { dead, old, mine }) File.WriteAllText(f, "x");
+        foreach (var f in new[] { dead, old, mine })
+            File.WriteAllText(f, "x");
         SafeFile.RemoveStaleTemps(path);
         Assert.Equal(new[] { mine }, Directory.GetFiles(_dir));
     }

@@ -13,8 +13,11 @@ public sealed class Probe : Component
     private void Note(string hook) => Journal.Add($"{(Tag.Length > 0 ? Tag : Object.Name)}.{hook}");
 
     protected override void Awake() => Note("Awake");
+
     protected override void Start() => Note("Start");
+
     protected override void OnEnable() => Note("OnEnable");
+
     protected override void OnDisable() => Note("OnDisable");
 
     protected override void Update()
@@ -82,7 +85,7 @@ public class SceneObjectTests
         p.Enabled = false;
         p.Enabled = false;
         o.SetActive(false); // already not live: no second OnDisable
-        p.Enabled = true;   // still hidden: no OnEnable
+        p.Enabled = true; // still hidden: no OnEnable
         o.SetActive(true);
         o.SetActive(true);
         Assert.Equal(new[] { "o.OnDisable", "o.OnEnable" }, Journal);
@@ -184,7 +187,7 @@ public class SceneObjectTests
 
     [Theory]
     [InlineData(false)] // between two frames
-    [InlineData(true)]  // from inside an earlier component's update
+    [InlineData(true)] // from inside an earlier component's update
     public void ObjectsDestroyedInABatchGetNoHooksAndLeaveTheSceneWhenItEnds(bool duringUpdate)
     {
         var scene = new Scene();
@@ -204,9 +207,16 @@ public class SceneObjectTests
                 Assert.Contains(fresh, scene.Components); // swept out only when the batch ends
             }
         }
-        if (duringUpdate) host.OnUpdate = h => { h.OnUpdate = null; DestroyBoth(); };
-        else DestroyBoth();
-        if (!duringUpdate) Assert.Equal(new Component[] { host, keep }, scene.Components);
+        if (duringUpdate)
+            host.OnUpdate = h =>
+            {
+                h.OnUpdate = null;
+                DestroyBoth();
+            };
+        else
+            DestroyBoth();
+        if (!duringUpdate)
+            Assert.Equal(new Component[] { host, keep }, scene.Components);
         scene.Tick(0.1f);
         scene.Tick(0.1f);
 
@@ -219,14 +229,20 @@ public class SceneObjectTests
 
     [Theory]
     [InlineData(false)] // added from inside another component's update
-    [InlineData(true)]  // added between two frames
+    [InlineData(true)] // added between two frames
     public void ComponentAddedDuringPlayStartsBeforeItsFirstUpdate(bool betweenFrames)
     {
         var scene = new Scene();
         var host = scene.CreateObject("host").AddComponent<Probe>();
         scene.Tick(0.1f);
-        if (betweenFrames) scene.CreateObject("late").AddComponent<Probe>();
-        else host.OnUpdate = h => { h.OnUpdate = null; scene.CreateObject("late").AddComponent<Probe>(); };
+        if (betweenFrames)
+            scene.CreateObject("late").AddComponent<Probe>();
+        else
+            host.OnUpdate = h =>
+            {
+                h.OnUpdate = null;
+                scene.CreateObject("late").AddComponent<Probe>();
+            };
         scene.Tick(0.1f);
         scene.Tick(0.1f);
 
@@ -251,6 +267,7 @@ public class SceneObjectTests
 
     private static System.Collections.IEnumerator Forever()
     {
-        while (true) yield return null;
+        while (true)
+            yield return null;
     }
 }

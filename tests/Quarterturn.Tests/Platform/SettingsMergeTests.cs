@@ -5,7 +5,8 @@ using Quarterturn.Platform;
 
 namespace Quarterturn.Tests.Platform;
 
-/// <summary>Two instances and hand edits on one settings file; failed writes; what a person may write into it.</summary>
+/// <summary>Two instances and hand edits on one settings file; failed writes; what a person may write into
+/// it.</summary>
 public sealed class SettingsMergeTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("qt-settings-merge-").FullName;
@@ -37,8 +38,21 @@ public sealed class SettingsMergeTests : IDisposable
         var a = Open();
         var b = Open(); // both started with Record 9
         void A() => a.SetInt("Record", 12); // A beats the best
-        void B() { b.SetInt("Record", 10); b.SetInt("Sound", 0); } // B beats 9 less, then mutes
-        if (higherWritesFirst) { A(); B(); } else { B(); A(); }
+        void B()
+        {
+            b.SetInt("Record", 10);
+            b.SetInt("Sound", 0);
+        } // B beats 9 less, then mutes
+        if (higherWritesFirst)
+        {
+            A();
+            B();
+        }
+        else
+        {
+            B();
+            A();
+        }
 
         Assert.Equal(12, OnDisk("Record").GetInt32());
         Assert.Equal(0, OnDisk("Sound").GetInt32());
@@ -67,24 +81,29 @@ public sealed class SettingsMergeTests : IDisposable
         Assert.Equal(40, store.GetInt("Record", -1)); // the larger best stays
     }
 
-    public static TheoryData<string, byte[], int?> Spellings => new()
-    {
-        { "byte-order mark", Encoding.UTF8.GetPreamble().Concat("{\"Record\": 100}"u8.ToArray()).ToArray(), 100 },
-        { "string", "{\"Record\": \"100\"}"u8.ToArray(), 100 },
-        { "decimal", "{\"Record\": 100.0}"u8.ToArray(), 100 },
-        { "exponent", "{\"Record\": 1e2}"u8.ToArray(), 100 },
-        { "string with spaces", "{\"Record\": \" 100 \"}"u8.ToArray(), 100 },
-        { "comment and trailing comma", "{\"Record\": 100, // best\n}"u8.ToArray(), 100 },
-        { "largest int", "{\"Record\": \"2147483647\"}"u8.ToArray(), int.MaxValue },
-        { "fraction", "{\"Record\": 1.5}"u8.ToArray(), null },
-        { "out of range", "{\"Record\": 2147483648}"u8.ToArray(), null },
-        { "huge exponent", "{\"Record\": 1e400}"u8.ToArray(), null },
-        { "word", "{\"Record\": \"lots\"}"u8.ToArray(), null },
-    };
+    public static TheoryData<string, byte[], int?> Spellings =>
+        new()
+        {
+            { "byte-order mark", Encoding.UTF8.GetPreamble().Concat("{\"Record\": 100}"u8.ToArray()).ToArray(), 100 },
+            { "string", "{\"Record\": \"100\"}"u8.ToArray(), 100 },
+            { "decimal", "{\"Record\": 100.0}"u8.ToArray(), 100 },
+            { "exponent", "{\"Record\": 1e2}"u8.ToArray(), 100 },
+            { "string with spaces", "{\"Record\": \" 100 \"}"u8.ToArray(), 100 },
+            { "comment and trailing comma", "{\"Record\": 100, // best\n}"u8.ToArray(), 100 },
+            { "largest int", "{\"Record\": \"2147483647\"}"u8.ToArray(), int.MaxValue },
+            { "fraction", "{\"Record\": 1.5}"u8.ToArray(), null },
+            { "out of range", "{\"Record\": 2147483648}"u8.ToArray(), null },
+            { "huge exponent", "{\"Record\": 1e400}"u8.ToArray(), null },
+            { "word", "{\"Record\": \"lots\"}"u8.ToArray(), null },
+        };
 
     [Theory]
     [MemberData(nameof(Spellings))]
-    public void WholeNumbersAreReadHoweverTheyAreSpelledAndOtherValuesKeptAsFound(string what, byte[] content, int? expected)
+    public void WholeNumbersAreReadHoweverTheyAreSpelledAndOtherValuesKeptAsFound(
+        string what,
+        byte[] content,
+        int? expected
+    )
     {
         File.WriteAllBytes(SettingsPath, content);
         var store = Open();
@@ -92,8 +111,16 @@ public sealed class SettingsMergeTests : IDisposable
         Assert.Empty(Directory.GetFiles(_dir, "*.corrupt-*"));
         store.SetInt("Sound", 1);
         var raw = OnDisk("Record");
-        if (expected != null) Assert.Equal(expected, raw.GetInt32());
-        else Assert.Equal(JsonDocument.Parse(content.AsMemory(content[0] == 0xEF ? 3 : 0)).RootElement.GetProperty("Record").GetRawText(), raw.GetRawText());
+        if (expected != null)
+            Assert.Equal(expected, raw.GetInt32());
+        else
+            Assert.Equal(
+                JsonDocument
+                    .Parse(content.AsMemory(content[0] == 0xEF ? 3 : 0))
+                    .RootElement.GetProperty("Record")
+                    .GetRawText(),
+                raw.GetRawText()
+            );
     }
 
     [Fact]
@@ -163,13 +190,15 @@ public sealed class SettingsMergeTests : IDisposable
     [InlineData("/dev/urandom")]
     public void ASpecialFileInPlaceOfTheSettingsIsSetAsideAtOnce(string kind)
     {
-        if (OperatingSystem.IsWindows()) return;
+        if (OperatingSystem.IsWindows())
+            return;
         if (kind == "fifo")
         {
             using var p = Process.Start("mkfifo", SettingsPath);
             p.WaitForExit();
         }
-        else File.CreateSymbolicLink(SettingsPath, kind);
+        else
+            File.CreateSymbolicLink(SettingsPath, kind);
         var store = Open();
         Assert.False(store.HasKey("Record"));
         Assert.Single(Directory.GetFileSystemEntries(_dir, FileSettingsStore.FileName + ".corrupt-*"));

@@ -51,7 +51,10 @@ public sealed class SettingsStoreTests : IDisposable
         var json = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(Folder(), FileSettingsStore.FileName)));
         Assert.Equal(256, json.RootElement.GetProperty("best").GetInt32());
         // The lock file stays (instances share it); no temporary file is left.
-        Assert.Equal(new[] { FileSettingsStore.FileName, FileSettingsStore.LockFileName }, Directory.GetFiles(Folder()).Select(Path.GetFileName).Order());
+        Assert.Equal(
+            new[] { FileSettingsStore.FileName, FileSettingsStore.LockFileName },
+            Directory.GetFiles(Folder()).Select(Path.GetFileName).Order()
+        );
 
         var second = new FileSettingsStore(Folder(), _log);
         Assert.Equal(256, second.GetInt("best", 0));
@@ -79,15 +82,19 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Single(Directory.GetFiles(Folder()), f => !f.EndsWith(".lock", StringComparison.Ordinal));
     }
 
-    public static TheoryData<string, byte[]> BadFiles => new()
-    {
-        { "corrupt", Encoding.UTF8.GetBytes("{\"best\": 12, oops}") },
-        { "truncated", Encoding.UTF8.GetBytes("{\"best\": 12, \"sou") },
-        { "binary junk", new byte[] { 0x00, 0xFF, 0xFE, 0x13, 0x80, 0x7F, 0xC3 } },
-        { "empty", Array.Empty<byte>() },
-        { "not an object", Encoding.UTF8.GetBytes("[1, 2, 3]") },
-        { "junk in a key", new byte[] { (byte)'{', (byte)'"', 0xC3, 0x28, (byte)'"', (byte)':', (byte)'1', (byte)'}' } },
-    };
+    public static TheoryData<string, byte[]> BadFiles =>
+        new()
+        {
+            { "corrupt", Encoding.UTF8.GetBytes("{\"best\": 12, oops}") },
+            { "truncated", Encoding.UTF8.GetBytes("{\"best\": 12, \"sou") },
+            { "binary junk", new byte[] { 0x00, 0xFF, 0xFE, 0x13, 0x80, 0x7F, 0xC3 } },
+            { "empty", Array.Empty<byte>() },
+            { "not an object", Encoding.UTF8.GetBytes("[1, 2, 3]") },
+            {
+                "junk in a key",
+                new byte[] { (byte)'{', (byte)'"', 0xC3, 0x28, (byte)'"', (byte)':', (byte)'1', (byte)'}' }
+            },
+        };
 
     [Theory]
     [MemberData(nameof(BadFiles))]
@@ -123,7 +130,8 @@ public sealed class SettingsStoreTests : IDisposable
     /// <summary>A folder the store cannot write to: read-only when that holds, else one under a regular file.</summary>
     private string UnwritableFolder()
     {
-        if (!OperatingSystem.IsWindows() && ReadOnlyFolder() is { } ro) return ro;
+        if (!OperatingSystem.IsWindows() && ReadOnlyFolder() is { } ro)
+            return ro;
         var file = Path.Combine(_root, "plain-file");
         File.WriteAllText(file, "not a folder");
         return Path.Combine(file, "quarterturn");
@@ -134,8 +142,15 @@ public sealed class SettingsStoreTests : IDisposable
     {
         var ro = Folder("readonly");
         Directory.CreateDirectory(ro);
-        File.SetUnixFileMode(ro, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead |
-                                 UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
+        File.SetUnixFileMode(
+            ro,
+            UnixFileMode.UserRead
+                | UnixFileMode.UserExecute
+                | UnixFileMode.GroupRead
+                | UnixFileMode.GroupExecute
+                | UnixFileMode.OtherRead
+                | UnixFileMode.OtherExecute
+        );
         try
         {
             File.WriteAllText(Path.Combine(ro, "probe"), "x"); // succeeds as root: permissions do not bind

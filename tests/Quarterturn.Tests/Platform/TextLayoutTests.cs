@@ -40,7 +40,13 @@ public class TextLayoutTests
     [InlineData(TextAlign.Center, 45, 25.75f, 40, 14.25f)]
     [InlineData(TextAlign.BottomRight, 90, 11.5f, 80, 0)]
     [InlineData(TextAlign.Top, 45, 40, 40, 28.5f)]
-    public void EachLineIsAlignedOnItsOwnAndLinesAreOneAndAHalfSizesApart(TextAlign align, float x0, float y0, float x1, float y1)
+    public void EachLineIsAlignedOnItsOwnAndLinesAreOneAndAHalfSizesApart(
+        TextAlign align,
+        float x0,
+        float y0,
+        float x1,
+        float y1
+    )
     {
         var (layout, _) = Lay("ab\ncdef", 10, align);
         var rect = new Rect(0, 0, 100, 50);
@@ -51,10 +57,18 @@ public class TextLayoutTests
         Assert.Equal((x1, y1, 20f, 10f), (second.X, second.Y, second.Width, second.Height), Near);
     }
 
-    private static readonly IEqualityComparer<(float, float, float, float)> Near =
-        EqualityComparer<(float, float, float, float)>.Create((a, b) =>
-            MathF.Abs(a.Item1 - b.Item1) < 1e-3f && MathF.Abs(a.Item2 - b.Item2) < 1e-3f &&
-            MathF.Abs(a.Item3 - b.Item3) < 1e-3f && MathF.Abs(a.Item4 - b.Item4) < 1e-3f);
+    private static readonly IEqualityComparer<(float, float, float, float)> Near = EqualityComparer<(
+        float,
+        float,
+        float,
+        float
+    )>.Create(
+        (a, b) =>
+            MathF.Abs(a.Item1 - b.Item1) < 1e-3f
+            && MathF.Abs(a.Item2 - b.Item2) < 1e-3f
+            && MathF.Abs(a.Item3 - b.Item3) < 1e-3f
+            && MathF.Abs(a.Item4 - b.Item4) < 1e-3f
+    );
 
     [Fact]
     public void LinesAreMeasuredAgainOnlyWhenTheStringOrTheKeyChanges()
@@ -92,7 +106,10 @@ public class TextLayoutTests
         {
             var lineTop = InCanvas(rt, new Vector2(0, layout.LineTop(i, rt.LocalRect))).Y;
             var lineBottom = lineTop - status.FontSize;
-            Assert.True(lineTop <= top && lineBottom >= bottom, $"line {i} spans {lineBottom}..{lineTop}, outside the panel's top {top} and Next's top {bottom}");
+            Assert.True(
+                lineTop <= top && lineBottom >= bottom,
+                $"line {i} spans {lineBottom}..{lineTop}, outside the panel's top {top} and Next's top {bottom}"
+            );
         }
     }
 

@@ -41,12 +41,40 @@ public class TweenTests
         recorder.StartTask(routine(recorder, seconds));
         // The first step ran inside the starting call, with the frame time already known.
         Assert.Single(recorder.Steps);
-        foreach (var dt in frames.Skip(1)) scene.Tick(dt);
+        foreach (var dt in frames.Skip(1))
+            scene.Tick(dt);
         return recorder.Steps;
     }
 
     [Theory]
-    [InlineData(0.3f, new[] { 1f / 60, 1f / 60, 1f / 60, 1f / 60, 1f / 60, 1f / 60, 1f / 60, 1f / 60, 1f / 60, 1f / 60, 1f / 60, 1f / 60, 1f / 60, 1f / 60, 1f / 60, 1f / 60, 1f / 60, 1f / 60, 1f / 60, 1f / 60, 1f / 60, 1f / 60 })]
+    [InlineData(
+        0.3f,
+        new[]
+        {
+            1f / 60,
+            1f / 60,
+            1f / 60,
+            1f / 60,
+            1f / 60,
+            1f / 60,
+            1f / 60,
+            1f / 60,
+            1f / 60,
+            1f / 60,
+            1f / 60,
+            1f / 60,
+            1f / 60,
+            1f / 60,
+            1f / 60,
+            1f / 60,
+            1f / 60,
+            1f / 60,
+            1f / 60,
+            1f / 60,
+            1f / 60,
+            1f / 60,
+        }
+    )]
     [InlineData(0.25f, new[] { 0.125f, 0.125f, 0.125f, 0.125f })] // lands exactly on the duration
     [InlineData(1f, new[] { 0.1f, 0f, 0f, 0.7f, 0.05f, 2f, 0.1f })] // paused frames, then one long frame
     [InlineData(0.5f, new[] { 0f, 0f, 0.3f, 0.3f, 0.3f })] // starts in a paused frame

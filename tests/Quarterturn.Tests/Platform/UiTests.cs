@@ -36,15 +36,27 @@ public class UiTests
 
     // Parent: 400 × 200 with its lower-left corner at (100, 100) of the canvas.
     [Theory]
-    [InlineData(0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 100, 50, 0, 0, 250, 175, 100, 50)]     // centred
-    [InlineData(0, 0, 1, 1, 0.5f, 0.5f, -40, -20, 0, 0, 120, 110, 360, 180)]              // stretched with a margin
-    [InlineData(1, 1, 1, 1, 1, 1, 50, 50, -10, -10, 440, 240, 50, 50)]                    // top-right corner, inset
-    [InlineData(0.25f, 0, 0.75f, 1, 0, 1, -20, 10, 5, -5, 205, 85, 180, 210)]             // middle band, pivot top-left
-    [InlineData(0, 0.5f, 0, 0.5f, 0, 0.5f, 30, 30, 12, 7, 112, 192, 30, 30)]              // left edge
+    [InlineData(0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 100, 50, 0, 0, 250, 175, 100, 50)] // centred
+    [InlineData(0, 0, 1, 1, 0.5f, 0.5f, -40, -20, 0, 0, 120, 110, 360, 180)] // stretched with a margin
+    [InlineData(1, 1, 1, 1, 1, 1, 50, 50, -10, -10, 440, 240, 50, 50)] // top-right corner, inset
+    [InlineData(0.25f, 0, 0.75f, 1, 0, 1, -20, 10, 5, -5, 205, 85, 180, 210)] // middle band, pivot top-left
+    [InlineData(0, 0.5f, 0, 0.5f, 0, 0.5f, 30, 30, 12, 7, 112, 192, 30, 30)] // left edge
     public void AnchorsPivotAndSizeDeltaPlaceTheRectInItsParent(
-        float aMinX, float aMinY, float aMaxX, float aMaxY, float pivX, float pivY,
-        float sizeX, float sizeY, float posX, float posY,
-        float minX, float minY, float w, float h)
+        float aMinX,
+        float aMinY,
+        float aMaxX,
+        float aMaxY,
+        float pivX,
+        float pivY,
+        float sizeX,
+        float sizeY,
+        float posX,
+        float posY,
+        float minX,
+        float minY,
+        float w,
+        float h
+    )
     {
         var scene = new Scene { ScreenSize = new Vector2(1080, 1920) };
         var canvas = ScreenCanvas(scene);
@@ -67,7 +79,8 @@ public class UiTests
     public void ElementFollowsItsParentWhenTheParentResizes()
     {
         var scene = new Scene { ScreenSize = new Vector2(1080, 1920) };
-        var parent = Element(ScreenCanvas(scene).Object, "parent").Place(Vector2.Zero, new Vector2(400, 200), Vector2.Zero);
+        var parent = Element(ScreenCanvas(scene).Object, "parent")
+            .Place(Vector2.Zero, new Vector2(400, 200), Vector2.Zero);
         var rt = Element(parent.Object).Stretch();
         parent.SizeDelta = new Vector2(600, 300);
         Near(new Vector2(600, 300), rt.Size);
@@ -75,14 +88,20 @@ public class UiTests
     }
 
     [Theory]
-    [InlineData(540, 960, 0.5f, 1080, 1920)]    // the reference shape, half size
+    [InlineData(540, 960, 0.5f, 1080, 1920)] // the reference shape, half size
     [InlineData(1080, 1080, 0.5625f, 1920, 1920)] // square window: height decides
-    [InlineData(2160, 1920, 1f, 2160, 1920)]    // wide window: height decides, canvas grows wide
+    [InlineData(2160, 1920, 1f, 2160, 1920)] // wide window: height decides, canvas grows wide
     [InlineData(720, 2560, 0.6666667f, 1080, 3840)] // tall window: width decides
-    [InlineData(2400, 400, 0.32f, 7500, 1250)]   // wide and short: the readable floor, not 400/1920
+    [InlineData(2400, 400, 0.32f, 7500, 1250)] // wide and short: the readable floor, not 400/1920
     [InlineData(160, 240, 0.1481481f, 1080, 1620)] // tiny: the floor gives way to the full width
-    [InlineData(1000, 300, 0.3f, 3333.3f, 1000)]  // short: the floor gives way to the panel's height
-    public void ScreenCanvasScalesFromTheReferenceResolutionToFitTheWindow(float sw, float sh, float scale, float cw, float ch)
+    [InlineData(1000, 300, 0.3f, 3333.3f, 1000)] // short: the floor gives way to the panel's height
+    public void ScreenCanvasScalesFromTheReferenceResolutionToFitTheWindow(
+        float sw,
+        float sh,
+        float scale,
+        float cw,
+        float ch
+    )
     {
         var scene = new Scene { ScreenSize = new Vector2(sw, sh) };
         var canvas = ScreenCanvas(scene);
@@ -121,7 +140,10 @@ public class UiTests
         Near(new Vector3(1, 2.3f, 2.2f), Vector3.Transform(new Vector3(corner.LocalRect.Min, 0), m));
 
         o.Node.Position = Vector3.Zero;
-        Near(new Vector3(0, 0.5f, -1), Vector3.Transform(new Vector3(corner.LocalRect.Max, 0), canvas.ElementToTarget(corner)));
+        Near(
+            new Vector3(0, 0.5f, -1),
+            Vector3.Transform(new Vector3(corner.LocalRect.Max, 0), canvas.ElementToTarget(corner))
+        );
     }
 
     [Fact]
@@ -133,7 +155,11 @@ public class UiTests
         void A() => calls.Add("a");
         Action b = () => calls.Add("b");
         Action once = null!;
-        once = () => { calls.Add("once"); button.RemoveListener(once); };
+        once = () =>
+        {
+            calls.Add("once");
+            button.RemoveListener(once);
+        };
         button.AddListener(A);
         button.AddListener(once);
         button.AddListener(b);
@@ -183,14 +209,16 @@ public class UiTests
 
     private static GridLayout MakeGrid(Scene scene, GridCorner corner, GridAxis axis, int count, int children)
     {
-        var gridRt = Element(ScreenCanvas(scene).Object, "grid").Place(Vector2.Zero, new Vector2(400, 400), Vector2.Zero);
+        var gridRt = Element(ScreenCanvas(scene).Object, "grid")
+            .Place(Vector2.Zero, new Vector2(400, 400), Vector2.Zero);
         var grid = gridRt.Object.AddComponent<GridLayout>();
         grid.CellSize = new Vector2(100, 100);
         grid.Spacing = new Vector2(10, 20);
         grid.StartCorner = corner;
         grid.StartAxis = axis;
         grid.ConstraintCount = count;
-        for (var i = 0; i < children; i++) Element(gridRt.Object, $"c{i}");
+        for (var i = 0; i < children; i++)
+            Element(gridRt.Object, $"c{i}");
         return grid;
     }
 
@@ -206,7 +234,8 @@ public class UiTests
     [InlineData(GridCorner.UpperLeft, GridAxis.Horizontal, 3, new[] { 1, 3, 2, 3, 3, 3, 1, 2, 2, 2, 3, 2, 1, 1 })]
     [InlineData(GridCorner.LowerRight, GridAxis.Horizontal, 2, new[] { 4, 1, 3, 1, 4, 2, 3, 2, 4, 3, 3, 3, 4, 4 })]
     [InlineData(GridCorner.UpperRight, GridAxis.Vertical, 2, new[] { 4, 3, 4, 2, 3, 3, 3, 2, 2, 3, 2, 2, 1, 3 })]
-    [InlineData(GridCorner.LowerLeft, GridAxis.Horizontal, 0, new[] { 1, 1, 2, 1, 3, 1, 1, 2, 2, 2, 3, 2, 1, 3 })] // 3 fit in 400
+    // 3 fit in 400
+    [InlineData(GridCorner.LowerLeft, GridAxis.Horizontal, 0, new[] { 1, 1, 2, 1, 3, 1, 1, 2, 2, 2, 3, 2, 1, 3 })]
     public void GridFillsFromItsStartCornerAlongItsStartAxis(GridCorner corner, GridAxis axis, int count, int[] cells)
     {
         // Spacing (10, 20) in a 400 × 400 grid: columns at x = 0, 110, 220, 330 from the left;

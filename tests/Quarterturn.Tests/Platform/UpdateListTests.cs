@@ -6,10 +6,12 @@ namespace Quarterturn.Tests.Platform;
 public sealed class StartOnly : Component
 {
     public int Starts;
+
     protected override void Start() => Starts++;
 }
 
-/// <summary>The frame loop visits only components with per-frame work, in creation order, whatever changes while it walks.</summary>
+/// <summary>The frame loop visits only components with per-frame work, in creation order, whatever changes while it
+/// walks.</summary>
 [Collection("Probe journal")]
 public class UpdateListTests
 {
@@ -50,9 +52,9 @@ public class UpdateListTests
         p[2].OnUpdate = _ =>
         {
             p[2].OnUpdate = null;
-            p[1].Enabled = true;  // already passed: from the next frame on
+            p[1].Enabled = true; // already passed: from the next frame on
             p[3].Enabled = false; // not reached yet: skipped
-            p[4].Enabled = true;  // not reached yet: updated this frame
+            p[4].Enabled = true; // not reached yet: updated this frame
             p[5].Enabled = false; // hidden and shown again before its turn: updated once
             p[5].Enabled = true;
             p[0].Object.Destroy();

@@ -6,16 +6,17 @@ namespace Quarterturn.Tests.Platform;
 public class WindowPlacementTests
 {
     [Theory]
-    [InlineData(1920, 1080, 960, 540, 960)]   // room enough: the preferred size
-    [InlineData(1366, 768, 960, 389, 691)]    // a laptop screen: 90 % of its height, 9:16 kept
+    [InlineData(1920, 1080, 960, 540, 960)] // room enough: the preferred size
+    [InlineData(1366, 768, 960, 389, 691)] // a laptop screen: 90 % of its height, 9:16 kept
     [InlineData(3840, 2160, 1920, 1080, 1920)] // 2× display, preferred size in its pixels
     [InlineData(2732, 1536, 1920, 777, 1382)]
-    [InlineData(300, 2000, 960, 270, 480)]    // narrow monitor: the width decides
-    [InlineData(0, 0, 960, 540, 960)]         // unknown monitor
+    [InlineData(300, 2000, 960, 270, 480)] // narrow monitor: the width decides
+    [InlineData(0, 0, 960, 540, 960)] // unknown monitor
     public void FirstSizeFitsTheMonitorInThePortraitShape(int mw, int mh, int preferred, int w, int h)
     {
         Assert.Equal((w, h), WindowPlacement.FirstSize(mw, mh, preferred));
-        if (mh > 0) Assert.True(h <= 0.9 * mh);
+        if (mh > 0)
+            Assert.True(h <= 0.9 * mh);
     }
 
     [Fact]
@@ -39,7 +40,8 @@ public class WindowPlacementTests
         new WindowPlacement(1, 2, 300, 400, false, true).Save(store);
         var copy = new MemorySettingsStore();
         foreach (var key in new[] { "WindowX", "WindowY", "WindowWidth", "WindowHeight" })
-            if (key != missing) copy.SetInt(key, store.GetInt(key, 0));
+            if (key != missing)
+                copy.SetInt(key, store.GetInt(key, 0));
         Assert.Null(WindowPlacement.Load(copy));
     }
 
@@ -52,10 +54,10 @@ public class WindowPlacementTests
     }
 
     [Theory]
-    [InlineData(100, 50, 600, 900, 100, 50, 600, 900)]     // on screen: unchanged
-    [InlineData(3000, 50, 600, 900, 1320, 50, 600, 900)]  // right of a monitor that is gone: pulled back
+    [InlineData(100, 50, 600, 900, 100, 50, 600, 900)] // on screen: unchanged
+    [InlineData(3000, 50, 600, 900, 1320, 50, 600, 900)] // right of a monitor that is gone: pulled back
     [InlineData(-500, -20, 600, 900, 0, 0, 600, 900)]
-    [InlineData(10, 10, 2500, 1500, 0, 0, 1920, 1080)]    // larger than the monitor: shrunk
+    [InlineData(10, 10, 2500, 1500, 0, 0, 1920, 1080)] // larger than the monitor: shrunk
     public void APlacementIsMovedOntoTheMonitor(int x, int y, int w, int h, int ex, int ey, int ew, int eh)
     {
         var p = new WindowPlacement(x, y, w, h, false, false).OnMonitor(0, 0, 1920, 1080);
@@ -83,8 +85,15 @@ public class WindowPlacementTests
     {
         private readonly MemorySettingsStore _inner = new();
         public int Writes;
+
         public int GetInt(string key, int defaultValue) => _inner.GetInt(key, defaultValue);
-        public void SetInt(string key, int value) { Writes++; _inner.SetInt(key, value); }
+
+        public void SetInt(string key, int value)
+        {
+            Writes++;
+            _inner.SetInt(key, value);
+        }
+
         public bool HasKey(string key) => _inner.HasKey(key);
     }
 }

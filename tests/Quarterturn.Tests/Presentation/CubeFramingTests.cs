@@ -22,13 +22,28 @@ public sealed class CubeFramingTests
         Assert.Equal(27, stickers.Count);
         foreach (var s in stickers)
         {
-            Assert.True(s.HalfSize > Math.Min(width, height) / 60f, $"{s.Face}{s.Index} is only {s.HalfSize:F1} px across half");
-            Assert.True(s.X - s.HalfSize >= 0 && s.X + s.HalfSize <= width && s.Y - s.HalfSize >= 0 && s.Y + s.HalfSize <= height,
-                $"{s.Face}{s.Index} at ({s.X:F0}, {s.Y:F0}) leaves the {width}x{height} window");
+            Assert.True(
+                s.HalfSize > Math.Min(width, height) / 60f,
+                $"{s.Face}{s.Index} is only {s.HalfSize:F1} px across half"
+            );
+            Assert.True(
+                s.X - s.HalfSize >= 0
+                    && s.X + s.HalfSize <= width
+                    && s.Y - s.HalfSize >= 0
+                    && s.Y + s.HalfSize <= height,
+                $"{s.Face}{s.Index} at ({s.X:F0}, {s.Y:F0}) leaves the {width}x{height} window"
+            );
         }
         // Front on the left, Right on the right, centred between them.
-        var middle = (stickers.Where(s => s.Face == 'F').Average(s => s.X) + stickers.Where(s => s.Face == 'R').Average(s => s.X)) / 2;
+        var middle =
+            (
+                stickers.Where(s => s.Face == 'F').Average(s => s.X)
+                + stickers.Where(s => s.Face == 'R').Average(s => s.X)
+            ) / 2;
         Assert.InRange(middle, width * 0.45, width * 0.55);
-        Assert.True(stickers.Where(s => s.Face == 'F').Max(s => s.X) < stickers.Where(s => s.Face == 'R').Min(s => s.X), "Front and Right overlap");
+        Assert.True(
+            stickers.Where(s => s.Face == 'F').Max(s => s.X) < stickers.Where(s => s.Face == 'R').Min(s => s.X),
+            "Front and Right overlap"
+        );
     }
 }

@@ -15,7 +15,10 @@ public sealed class GameScreenLayoutTests
         var r = rt.LocalRect;
         var a = Vector3.Transform(new Vector3(r.Min, 0), m);
         var b = Vector3.Transform(new Vector3(r.Max, 0), m);
-        return (new Vector2(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y)), new Vector2(MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y)));
+        return (
+            new Vector2(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y)),
+            new Vector2(MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y))
+        );
     }
 
     [Fact]
@@ -26,7 +29,10 @@ public sealed class GameScreenLayoutTests
         var status = OnScreen(screen.Status);
         var next = OnScreen(screen.Next);
         var panel = OnScreen(screen.PanelMenu.GetComponent<Image>()!);
-        Assert.True(status.Min.Y >= next.Max.Y, $"the message (down to y={status.Min.Y}) runs into Next (up to y={next.Max.Y})");
+        Assert.True(
+            status.Min.Y >= next.Max.Y,
+            $"the message (down to y={status.Min.Y}) runs into Next (up to y={next.Max.Y})"
+        );
         Assert.True(status.Max.Y <= panel.Max.Y, "the message starts above the panel");
     }
 
@@ -49,7 +55,9 @@ public sealed class GameScreenLayoutTests
         for (var i = 0; i < 8; i++)
         {
             var e = 1.5f;
-            var p = h.Game.Camera.WorldToScreen(new Vector3((i & 1) == 0 ? -e : e, (i & 2) == 0 ? -e : e, (i & 4) == 0 ? -e : e));
+            var p = h.Game.Camera.WorldToScreen(
+                new Vector3((i & 1) == 0 ? -e : e, (i & 2) == 0 ? -e : e, (i & 4) == 0 ? -e : e)
+            );
             min = Vector2.Min(min, new Vector2(p.X, p.Y));
             max = Vector2.Max(max, new Vector2(p.X, p.Y));
         }
@@ -72,12 +80,22 @@ public sealed class GameScreenLayoutTests
         game.Scene.FindComponents(texts);
         var scale = game.Game.Screen.Canvas.ScaleFactor;
         foreach (var t in texts.Where(t => t.Object.ActiveInHierarchy))
-            Assert.True(t.FontSize * scale / pixelScale >= 12, $"'{t.Value}' is {t.FontSize * scale / pixelScale:F1} px in a {w}x{h} window");
+            Assert.True(
+                t.FontSize * scale / pixelScale >= 12,
+                $"'{t.Value}' is {t.FontSize * scale / pixelScale:F1} px in a {w}x{h} window"
+            );
 
         var cube = CubeOnScreen(game);
         var header = new[] { game.Game.Screen.Points, game.Game.Screen.Best }.Select(t => OnScreen(t).Min.Y).Min();
         var caption = OnScreen(texts.Single(t => t.Value.StartsWith("Swipe", StringComparison.Ordinal)));
-        Assert.True(cube.Max.Y <= header, $"the cube (top {cube.Max.Y:F0}) runs into the header captions (bottom {header:F0}) in a {w}x{h} window");
-        Assert.True(cube.Min.Y >= caption.Max.Y - 1, $"the cube (bottom {cube.Min.Y:F0}) runs into the tutorial caption (top {caption.Max.Y:F0}) in a {w}x{h} window");
+        Assert.True(
+            cube.Max.Y <= header,
+            $"the cube (top {cube.Max.Y:F0}) runs into the header captions (bottom {header:F0}) in a {w}x{h} window"
+        );
+        Assert.True(
+            cube.Min.Y >= caption.Max.Y - 1,
+            $"the cube (bottom {cube.Min.Y:F0}) runs into the tutorial caption (top {caption.Max.Y:F0}) in "
+                + $"a {w}x{h} window"
+        );
     }
 }

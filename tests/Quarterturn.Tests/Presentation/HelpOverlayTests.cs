@@ -10,7 +10,8 @@ public class HelpOverlayTests
     private static GameDriver Game(MemorySettingsStore? settings = null)
     {
         settings ??= new MemorySettingsStore();
-        if (!settings.HasKey(CubeController.ViewedTutorialKey)) settings.SetInt(CubeController.ViewedTutorialKey, 1);
+        if (!settings.HasKey(CubeController.ViewedTutorialKey))
+            settings.SetInt(CubeController.ViewedTutorialKey, 1);
         return GameDriver.Headless(new GameSceneOptions { Seed = 3, Settings = settings });
     }
 
@@ -32,8 +33,8 @@ public class HelpOverlayTests
     [Theory]
     [InlineData("escape")]
     [InlineData("f1")]
-    [InlineData("enter")]      // Close is the first button
-    [InlineData("backdrop")]   // a click beside the panel
+    [InlineData("enter")] // Close is the first button
+    [InlineData("backdrop")] // a click beside the panel
     [InlineData("close")]
     public void F1OpensTheHelpAndEachWayOfClosingItLetsTheClockRunAgain(string how)
     {
@@ -46,11 +47,21 @@ public class HelpOverlayTests
         Assert.True(help.IsOpen);
         switch (how)
         {
-            case "escape": Press(d, Key.Escape); break;
-            case "f1": Press(d, Key.F1); break;
-            case "enter": Press(d, Key.Enter); break;
-            case "backdrop": ClickAt(d, new Vector2(8, 8)); break;
-            case "close": d.Click(help.CloseButton); break;
+            case "escape":
+                Press(d, Key.Escape);
+                break;
+            case "f1":
+                Press(d, Key.F1);
+                break;
+            case "enter":
+                Press(d, Key.Enter);
+                break;
+            case "backdrop":
+                ClickAt(d, new Vector2(8, 8));
+                break;
+            case "close":
+                d.Click(help.CloseButton);
+                break;
         }
         Assert.False(help.IsOpen);
         Assert.Equal(1, d.Scene.Clock.TimeScale);
@@ -99,7 +110,8 @@ public class HelpOverlayTests
         Assert.Equal(PaletteKind.HighContrast, d.Game.PaletteChoice.Kind);
         Assert.Equal("Colours: high contrast", help.PaletteLabel.Value);
         Assert.Equal((int)PaletteKind.HighContrast, settings.GetInt(Palette.SettingKey, 0));
-        for (var i = 0; i < 4; i++) Press(d, Key.Tab); // up from Close past the tutorial and both volumes
+        for (var i = 0; i < 4; i++)
+            Press(d, Key.Tab); // up from Close past the tutorial and both volumes
         Assert.Same(help.PaletteButton, d.Game.Focus.Focused);
         Press(d, Key.Enter);
         Assert.Equal(PaletteKind.Standard, d.Game.PaletteChoice.Kind);
@@ -122,7 +134,10 @@ public class HelpOverlayTests
         var m = rt.Canvas!.ElementToTarget(rt);
         var a = Vector3.Transform(new Vector3(rt.LocalRect.Min, 0), m);
         var b = Vector3.Transform(new Vector3(rt.LocalRect.Max, 0), m);
-        Assert.True(a.X >= 0 && a.Y >= 0 && b.X <= w && b.Y <= h, $"the panel ({a.X:F0},{a.Y:F0})–({b.X:F0},{b.Y:F0}) leaves the {w}x{h} window");
+        Assert.True(
+            a.X >= 0 && a.Y >= 0 && b.X <= w && b.Y <= h,
+            $"the panel ({a.X:F0},{a.Y:F0})–({b.X:F0},{b.Y:F0}) leaves the {w}x{h} window"
+        );
         // The rules' text: at least 10 px a line even in the short windows.
         var size = 40 * rt.Canvas.ScaleFactor * panel.Node.LocalScale.X;
         Assert.True(size >= 10, $"the rules are {size:F1} px in a {w}x{h} window");

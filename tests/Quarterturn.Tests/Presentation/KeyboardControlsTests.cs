@@ -11,7 +11,8 @@ public class KeyboardControlsTests
     private static GameDriver Game(int seed = 5, bool tutorialSeen = true, MemorySettingsStore? settings = null)
     {
         settings ??= new MemorySettingsStore();
-        if (tutorialSeen) settings.SetInt(CubeController.ViewedTutorialKey, 1);
+        if (tutorialSeen)
+            settings.SetInt(CubeController.ViewedTutorialKey, 1);
         return GameDriver.Headless(new GameSceneOptions { Seed = seed, Settings = settings });
     }
 
@@ -19,31 +20,45 @@ public class KeyboardControlsTests
     private static void Press(GameDriver d, Key key, bool shift = false)
     {
         var keys = d.Scene.Keyboard;
-        if (shift) keys.SetHeld(Key.LeftShift, true);
+        if (shift)
+            keys.SetHeld(Key.LeftShift, true);
         keys.Tap(key);
         d.Tick();
-        if (shift) keys.SetHeld(Key.LeftShift, false);
+        if (shift)
+            keys.SetHeld(Key.LeftShift, false);
     }
 
-    private static Key Parse(char c) => c switch { 'L' => Key.Left, 'R' => Key.Right, 'U' => Key.Up, 'D' => Key.Down, _ => throw new ArgumentException(c.ToString()) };
+    private static Key Parse(char c) =>
+        c switch
+        {
+            'L' => Key.Left,
+            'R' => Key.Right,
+            'U' => Key.Up,
+            'D' => Key.Down,
+            _ => throw new ArgumentException(c.ToString()),
+        };
 
     // The first arrow shows the cursor at the Front's centre; the rest move it.
     [Theory]
     [InlineData("R", 'F', 0, 0)]
     [InlineData("RR", 'F', 1, 0)]
-    [InlineData("RRR", 'R', -1, 0)]     // from the Front's right column into the Right's left column
-    [InlineData("RRRL", 'F', 1, 0)]     // and back
-    [InlineData("RRRRRR", 'R', 1, 0)]   // the Right face's right edge holds
-    [InlineData("RLLLL", 'F', -1, 0)]   // the Front face's left edge holds
+    [InlineData("RRR", 'R', -1, 0)] // from the Front's right column into the Right's left column
+    [InlineData("RRRL", 'F', 1, 0)] // and back
+    [InlineData("RRRRRR", 'R', 1, 0)] // the Right face's right edge holds
+    [InlineData("RLLLL", 'F', -1, 0)] // the Front face's left edge holds
     [InlineData("RUUUD", 'F', 0, 0)]
     [InlineData("RDDRRU", 'R', -1, 0)]
     public void ArrowsMoveTheCursorCellByCellAcrossBothFaces(string keys, char panel, int x, int y)
     {
         var d = Game();
-        foreach (var c in keys) Press(d, Parse(c));
+        foreach (var c in keys)
+            Press(d, Parse(c));
         var cursor = d.Game.Cursor;
         Assert.True(cursor.IsShown);
-        Assert.Equal((panel == 'F' ? SwipePanelType.Front : SwipePanelType.Right, x, y), (cursor.Panel, cursor.X, cursor.Y));
+        Assert.Equal(
+            (panel == 'F' ? SwipePanelType.Front : SwipePanelType.Right, x, y),
+            (cursor.Panel, cursor.X, cursor.Y)
+        );
         var cell = cursor.Cell();
         Assert.Equal((cursor.Panel, x, y), (cell.TypeThisPanel, cell.CoordinateX, cell.CoordinateY));
         Assert.Same(cell.Node, cursor.Ring.Node.Parent);
@@ -52,8 +67,8 @@ public class KeyboardControlsTests
 
     // Moves to a cell, then Shift+arrow: the board must be what a swipe of that cell gives.
     [Theory]
-    [InlineData("RD", 'R', "F:R:0:-1")]     // a Front row
-    [InlineData("RRRU", 'U', "R:U:-1:1")]   // the Right face's slice next to the Front
+    [InlineData("RD", 'R', "F:R:0:-1")] // a Front row
+    [InlineData("RRRU", 'U', "R:U:-1:1")] // the Right face's slice next to the Front
     [InlineData("RRRRR", 'D', "R:D:1:0")]
     [InlineData("RL", 'L', "F:L:-1:0")]
     [InlineData("RU", 'U', "F:U:0:1")]
@@ -61,7 +76,8 @@ public class KeyboardControlsTests
     {
         var keyboard = Game();
         var pointer = Game();
-        foreach (var c in moves) Press(keyboard, Parse(c));
+        foreach (var c in moves)
+            Press(keyboard, Parse(c));
         Press(keyboard, Parse(turn), shift: true);
         Assert.True(keyboard.IsTurning, "no turn started");
         keyboard.FinishTurn();
@@ -185,7 +201,14 @@ public class KeyboardControlsTests
         Press(d, Key.F1);
         d.Tick(); // the focus takes the help the frame after it opens
         var ring = d.Game.Focus.Ring;
-        Component[] order = { help.TutorialButton, volumes.Effects, volumes.Music, help.PaletteButton, help.CloseButton };
+        Component[] order =
+        {
+            help.TutorialButton,
+            volumes.Effects,
+            volumes.Music,
+            help.PaletteButton,
+            help.CloseButton,
+        };
         Assert.Same(help.CloseButton, d.Game.Focus.Focused);
         foreach (var expected in order)
         {
@@ -193,7 +216,8 @@ public class KeyboardControlsTests
             Assert.Same(expected, d.Game.Focus.Focused);
             Assert.Same(expected.Node, ring.Node.Parent);
             Assert.True(ring.ActiveInHierarchy);
-            if (expected is Slider slider) AssertRingHoldsTheKnobsTravel(ring, slider);
+            if (expected is Slider slider)
+                AssertRingHoldsTheKnobsTravel(ring, slider);
         }
         Press(d, Key.Tab, shift: true);
         Assert.Same(help.PaletteButton, d.Game.Focus.Focused);
@@ -214,8 +238,10 @@ public class KeyboardControlsTests
         var around = Bounds(ring.GetComponent<RectTransform>()!);
         var close = Bounds(help.CloseButton.Object.GetComponent<RectTransform>()!);
         var grow = (around.Max - around.Min) - (close.Max - close.Min);
-        Assert.True(Vector2.Distance(close.Center, around.Center) < 0.01f && MathF.Abs(grow.X - grow.Y) < 0.01f,
-            $"the ring ({around.Min}–{around.Max}) is not centred evenly round Close ({close.Min}–{close.Max})");
+        Assert.True(
+            Vector2.Distance(close.Center, around.Center) < 0.01f && MathF.Abs(grow.X - grow.Y) < 0.01f,
+            $"the ring ({around.Min}–{around.Max}) is not centred evenly round Close ({close.Min}–{close.Max})"
+        );
     }
 
     private static (Vector2 Min, Vector2 Max, Vector2 Center) Bounds(RectTransform rt)
@@ -238,9 +264,13 @@ public class KeyboardControlsTests
             slider.SetValueWithoutNotify(end);
             var knob = Bounds(slider.Knob!);
             var band = 0.12f * (outer.Max.Y - outer.Min.Y); // rim and ring together
-            Assert.True(knob.Min.X >= outer.Min.X + band && knob.Max.X <= outer.Max.X - band
-                        && knob.Min.Y >= outer.Min.Y + band && knob.Max.Y <= outer.Max.Y - band,
-                $"the knob at {end} ({knob.Min}–{knob.Max}) reaches the ring ({outer.Min}–{outer.Max})");
+            Assert.True(
+                knob.Min.X >= outer.Min.X + band
+                    && knob.Max.X <= outer.Max.X - band
+                    && knob.Min.Y >= outer.Min.Y + band
+                    && knob.Max.Y <= outer.Max.Y - band,
+                $"the knob at {end} ({knob.Min}–{knob.Max}) reaches the ring ({outer.Min}–{outer.Max})"
+            );
         }
         slider.SetValueWithoutNotify(value);
     }
@@ -254,7 +284,7 @@ public class KeyboardControlsTests
     [InlineData(37, 'E', "L", 35)]
     [InlineData(3, 'M', "LL", 0)]
     [InlineData(0, 'E', "DU", 5)]
-    [InlineData(100, 'E', "RU", 100)]   // at the top nothing moves and nothing is written
+    [InlineData(100, 'E', "RU", 100)] // at the top nothing moves and nothing is written
     public void ArrowsStepTheFocusedSliderAndStoreEachStep(int stored, char which, string arrows, int expected)
     {
         var settings = new MemorySettingsStore();
@@ -269,7 +299,8 @@ public class KeyboardControlsTests
         Press(d, Key.F1);
         Press(d, Key.Tab);
         Press(d, Key.Tab);
-        if (music) Press(d, Key.Tab);
+        if (music)
+            Press(d, Key.Tab);
         Assert.Same(slider, d.Game.Focus.Focused);
         slider.Committed += _ => writes++;
 

@@ -17,13 +17,14 @@ public sealed class LabelOrientationTests
         ['U'] = (Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY),
     };
 
-    public static TheoryData<string> Turns => new()
-    {
-        "",
-        "F:U:-1:0 F:L:0:1",
-        "F:R:0:-1 R:D:1:0 R:L:0:0 F:D:0:0",
-        "R:U:-1:0 R:R:0:1 F:U:1:0 F:L:0:-1 R:D:0:0 F:R:0:1",
-    };
+    public static TheoryData<string> Turns =>
+        new()
+        {
+            "",
+            "F:U:-1:0 F:L:0:1",
+            "F:R:0:-1 R:D:1:0 R:L:0:0 F:D:0:0",
+            "R:U:-1:0 R:R:0:1 F:U:1:0 F:L:0:-1 R:D:0:0 F:R:0:1",
+        };
 
     [Theory]
     [MemberData(nameof(Turns))]
@@ -50,7 +51,10 @@ public sealed class LabelOrientationTests
     }
 
     private static void AssertAlong(Vector3 expected, Vector3 actual, char face, int k, string what) =>
-        Assert.True(Vector3.Dot(Vector3.Normalize(actual), expected) > 0.999f, $"{face}{k}: label {what} is {actual}, expected {expected}");
+        Assert.True(
+            Vector3.Dot(Vector3.Normalize(actual), expected) > 0.999f,
+            $"{face}{k}: label {what} is {actual}, expected {expected}"
+        );
 
     [Fact]
     public void ALabelFirstDrawnDuringTheNextTurnIsTheOneOfItsFaceBeforeThatTurn()
@@ -58,8 +62,11 @@ public sealed class LabelOrientationTests
         // Labels are turned just before a picture; one left behind by a turn may first be drawn
         // while the next turn carries its piece. Platforms of the outer stickers, piece by piece.
         static System.Numerics.Quaternion[] Platforms(GameHarness g) =>
-            g.Game.Generator.AllCubePiece.SelectMany(p => p.ListSticker).Where(o => o.ActiveSelf)
-                .Select(o => o.GetComponent<Sticker>()!.ValueCell.Node.Parent!.LocalRotation).ToArray();
+            g
+                .Game.Generator.AllCubePiece.SelectMany(p => p.ListSticker)
+                .Where(o => o.ActiveSelf)
+                .Select(o => o.GetComponent<Sticker>()!.ValueCell.Node.Parent!.LocalRotation)
+                .ToArray();
 
         var atRest = new GameHarness(seed: 4);
         atRest.Play("F:U:-1:0");
@@ -76,6 +83,9 @@ public sealed class LabelOrientationTests
         var seen = Platforms(midTurn);
         Assert.Equal(expected.Length, seen.Length);
         for (var k = 0; k < expected.Length; k++)
-            Assert.True(MathF.Abs(System.Numerics.Quaternion.Dot(expected[k], seen[k])) > 0.9999f, $"outer sticker {k}: {seen[k]}, expected {expected[k]}");
+            Assert.True(
+                MathF.Abs(System.Numerics.Quaternion.Dot(expected[k], seen[k])) > 0.9999f,
+                $"outer sticker {k}: {seen[k]}, expected {expected[k]}"
+            );
     }
 }

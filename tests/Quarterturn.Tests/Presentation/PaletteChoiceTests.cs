@@ -8,7 +8,9 @@ namespace Quarterturn.Tests.Presentation;
 public class PaletteChoiceTests
 {
     private static Sticker FrontCentre(GameHarness h) =>
-        h.Game.Generator.AllCubePiece.First(p => p.Node.LocalPosition == new System.Numerics.Vector3(0, 0, -1)).FrontPlane;
+        h
+            .Game.Generator.AllCubePiece.First(p => p.Node.LocalPosition == new System.Numerics.Vector3(0, 0, -1))
+            .FrontPlane;
 
     [Fact]
     public void ChoosingHighContrastRepaintsShownStickersAndIsRememberedAcrossLaunches()

@@ -7,7 +7,8 @@ using Quarterturn.Tests.Support;
 
 namespace Quarterturn.Tests.Presentation;
 
-/// <summary>What the screen tells the player besides the cube: the muted mark, the tutorial's caption and where its hand points.</summary>
+/// <summary>What the screen tells the player besides the cube: the muted mark, the tutorial's caption and where its
+/// hand points.</summary>
 public sealed class ScreenFeedbackTests
 {
     [Theory]
@@ -45,12 +46,16 @@ public sealed class ScreenFeedbackTests
             h.Tick();
             Assert.Equal(swipe, h.Game.Tutorial.CurrentSwipeType);
             Assert.Equal(expected, caption.Value);
-            Assert.True(h.Driver.Play(new SwipeMove(SwipePanelType.Front, swipe, 0, 0)), $"the tutorial refused {swipe}");
+            Assert.True(
+                h.Driver.Play(new SwipeMove(SwipePanelType.Front, swipe, 0, 0)),
+                $"the tutorial refused {swipe}"
+            );
         }
         Assert.False(caption.Object.ActiveInHierarchy);
     }
 
-    /// <summary>A point of an element's frame on screen, in pixels with y down (as the sticker dump gives them).</summary>
+    /// <summary>A point of an element's frame on screen, in pixels with y down (as the sticker dump gives
+    /// them).</summary>
     private static Vector2 OnScreen(RectTransform rt, Vector2 local, float screenHeight)
     {
         var p = Vector3.Transform(new Vector3(local, 0), rt.Canvas!.ElementToTarget(rt));
@@ -77,7 +82,10 @@ public sealed class ScreenFeedbackTests
             for (var frame = 0; frame < 60; frame++)
             {
                 var tip = OnScreen(hand, Vector2.Zero, size.Y);
-                Assert.True(MathF.Abs(tip.X - centre.X) < near, $"{size}: the fingertip at x={tip.X} is off the Front centre at x={centre.X}");
+                Assert.True(
+                    MathF.Abs(tip.X - centre.X) < near,
+                    $"{size}: the fingertip at x={tip.X} is off the Front centre at x={centre.X}"
+                );
                 Assert.InRange(tip.Y, centre.Y - 170 * scale - near, centre.Y + 170 * scale + near);
                 h.Tick();
             }

@@ -25,18 +25,32 @@ public class GridCellTests
     {
         switch (op)
         {
-            case "spawn": cell.SpawnNumber(2); break;
-            case "update": cell.UpdateNumber(); break;
-            case "delete": cell.DeleteNumber(); break;
-            default: cell.SetCollor(Flash); break;
+            case "spawn":
+                cell.SpawnNumber(2);
+                break;
+            case "update":
+                cell.UpdateNumber();
+                break;
+            case "delete":
+                cell.DeleteNumber();
+                break;
+            default:
+                cell.SetCollor(Flash);
+                break;
         }
     }
 
     private static Color Between(Color a, Color b, float t) => MathX.Lerp(a, b, t);
 
     private static void NearColor(Color expected, Color actual, string what) =>
-        Assert.True(MathF.Abs(expected.R - actual.R) + MathF.Abs(expected.G - actual.G) + MathF.Abs(expected.B - actual.B) + MathF.Abs(expected.A - actual.A) < 1e-4f,
-            $"{what}: expected {expected}, got {actual}");
+        Assert.True(
+            MathF.Abs(expected.R - actual.R)
+                + MathF.Abs(expected.G - actual.G)
+                + MathF.Abs(expected.B - actual.B)
+                + MathF.Abs(expected.A - actual.A)
+                < 1e-4f,
+            $"{what}: expected {expected}, got {actual}"
+        );
 
     // Per frame (0: right after the call), the tile's scale and colour; the task ends after the last entry but one.
     public static TheoryData<string, float[], Color[], int, string> Timelines
@@ -46,15 +60,52 @@ public class GridCellTests
             var w = Color.White;
             return new TheoryData<string, float[], Color[], int, string>
             {
-                { "spawn", new[] { 0.3125f, 0.625f, 0.9375f, 1, 1 }, new[] { Resting, Resting, Resting, Resting, Resting }, 2, "2" },
-                { "delete", new[] { 0.6875f, 0.375f, 0.0625f, 0, 1 }, new[] { Resting, Resting, Resting, Resting, Resting }, 0, "" },
                 {
-                    "update", new[] { 0.34375f, 0.6875f, 1.03125f, 1.1f, 1, 1, 1, 1, 1 },
-                    new[] { w, w, w, w, Between(w, Resting, 0.3125f), Between(w, Resting, 0.625f), Between(w, Resting, 0.9375f), Resting, Resting }, 8, "8"
+                    "spawn",
+                    new[] { 0.3125f, 0.625f, 0.9375f, 1, 1 },
+                    new[] { Resting, Resting, Resting, Resting, Resting },
+                    2,
+                    "2"
                 },
                 {
-                    "flash", new[] { 1f, 1, 1, 1, 1, 1 },
-                    new[] { Between(Flash, Resting, 1 / 4.8f), Between(Flash, Resting, 2 / 4.8f), Between(Flash, Resting, 3 / 4.8f), Between(Flash, Resting, 4 / 4.8f), Resting, Resting }, 4, "4"
+                    "delete",
+                    new[] { 0.6875f, 0.375f, 0.0625f, 0, 1 },
+                    new[] { Resting, Resting, Resting, Resting, Resting },
+                    0,
+                    ""
+                },
+                {
+                    "update",
+                    new[] { 0.34375f, 0.6875f, 1.03125f, 1.1f, 1, 1, 1, 1, 1 },
+                    new[]
+                    {
+                        w,
+                        w,
+                        w,
+                        w,
+                        Between(w, Resting, 0.3125f),
+                        Between(w, Resting, 0.625f),
+                        Between(w, Resting, 0.9375f),
+                        Resting,
+                        Resting,
+                    },
+                    8,
+                    "8"
+                },
+                {
+                    "flash",
+                    new[] { 1f, 1, 1, 1, 1, 1 },
+                    new[]
+                    {
+                        Between(Flash, Resting, 1 / 4.8f),
+                        Between(Flash, Resting, 2 / 4.8f),
+                        Between(Flash, Resting, 3 / 4.8f),
+                        Between(Flash, Resting, 4 / 4.8f),
+                        Resting,
+                        Resting,
+                    },
+                    4,
+                    "4"
                 },
             };
         }
@@ -72,8 +123,12 @@ public class GridCellTests
         Assert.Equal(op == "update" ? 1 : 0, cell.AnimatorCell.TriggerCount("Start"));
         for (var frame = 0; frame < scales.Length; frame++)
         {
-            if (frame > 0) scene.Tick(Dt);
-            Assert.True(MathF.Abs(scales[frame] - cell.Node.LocalScale.X) < 1e-5f, $"frame {frame}: scale {cell.Node.LocalScale.X}, expected {scales[frame]}");
+            if (frame > 0)
+                scene.Tick(Dt);
+            Assert.True(
+                MathF.Abs(scales[frame] - cell.Node.LocalScale.X) < 1e-5f,
+                $"frame {frame}: scale {cell.Node.LocalScale.X}, expected {scales[frame]}"
+            );
             Assert.Equal(cell.Node.LocalScale.X, cell.Node.LocalScale.Z);
             NearColor(colours[frame], cell.ImageCell.Color, $"frame {frame} colour");
             Assert.Equal(frame < scales.Length - 1 ? 1 : 0, cell.RunningTaskCount);
@@ -110,15 +165,20 @@ public class GridCellTests
     {
         var (scene, cell) = Tile(Resting);
         cell.SpawnNumber(2);
-        for (var i = 0; i < 5; i++) scene.Tick(Dt);
+        for (var i = 0; i < 5; i++)
+            scene.Tick(Dt);
         cell.DeleteNumber();
         scene.Tick(Dt); // removal at 0.375
         cell.SpawnNumber(4);
         var expected = new[] { 0.3125f, 0.625f, 0.9375f, 1, 1 };
         for (var frame = 0; frame < expected.Length; frame++)
         {
-            if (frame > 0) scene.Tick(Dt);
-            Assert.True(MathF.Abs(expected[frame] - cell.Node.LocalScale.X) < 1e-5f, $"frame {frame}: {cell.Node.LocalScale.X}");
+            if (frame > 0)
+                scene.Tick(Dt);
+            Assert.True(
+                MathF.Abs(expected[frame] - cell.Node.LocalScale.X) < 1e-5f,
+                $"frame {frame}: {cell.Node.LocalScale.X}"
+            );
         }
         Assert.Equal("4", cell.ValueCell.Value);
     }
@@ -133,7 +193,8 @@ public class GridCellTests
         cell.SetCollor(Flash);
         for (var frame = 0; frame < 4; frame++)
         {
-            if (frame > 0) scene.Tick(Dt);
+            if (frame > 0)
+                scene.Tick(Dt);
             NearColor(Between(Flash, Resting, (frame + 1) / 4.8f), cell.ImageCell.Color, $"frame {frame}");
         }
         scene.Tick(Dt);
@@ -183,7 +244,8 @@ public class GridCellTests
         Assert.Equal(0, cell.Value);
         Assert.Equal("", cell.ValueCell.Value);
         Run(cell, op);
-        for (var i = 0; i < 12; i++) scene.Tick(Dt);
+        for (var i = 0; i < 12; i++)
+            scene.Tick(Dt);
         Assert.Equal(0, cell.RunningTaskCount);
         Assert.Equal(Color.Clear, cell.ImageCell.Color);
     }
@@ -193,7 +255,11 @@ public class GridCellTests
     {
         var g = GridCellScene.Build();
         var keys = g.Scene.Keyboard;
-        void Press(Key key) { keys.Tap(key); g.Scene.Tick(Dt); }
+        void Press(Key key)
+        {
+            keys.Tap(key);
+            g.Scene.Tick(Dt);
+        }
         g.Scene.Tick(Dt);
 
         Assert.Equal(16, g.Cells.Length);
@@ -203,7 +269,10 @@ public class GridCellTests
         {
             Assert.Equal((i % 4, i / 4), (g.Cells[i].CoordinateX, g.Cells[i].CoordinateY));
             var offset = Centre(i) - Centre(0);
-            Assert.True(Vector2.Distance(new Vector2(i % 4 * step, -(i / 4) * step), new Vector2(offset.X, offset.Y)) < 1e-3f, $"tile {i} at {offset}");
+            Assert.True(
+                Vector2.Distance(new Vector2(i % 4 * step, -(i / 4) * step), new Vector2(offset.X, offset.Y)) < 1e-3f,
+                $"tile {i} at {offset}"
+            );
         }
 
         bool[] Shown() => g.Keys.Selections.Select(s => s.ActiveSelf).ToArray();
@@ -224,9 +293,14 @@ public class GridCellTests
         Assert.Equal(1, g.Cells[6].AnimatorCell.TriggerCount("Start"));
         Press(Key.Delete);
         Assert.Equal(0, g.Cells[6].Value);
-        for (var i = 0; i < 10; i++) g.Scene.Tick(Dt);
+        for (var i = 0; i < 10; i++)
+            g.Scene.Tick(Dt);
         Press(Key.C);
-        NearColor(Between(g.Keys.FlashColors[0], GridCellScene.TileColor, 1 / 4.8f), g.Cells[6].ImageCell.Color, "flash");
+        NearColor(
+            Between(g.Keys.FlashColors[0], GridCellScene.TileColor, 1 / 4.8f),
+            g.Cells[6].ImageCell.Color,
+            "flash"
+        );
         Assert.All(g.Cells.Where((_, i) => i != 6), c => Assert.Equal(0, c.RunningTaskCount + c.Value));
     }
 }

@@ -20,7 +20,8 @@ public class KeyboardCubeTests
     private static Vector3 Rotated(Vector3 p, char axis, float degrees)
     {
         var a = degrees * MathF.PI / 180;
-        float c = MathF.Cos(a), s = MathF.Sin(a);
+        float c = MathF.Cos(a),
+            s = MathF.Sin(a);
         return axis switch
         {
             'x' => new Vector3(p.X, p.Y * c - p.Z * s, p.Y * s + p.Z * c),
@@ -34,8 +35,15 @@ public class KeyboardCubeTests
     private static void Near(Vector3 expected, Vector3 actual, string what, float tolerance = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) < tolerance, $"{what}: expected {expected}, got {actual}");
 
-    /// <summary>Every piece where a turn of <paramref name="degrees"/> about the axis leaves it: the layer moved, the rest untouched.</summary>
-    private static void AssertLayerAt(KeyboardCubeScene k, Func<Vector3, bool> inLayer, char axis, float degrees, string when)
+    /// <summary>Every piece where a turn of <paramref name="degrees"/> about the axis leaves it: the layer moved, the
+    /// rest untouched.</summary>
+    private static void AssertLayerAt(
+        KeyboardCubeScene k,
+        Func<Vector3, bool> inLayer,
+        char axis,
+        float degrees,
+        string when
+    )
     {
         for (var i = 0; i < 27; i++)
         {
@@ -45,7 +53,11 @@ public class KeyboardCubeTests
             {
                 Near(Rotated(p0, axis, degrees), node.LocalPosition, $"{when}: piece {p0}");
                 // The piece's own x axis turns with it.
-                Near(Rotated(Vector3.UnitX, axis, degrees), Vector3.Transform(Vector3.UnitX, node.LocalRotation), $"{when}: piece {p0} orientation");
+                Near(
+                    Rotated(Vector3.UnitX, axis, degrees),
+                    Vector3.Transform(Vector3.UnitX, node.LocalRotation),
+                    $"{when}: piece {p0} orientation"
+                );
             }
             else
             {
@@ -60,16 +72,20 @@ public class KeyboardCubeTests
     {
         var k = Started();
         Assert.Equal(27, k.Manager.AllCubePiece.Count);
-        for (var i = 0; i < 27; i++) Assert.Equal(StartOf(i), k.Manager.AllCubePiece[i].Node.LocalPosition);
+        for (var i = 0; i < 27; i++)
+            Assert.Equal(StartOf(i), k.Manager.AllCubePiece[i].Node.LocalPosition);
         Assert.Same(k.Manager.AllCubePiece[13], k.Manager.CubeCenterPiece);
-        var stickersOn = k.Manager.AllCubePiece.Sum(p => p.GetComponent<CubePiece>()!.ListSticker.Count(s => s.ActiveSelf));
+        var stickersOn = k.Manager.AllCubePiece.Sum(p =>
+            p.GetComponent<CubePiece>()!.ListSticker.Count(s => s.ActiveSelf)
+        );
         Assert.Equal(54, stickersOn);
         Assert.Null(CubeController.Of(k.Scene));
         Assert.Same(k.CubeParent, k.Generator.CubeParentTransform);
 
         // R restarts a game in the game's development keys; here it only turns a layer.
         k.Scene.Keyboard.Tap(Key.R);
-        for (var i = 0; i < 20; i++) k.Scene.Tick(Frame);
+        for (var i = 0; i < 20; i++)
+            k.Scene.Tick(Frame);
         Assert.Empty(k.Generator.AllCubePiece);
         Assert.Equal(27, k.CubeParent.ChildCount);
         AssertLayerAt(k, p => p.X == -1, 'x', 90, "after R");
@@ -86,18 +102,26 @@ public class KeyboardCubeTests
             k.Scene.Tick(frameTimes[frame % frameTimes.Length]);
             AssertLayerAt(k, p => p.Y == 1, 'y', 5 * frame, $"frame {frame}");
         }
-        for (var frame = 0; frame < 5; frame++) k.Scene.Tick(0.5f);
+        for (var frame = 0; frame < 5; frame++)
+            k.Scene.Tick(0.5f);
         AssertLayerAt(k, p => p.Y == 1, 'y', 90, "after the turn");
         Assert.Equal(0, k.Manager.RunningTaskCount);
     }
 
-    public static TheoryData<Key, char, int, int> KeyLayers => new()
-    {
-        // key, turn axis, coordinate the layer is picked by (0 x, 1 y, 2 z), its value
-        { Key.W, 'y', 1, 1 }, { Key.S, 'y', 1, 0 }, { Key.X, 'y', 1, -1 },
-        { Key.E, 'z', 2, -1 }, { Key.D, 'z', 2, 0 }, { Key.C, 'z', 2, 1 },
-        { Key.R, 'x', 0, -1 }, { Key.F, 'x', 0, 0 }, { Key.V, 'x', 0, 1 },
-    };
+    public static TheoryData<Key, char, int, int> KeyLayers =>
+        new()
+        {
+            // key, turn axis, coordinate the layer is picked by (0 x, 1 y, 2 z), its value
+            { Key.W, 'y', 1, 1 },
+            { Key.S, 'y', 1, 0 },
+            { Key.X, 'y', 1, -1 },
+            { Key.E, 'z', 2, -1 },
+            { Key.D, 'z', 2, 0 },
+            { Key.C, 'z', 2, 1 },
+            { Key.R, 'x', 0, -1 },
+            { Key.F, 'x', 0, 0 },
+            { Key.V, 'x', 0, 1 },
+        };
 
     [Theory]
     [MemberData(nameof(KeyLayers))]
@@ -105,8 +129,20 @@ public class KeyboardCubeTests
     {
         var k = Started();
         k.Scene.Keyboard.Tap(key);
-        for (var i = 0; i < 18; i++) k.Scene.Tick(Frame);
-        AssertLayerAt(k, p => (coordinate == 0 ? p.X : coordinate == 1 ? p.Y : p.Z) == value, axis, 90, key.ToString());
+        for (var i = 0; i < 18; i++)
+            k.Scene.Tick(Frame);
+        AssertLayerAt(
+            k,
+            p =>
+                (
+                    coordinate == 0 ? p.X
+                    : coordinate == 1 ? p.Y
+                    : p.Z
+                ) == value,
+            axis,
+            90,
+            key.ToString()
+        );
     }
 
     [Fact]
@@ -123,11 +159,13 @@ public class KeyboardCubeTests
         Assert.True(Vector3.Distance(wFirst, eFirst) > 1e-3f); // the order is visible
         Near(wFirst, k.Manager.AllCubePiece[24].Node.LocalPosition, "shared corner after the press frame", 2e-5f);
 
-        for (var i = 1; i < 18; i++) k.Scene.Tick(Frame);
+        for (var i = 1; i < 18; i++)
+            k.Scene.Tick(Frame);
         for (var x = -1; x <= 1; x++)
         {
             var p = new Vector3(x, 1, -1);
-            for (var step = 0; step < 18; step++) p = Rotated(Rotated(p, 'y', 5), 'z', 5);
+            for (var step = 0; step < 18; step++)
+                p = Rotated(Rotated(p, 'y', 5), 'z', 5);
             Near(p, k.Manager.AllCubePiece[(x + 1) * 9 + 6].Node.LocalPosition, $"shared piece x={x}");
         }
         Near(Rotated(new Vector3(1, 1, 1), 'y', 90), k.Manager.AllCubePiece[26].Node.LocalPosition, "W only");
@@ -141,12 +179,14 @@ public class KeyboardCubeTests
     {
         var k = Started();
         k.Scene.Keyboard.Tap(Key.W);
-        for (var i = 0; i < 9; i++) k.Scene.Tick(Frame);
+        for (var i = 0; i < 9; i++)
+            k.Scene.Tick(Frame);
         k.Scene.Keyboard.Tap(Key.S);
         k.Scene.Tick(Frame);
         Near(Rotated(StartOf(26), 'y', 50), k.Manager.AllCubePiece[26].Node.LocalPosition, "top");
         Near(Rotated(StartOf(23), 'y', 5), k.Manager.AllCubePiece[23].Node.LocalPosition, "middle");
-        for (var i = 0; i < 20; i++) k.Scene.Tick(Frame);
+        for (var i = 0; i < 20; i++)
+            k.Scene.Tick(Frame);
         AssertLayerAt(k, p => p.Y >= 0, 'y', 90, "both ended");
     }
 
@@ -156,12 +196,17 @@ public class KeyboardCubeTests
         var k = Started();
         var keys = k.Scene.Keyboard;
         keys.SetHeld(Key.W, true);
-        for (var i = 0; i < 40; i++) { keys.SetHeld(Key.W, true); k.Scene.Tick(Frame); }
+        for (var i = 0; i < 40; i++)
+        {
+            keys.SetHeld(Key.W, true);
+            k.Scene.Tick(Frame);
+        }
         AssertLayerAt(k, p => p.Y == 1, 'y', 90, "held");
         keys.SetHeld(Key.W, false);
         k.Scene.Tick(Frame);
         keys.SetHeld(Key.W, true);
-        for (var i = 0; i < 40; i++) k.Scene.Tick(Frame);
+        for (var i = 0; i < 40; i++)
+            k.Scene.Tick(Frame);
         AssertLayerAt(k, p => p.Y == 1, 'y', 180, "pressed again");
     }
 
@@ -180,7 +225,12 @@ public class KeyboardCubeTests
         var k = Started();
         var piece = k.Manager.AllCubePiece[26];
         var p = piece.Node.LocalPosition;
-        piece.Node.LocalPosition = axis switch { 'x' => p with { X = coordinate }, 'y' => p with { Y = coordinate }, _ => p with { Z = coordinate } };
+        piece.Node.LocalPosition = axis switch
+        {
+            'x' => p with { X = coordinate },
+            'y' => p with { Y = coordinate },
+            _ => p with { Z = coordinate },
+        };
         var m = k.Manager;
         var layers = axis switch
         {
@@ -199,7 +249,8 @@ public class KeyboardCubeTests
         var piece = k.Manager.AllCubePiece[24];
         piece.Node.LocalPosition = new Vector3(1, 0.9999f, -1);
         k.Scene.Keyboard.Tap(Key.W);
-        for (var i = 0; i < 19; i++) k.Scene.Tick(Frame);
+        for (var i = 0; i < 19; i++)
+            k.Scene.Tick(Frame);
         var p = piece.Node.LocalPosition;
         Near(new Vector3(-1, 0.9999f, -1), p, "turned corner");
         Assert.True(MathF.Abs(p.Y - 0.9999f) < 2e-5f, $"y {p.Y} was snapped");

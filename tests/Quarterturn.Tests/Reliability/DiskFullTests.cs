@@ -15,9 +15,15 @@ public sealed class DiskFullTests : IDisposable
     public DiskFullTests()
     {
         // A small tmpfs of its own (root, as in CI); RootFact skips the test elsewhere.
-        if (!OperatingSystem.IsLinux() || Environment.UserName != "root") return;
-        using var p = Process.Start(new ProcessStartInfo("mount", new[] { "-t", "tmpfs", "-o", "size=64k", "tmpfs", _mount })
-        { RedirectStandardError = true, UseShellExecute = false })!;
+        if (!OperatingSystem.IsLinux() || Environment.UserName != "root")
+            return;
+        using var p = Process.Start(
+            new ProcessStartInfo("mount", new[] { "-t", "tmpfs", "-o", "size=64k", "tmpfs", _mount })
+            {
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            }
+        )!;
         p.WaitForExit();
         _mounted = p.ExitCode == 0;
     }
@@ -25,7 +31,8 @@ public sealed class DiskFullTests : IDisposable
     public void Dispose()
     {
         if (_mounted)
-            using (var p = Process.Start("umount", _mount)) p.WaitForExit();
+            using (var p = Process.Start("umount", _mount))
+                p.WaitForExit();
         Directory.Delete(_mount, recursive: true);
     }
 
@@ -38,7 +45,14 @@ public sealed class DiskFullTests : IDisposable
         var store = new FileSettingsStore(folder, log);
         store.SetInt(CubeController.ViewedTutorialKey, 1);
         store.SetInt(UIController.RecordKey, 9);
-        var driver = GameDriver.Headless(new GameSceneOptions { Seed = 5, Settings = store, Log = log });
+        var driver = GameDriver.Headless(
+            new GameSceneOptions
+            {
+                Seed = 5,
+                Settings = store,
+                Log = log,
+            }
+        );
 
         // Fill the disk, then beat the best: the write fails, the notice shows, the log says why.
         var filler = Path.Combine(_mount, "filler");
@@ -46,10 +60,14 @@ public sealed class DiskFullTests : IDisposable
         {
             using var fill = File.Create(filler);
             var chunk = new byte[4096];
-            while (true) fill.Write(chunk);
+            while (true)
+                fill.Write(chunk);
         }
         catch (IOException) { }
-        driver.SetBoard("F=2,2,2,2,2,2,2,2,2;U=2,2,2,2,2,2,2,2,2;R=2,2,2,2,2,2,2,2,2;B=0,0,0,0,0,0,0,0,0;L=0,0,0,0,0,0,0,0,0;D=0,0,0,0,0,0,0,0,0");
+        driver.SetBoard(
+            "F=2,2,2,2,2,2,2,2,2;U=2,2,2,2,2,2,2,2,2;R=2,2,2,2,2,2,2,2,2;B=0,0,0,0,0,0,0,0,0;"
+                + "L=0,0,0,0,0,0,0,0,0;D=0,0,0,0,0,0,0,0,0"
+        );
         Assert.True(driver.Play(new SwipeMove(SwipePanelType.Front, SwipeType.Up, 0, 0)));
         var best = driver.Points;
         Assert.True(best > 9);

@@ -25,25 +25,27 @@ public sealed class FuzzTests
         Assert.True(run.TotalTurns > 100 && run.TotalMerges > 100 && run.Games > 5, run.Summary());
     }
 
-    public static TheoryData<string, string> Faults => new()
-    {
-        { "value", "neither 0 nor a power of two" },
-        { "drift", "off its integer place" },
-        { "tilt", "multiple of 90" },
-        { "underPivot", "under" },
-        { "switchedOff", "switched-o" },
-        { "slot", "labelled" },
-        { "points", "points" },
-        { "orphan", "orphaned" },
-        { "extraObject", "scene objects" },
-    };
+    public static TheoryData<string, string> Faults =>
+        new()
+        {
+            { "value", "neither 0 nor a power of two" },
+            { "drift", "off its integer place" },
+            { "tilt", "multiple of 90" },
+            { "underPivot", "under" },
+            { "switchedOff", "switched-o" },
+            { "slot", "labelled" },
+            { "points", "points" },
+            { "orphan", "orphaned" },
+            { "extraObject", "scene objects" },
+        };
 
     [Theory]
     [MemberData(nameof(Faults))]
     public void CheckerCatchesAPlantedFault(string fault, string expected)
     {
         var run = new FuzzRun(5);
-        for (var i = 0; i < 300 || run.Game.Controller.IsRotate; i++) Assert.Null(run.Step());
+        for (var i = 0; i < 300 || run.Game.Controller.IsRotate; i++)
+            Assert.Null(run.Step());
         Assert.Null(run.Check());
 
         var g = run.Game;
@@ -51,15 +53,34 @@ public sealed class FuzzTests
         var corner = pieces[0];
         switch (fault)
         {
-            case "value": corner.FrontPlane.Value = 6; break;
-            case "drift": corner.Node.LocalPosition += new Vector3(0.01f, 0, 0); break;
-            case "tilt": corner.Node.LocalRotation = MathX.Euler(0, 45, 0); break;
-            case "underPivot": corner.Node.SetParent(g.Generator.CubeCenterPiece.Node, keepWorld: true); break;
-            case "switchedOff": corner.FrontPlane.Object.SetActive(false); break;
-            case "slot": corner.ChangeOfPlane(RotateType.Up); (corner.FrontPlane, corner.UpPlane) = (corner.UpPlane, corner.FrontPlane); break;
-            case "points": g.UI.AddPoints(3); break;
-            case "orphan": g.Generator.Node.SetParent(g.CubeParent, keepWorld: true); break;
-            case "extraObject": g.Scene.CreateObject("Stray"); break;
+            case "value":
+                corner.FrontPlane.Value = 6;
+                break;
+            case "drift":
+                corner.Node.LocalPosition += new Vector3(0.01f, 0, 0);
+                break;
+            case "tilt":
+                corner.Node.LocalRotation = MathX.Euler(0, 45, 0);
+                break;
+            case "underPivot":
+                corner.Node.SetParent(g.Generator.CubeCenterPiece.Node, keepWorld: true);
+                break;
+            case "switchedOff":
+                corner.FrontPlane.Object.SetActive(false);
+                break;
+            case "slot":
+                corner.ChangeOfPlane(RotateType.Up);
+                (corner.FrontPlane, corner.UpPlane) = (corner.UpPlane, corner.FrontPlane);
+                break;
+            case "points":
+                g.UI.AddPoints(3);
+                break;
+            case "orphan":
+                g.Generator.Node.SetParent(g.CubeParent, keepWorld: true);
+                break;
+            case "extraObject":
+                g.Scene.CreateObject("Stray");
+                break;
         }
         var violation = run.Check();
         Assert.NotNull(violation);
@@ -77,14 +98,23 @@ public sealed class FuzzTests
         var g = run.Game;
         g.Controller.Merged += (sticker, value) =>
         {
-            if (fault == "quadrupled") { sticker.Value = value * 2; return; }
+            if (fault == "quadrupled")
+            {
+                sticker.Value = value * 2;
+                return;
+            }
             // The partner keeps its value: some square holds the half the merge took from it.
             foreach (var piece in g.Generator.AllCubePiece)
-                foreach (var o in piece.ListSticker)
-                    if (o.ActiveSelf && o.GetComponent<Sticker>() is { Value: 0 } empty) { empty.Value = value / 2; return; }
+            foreach (var o in piece.ListSticker)
+                if (o.ActiveSelf && o.GetComponent<Sticker>() is { Value: 0 } empty)
+                {
+                    empty.Value = value / 2;
+                    return;
+                }
         };
         string? violation = null;
-        while (violation == null && run.Frame < 20_000) violation = run.Step();
+        while (violation == null && run.Frame < 20_000)
+            violation = run.Step();
         Assert.NotNull(violation);
         Assert.Contains("values add up to", violation);
     }
@@ -92,9 +122,17 @@ public sealed class FuzzTests
     [Fact]
     public void StopsAtTheFrameOfTheFirstViolation()
     {
-        var run = new FuzzRun(6) { BeforeCheck = r => { if (r.Frame == 777) r.Game.Generator.AllCubePiece[26].UpPlane.Value = 12; } };
+        var run = new FuzzRun(6)
+        {
+            BeforeCheck = r =>
+            {
+                if (r.Frame == 777)
+                    r.Game.Generator.AllCubePiece[26].UpPlane.Value = 12;
+            },
+        };
         string? violation = null;
-        while (violation == null && run.Frame < 2000) violation = run.Step();
+        while (violation == null && run.Frame < 2000)
+            violation = run.Step();
         Assert.Equal(777, run.Frame);
         Assert.Contains("12", violation);
     }
@@ -103,7 +141,8 @@ public sealed class FuzzTests
     public void RelaunchCheckCatchesAGameThatComesBackDifferent()
     {
         var run = new FuzzRun(6);
-        for (var i = 0; i < 300 || run.Game.Controller.IsGameOver; i++) Assert.Null(run.Step());
+        for (var i = 0; i < 300 || run.Game.Controller.IsGameOver; i++)
+            Assert.Null(run.Step());
         Assert.Null(run.RelaunchNow());
         run.AfterRelaunch = r =>
         {

@@ -26,7 +26,13 @@ public sealed class SettingsFaultTests : IDisposable
         var kills = 0;
         for (; kills < 60 && sw.Elapsed < TimeSpan.FromSeconds(40); kills++)
         {
-            using var writer = GameExecutable.StartProgram(GameExecutable.TestHostPath, null, "settings-writer", "--data-dir", _dir);
+            using var writer = GameExecutable.StartProgram(
+                GameExecutable.TestHostPath,
+                null,
+                "settings-writer",
+                "--data-dir",
+                _dir
+            );
             // Wait for the first write of this run, then kill it somewhere in its write loop.
             Assert.StartsWith("wrote", writer.StandardOutput.ReadLine() ?? "");
             Thread.Sleep(random.Next(0, 25));
@@ -69,13 +75,27 @@ public sealed class SettingsFaultTests : IDisposable
             if (step < 4)
             {
                 File.WriteAllBytes(SettingsPath, old);
-                var temp = SettingsPath + SafeFile.TempInfix + dead + "-" + kill.ToString("x8", System.Globalization.CultureInfo.InvariantCulture);
-                if (step > 0) File.WriteAllBytes(temp, step == 1 ? Array.Empty<byte>() : step == 2 ? written[..random.Next(written.Length)] : written);
+                var temp =
+                    SettingsPath
+                    + SafeFile.TempInfix
+                    + dead
+                    + "-"
+                    + kill.ToString("x8", System.Globalization.CultureInfo.InvariantCulture);
+                if (step > 0)
+                    File.WriteAllBytes(
+                        temp,
+                        step == 1 ? Array.Empty<byte>()
+                            : step == 2 ? written[..random.Next(written.Length)]
+                            : written
+                    );
             }
             var log = new Log();
             var next = new FileSettingsStore(_dir, log);
             var expected = step == 4 ? counter + 1 : counter;
-            Assert.True(next.GetInt("Counter", -1) == expected, $"kill {kill} at step {step}: {next.GetInt("Counter", -1)} instead of {expected}");
+            Assert.True(
+                next.GetInt("Counter", -1) == expected,
+                $"kill {kill} at step {step}: {next.GetInt("Counter", -1)} instead of {expected}"
+            );
             Assert.Empty(log.Lines);
             Assert.Empty(Directory.GetFiles(_dir, FileSettingsStore.FileName + ".tmp-*"));
             counter = expected;
@@ -86,7 +106,8 @@ public sealed class SettingsFaultTests : IDisposable
     private static int DeadPid()
     {
         for (var pid = 4_000_000; ; pid++)
-            if (!Directory.Exists("/proc/" + pid.ToString(System.Globalization.CultureInfo.InvariantCulture))) return pid;
+            if (!Directory.Exists("/proc/" + pid.ToString(System.Globalization.CultureInfo.InvariantCulture)))
+                return pid;
     }
 
     private static int ReadValidSettings(byte[] bytes, int kill)
@@ -101,7 +122,9 @@ public sealed class SettingsFaultTests : IDisposable
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException)
         {
-            throw new Xunit.Sdk.XunitException($"kill {kill}: settings.json is not a whole file: {Encoding.UTF8.GetString(bytes)}");
+            throw new Xunit.Sdk.XunitException(
+                $"kill {kill}: settings.json is not a whole file: {Encoding.UTF8.GetString(bytes)}"
+            );
         }
     }
 
@@ -110,7 +133,14 @@ public sealed class SettingsFaultTests : IDisposable
     {
         var log = new Log();
         var store = new FileSettingsStore(folder, log);
-        var driver = GameDriver.Headless(new GameSceneOptions { Seed = 3, Settings = store, Log = log });
+        var driver = GameDriver.Headless(
+            new GameSceneOptions
+            {
+                Seed = 3,
+                Settings = store,
+                Log = log,
+            }
+        );
         // With a tutorial the first accepted swipe is Up.
         Assert.True(driver.Play(new SwipeMove(SwipePanelType.Front, SwipeType.Up, 0, 0)));
         driver.Tick(60);
@@ -139,11 +169,21 @@ public sealed class SettingsFaultTests : IDisposable
     {
         switch (kind)
         {
-            case "folder": Directory.CreateDirectory(SettingsPath); break;
-            case "empty": File.WriteAllBytes(SettingsPath, Array.Empty<byte>()); break;
-            case "junk": File.WriteAllBytes(SettingsPath, new byte[] { 0xFF, 0xFE, 0x7B, 0x22, 0xC3, 0x28, 0x00, 0x9F }); break;
-            case "huge": File.WriteAllText(SettingsPath, "{\"Record\": 5" + new string(' ', 3 << 20) + "}"); break;
-            case "nul-bytes": File.WriteAllBytes(SettingsPath, new byte[4096]); break;
+            case "folder":
+                Directory.CreateDirectory(SettingsPath);
+                break;
+            case "empty":
+                File.WriteAllBytes(SettingsPath, Array.Empty<byte>());
+                break;
+            case "junk":
+                File.WriteAllBytes(SettingsPath, new byte[] { 0xFF, 0xFE, 0x7B, 0x22, 0xC3, 0x28, 0x00, 0x9F });
+                break;
+            case "huge":
+                File.WriteAllText(SettingsPath, "{\"Record\": 5" + new string(' ', 3 << 20) + "}");
+                break;
+            case "nul-bytes":
+                File.WriteAllBytes(SettingsPath, new byte[4096]);
+                break;
         }
         var (game, log) = StartGame(_dir);
         Assert.Single(log.Lines, l => l.StartsWith("Settings", StringComparison.Ordinal));
@@ -171,7 +211,9 @@ public sealed class SettingsFaultTests : IDisposable
         Assert.Equal(muted ? 0 : 1, new FileSettingsStore(_dir, new Log()).GetInt(UIController.SoundKey, -1));
     }
 
-    private const string AllTwos = "F=2,2,2,2,2,2,2,2,2;U=2,2,2,2,2,2,2,2,2;R=2,2,2,2,2,2,2,2,2;B=2,2,2,2,2,2,2,2,2;L=2,2,2,2,2,2,2,2,2;D=2,2,2,2,2,2,2,2,2";
+    private const string AllTwos =
+        "F=2,2,2,2,2,2,2,2,2;U=2,2,2,2,2,2,2,2,2;R=2,2,2,2,2,2,2,2,2;B=2,2,2,2,2,2,2,2,2;"
+        + "L=2,2,2,2,2,2,2,2,2;D=2,2,2,2,2,2,2,2,2";
 
     [Fact]
     public void ABeatenBestIsOnDiskAsSoonAsTheTurnEndsAndTheNoticeShowsWhileItCannotBe()
@@ -182,7 +224,14 @@ public sealed class SettingsFaultTests : IDisposable
         var log = new Log();
         var store = new FileSettingsStore(folder, log);
         store.SetInt(CubeController.ViewedTutorialKey, 1);
-        var driver = GameDriver.Headless(new GameSceneOptions { Seed = 5, Settings = store, Log = log });
+        var driver = GameDriver.Headless(
+            new GameSceneOptions
+            {
+                Seed = 5,
+                Settings = store,
+                Log = log,
+            }
+        );
         var screen = driver.Game.Screen;
         driver.Tick();
         Assert.True(screen.SaveNotice.Object.ActiveInHierarchy, "the notice shows while nothing can be saved");

@@ -2,7 +2,8 @@ using Quarterturn.Game.Tools;
 
 namespace Quarterturn.Tests.Reliability;
 
-/// <summary>Soak's games, recorded: the same seed plays the same number of turns, whatever the core's internals do.</summary>
+/// <summary>Soak's games, recorded: the same seed plays the same number of turns, whatever the core's internals
+/// do.</summary>
 public sealed class SoakTurnCountTests
 {
     [Theory]

@@ -11,32 +11,34 @@ public class CubeModelTests
     private static int[] Indices(GameHarness h, List<CubePiece> pieces) =>
         pieces.Select(p => h.Game.Generator.AllCubePiece.IndexOf(p)).ToArray();
 
-    public static TheoryData<string, int[]> FreshLayers => new()
-    {
-        { "Up", new[] { 6, 7, 8, 15, 16, 17, 24, 25, 26 } },
-        { "CenterHor", new[] { 3, 4, 5, 12, 13, 14, 21, 22, 23 } },
-        { "Down", new[] { 0, 1, 2, 9, 10, 11, 18, 19, 20 } },
-        { "Front", new[] { 0, 3, 6, 9, 12, 15, 18, 21, 24 } },
-        { "CenterSide", new[] { 1, 4, 7, 10, 13, 16, 19, 22, 25 } },
-        { "Back", new[] { 2, 5, 8, 11, 14, 17, 20, 23, 26 } },
-        { "Left", Enumerable.Range(0, 9).ToArray() },
-        { "CenterVer", Enumerable.Range(9, 9).ToArray() },
-        { "Right", Enumerable.Range(18, 9).ToArray() },
-    };
+    public static TheoryData<string, int[]> FreshLayers =>
+        new()
+        {
+            { "Up", new[] { 6, 7, 8, 15, 16, 17, 24, 25, 26 } },
+            { "CenterHor", new[] { 3, 4, 5, 12, 13, 14, 21, 22, 23 } },
+            { "Down", new[] { 0, 1, 2, 9, 10, 11, 18, 19, 20 } },
+            { "Front", new[] { 0, 3, 6, 9, 12, 15, 18, 21, 24 } },
+            { "CenterSide", new[] { 1, 4, 7, 10, 13, 16, 19, 22, 25 } },
+            { "Back", new[] { 2, 5, 8, 11, 14, 17, 20, 23, 26 } },
+            { "Left", Enumerable.Range(0, 9).ToArray() },
+            { "CenterVer", Enumerable.Range(9, 9).ToArray() },
+            { "Right", Enumerable.Range(18, 9).ToArray() },
+        };
 
-    private static List<CubePiece> Query(CubeController c, string name) => name switch
-    {
-        "Up" => c.UpPlanes,
-        "CenterHor" => c.CenterHorPlanes,
-        "Down" => c.DownPlanes,
-        "Front" => c.FrontPlanes,
-        "CenterSide" => c.CenterSidePlanes,
-        "Back" => c.BackPlanes,
-        "Left" => c.LeftPlanes,
-        "CenterVer" => c.CenterVerPlanes,
-        "Right" => c.RightPlanes,
-        _ => throw new ArgumentException(name),
-    };
+    private static List<CubePiece> Query(CubeController c, string name) =>
+        name switch
+        {
+            "Up" => c.UpPlanes,
+            "CenterHor" => c.CenterHorPlanes,
+            "Down" => c.DownPlanes,
+            "Front" => c.FrontPlanes,
+            "CenterSide" => c.CenterSidePlanes,
+            "Back" => c.BackPlanes,
+            "Left" => c.LeftPlanes,
+            "CenterVer" => c.CenterVerPlanes,
+            "Right" => c.RightPlanes,
+            _ => throw new ArgumentException(name),
+        };
 
     [Theory]
     [MemberData(nameof(FreshLayers))]
@@ -58,7 +60,17 @@ public class CubeModelTests
         Assert.Empty(c.SidePlanes(5));
         Assert.Null(c.FindPiece(0, 0, 2));
         var center = c.Generator.CubeCenterPiece;
-        foreach (var layer in new[] { c.CenterHorPlanes, c.CenterVerPlanes, c.CenterSidePlanes, c.HorPlanes(0), c.VerPlanes(0), c.SidePlanes(0) })
+        foreach (
+            var layer in new[]
+            {
+                c.CenterHorPlanes,
+                c.CenterVerPlanes,
+                c.CenterSidePlanes,
+                c.HorPlanes(0),
+                c.VerPlanes(0),
+                c.SidePlanes(0),
+            }
+        )
             Assert.Contains(center, layer);
     }
 
@@ -94,7 +106,10 @@ public class CubeModelTests
         var c = h.Controller;
         h.Set("");
         var front = c.GetEmptyStickers(PlaneType.FrontPlane);
-        Assert.Equal(new[] { 0, 3, 6, 9, 12, 15, 18, 21, 24 }, front.Select(s => c.Generator.AllCubePiece.IndexOf(s.Object.Parent!.GetComponent<CubePiece>()!)).ToArray());
+        Assert.Equal(
+            new[] { 0, 3, 6, 9, 12, 15, 18, 21, 24 },
+            front.Select(s => c.Generator.AllCubePiece.IndexOf(s.Object.Parent!.GetComponent<CubePiece>()!)).ToArray()
+        );
         Assert.All(front, s => Assert.Equal(PlaneType.FrontPlane, s.CurrentPlane));
         Assert.Empty(c.GetEmptyStickers((PlaneType)6));
         Assert.Empty(c.GetEmptyStickers((PlaneType)(-1)));
@@ -114,7 +129,11 @@ public class CubeModelTests
         var g = h.Game.Generator;
         Assert.Equal(27, g.AllCubePiece.Count);
         Assert.Equal(Vector3.Zero, g.CubeCenterPiece.Node.LocalPosition);
-        var on = g.AllCubePiece.SelectMany(p => p.ListSticker).Where(s => s.ActiveSelf).Select(s => s.GetComponent<Sticker>()!).ToList();
+        var on = g
+            .AllCubePiece.SelectMany(p => p.ListSticker)
+            .Where(s => s.ActiveSelf)
+            .Select(s => s.GetComponent<Sticker>()!)
+            .ToList();
         Assert.Equal(54, on.Count);
         Assert.All(Enum.GetValues<PlaneType>(), plane => Assert.Equal(9, on.Count(s => s.CurrentPlane == plane)));
         Assert.DoesNotContain(g.CubeCenterPiece.ListSticker, s => s.ActiveSelf);
@@ -173,7 +192,8 @@ public class CubeModelTests
     // depth first with its nodes' bits and components, and the scene's order of the pieces' meshes and labels.
     private static List<string> CubeState(GameScene game)
     {
-        static string Bits(params float[] values) => string.Join(",", values.Select(v => BitConverter.SingleToInt32Bits(v).ToString("x8")));
+        static string Bits(params float[] values) =>
+            string.Join(",", values.Select(v => BitConverter.SingleToInt32Bits(v).ToString("x8")));
         static string Place(Node n)
         {
             var (p, r, s) = (n.LocalPosition, n.LocalRotation, n.LocalScale);
@@ -202,39 +222,58 @@ public class CubeModelTests
                     Sticker st => $" {st.Value} {st.CurrentPlane}",
                     MeshRenderer m => $" {m.Mesh} {m.Layer} {m.Transparent} {m.DoubleSided} {m.Material.Color}",
                     TextLabel t => $" '{t.Text}' {Bits(t.Size, t.MaxWidth)} {t.Color}",
-                    CubePiece p => " slots " + string.Join(",", Enum.GetValues<PlaneType>().Select(pl => p.ListSticker.IndexOf(p.Slot(pl).Object))),
+                    CubePiece p => " slots "
+                        + string.Join(
+                            ",",
+                            Enum.GetValues<PlaneType>().Select(pl => p.ListSticker.IndexOf(p.Slot(pl).Object))
+                        ),
                     _ => "",
                 };
                 lines.Add(line);
             }
-            for (var i = 0; i < n.ChildCount; i++) Walk(n.GetChild(i));
+            for (var i = 0; i < n.ChildCount; i++)
+                Walk(n.GetChild(i));
         }
         var cube = generator.CubeParentTransform;
-        lines.Add("cube children " + string.Join(",", Enumerable.Range(0, cube.ChildCount).Select(i => PathOf(cube.GetChild(i)))));
+        lines.Add(
+            "cube children "
+                + string.Join(",", Enumerable.Range(0, cube.ChildCount).Select(i => PathOf(cube.GetChild(i))))
+        );
         lines.Add($"centre piece{pieces.IndexOf(generator.CubeCenterPiece)}");
-        foreach (var piece in pieces) Walk(piece.Node);
-        lines.Add("draw order " + string.Join(",", game.Scene.Components
-            .Where(c => c is MeshRenderer or TextLabel && pieces.Any(p => c.Node == p.Node || IsBelow(c.Node, p.Node)))
-            .Select(c => PathOf(c.Node))));
+        foreach (var piece in pieces)
+            Walk(piece.Node);
+        lines.Add(
+            "draw order "
+                + string.Join(
+                    ",",
+                    game.Scene.Components.Where(c =>
+                            c is MeshRenderer or TextLabel
+                            && pieces.Any(p => c.Node == p.Node || IsBelow(c.Node, p.Node))
+                        )
+                        .Select(c => PathOf(c.Node))
+                )
+        );
         return lines;
     }
 
     private static bool IsBelow(Node n, Node ancestor)
     {
         for (var m = n.Parent; m != null; m = m.Parent)
-            if (m == ancestor) return true;
+            if (m == ancestor)
+                return true;
         return false;
     }
 
-    public static TheoryData<RotateType, RotateType, int> Inverses => new()
-    {
-        { RotateType.Up, RotateType.Down, 1 },
-        { RotateType.Left, RotateType.Right, 1 },
-        { RotateType.UpSide, RotateType.DownSide, 1 },
-        { RotateType.Left, RotateType.Left, 3 },
-        { RotateType.Up, RotateType.Up, 3 },
-        { RotateType.DownSide, RotateType.DownSide, 3 },
-    };
+    public static TheoryData<RotateType, RotateType, int> Inverses =>
+        new()
+        {
+            { RotateType.Up, RotateType.Down, 1 },
+            { RotateType.Left, RotateType.Right, 1 },
+            { RotateType.UpSide, RotateType.DownSide, 1 },
+            { RotateType.Left, RotateType.Left, 3 },
+            { RotateType.Up, RotateType.Up, 3 },
+            { RotateType.DownSide, RotateType.DownSide, 3 },
+        };
 
     [Theory]
     [MemberData(nameof(Inverses))]
@@ -244,9 +283,11 @@ public class CubeModelTests
         Sticker[] Slots() => Enum.GetValues<PlaneType>().Select(piece.Slot).ToArray();
         var before = Slots();
         piece.ChangeOfPlane(first);
-        for (var i = 0; i < times; i++) piece.ChangeOfPlane(then);
+        for (var i = 0; i < times; i++)
+            piece.ChangeOfPlane(then);
         Assert.Equal(before, Slots());
-        foreach (var plane in Enum.GetValues<PlaneType>()) Assert.Equal(plane, piece.Slot(plane).CurrentPlane);
+        foreach (var plane in Enum.GetValues<PlaneType>())
+            Assert.Equal(plane, piece.Slot(plane).CurrentPlane);
     }
 
     [Fact]
@@ -257,6 +298,7 @@ public class CubeModelTests
         piece.ChangeOfPlane(RotateType.Up);
         piece.ChangeOfPlane(RotateType.empty);
         Assert.NotEqual(before, Enum.GetValues<PlaneType>().Select(piece.Slot).ToArray());
-        foreach (var plane in Enum.GetValues<PlaneType>()) Assert.Equal(plane, piece.Slot(plane).CurrentPlane);
+        foreach (var plane in Enum.GetValues<PlaneType>())
+            Assert.Equal(plane, piece.Slot(plane).CurrentPlane);
     }
 }

@@ -51,8 +51,8 @@ public class GameFlowTests
     }
 
     [Theory]
-    [InlineData(0, true)]   // visible faces full: game over, though hidden faces have room
-    [InlineData(1, false)]  // one empty square on Right receives the 2
+    [InlineData(0, true)] // visible faces full: game over, though hidden faces have room
+    [InlineData(1, false)] // one empty square on Right receives the 2
     public void ThePlacementEndsTheGameOnlyWhenTheVisibleFacesAreFull(int emptyOnRight, bool over)
     {
         // No equal neighbours anywhere, and the Down face stays empty.
@@ -62,10 +62,12 @@ public class GameFlowTests
         h.Set($"F={full};U={full};R={right};B={full};L={full}");
         h.Controller.SpawnNumber();
         Assert.Equal(over, h.Controller.IsGameOver);
-        if (!over) Assert.Equal(2, h.Face('R')[0]);
+        if (!over)
+            Assert.Equal(2, h.Face('R')[0]);
 
         h.Swipe(SwipePanelType.Front, SwipeType.Up, 0, 0);
-        if (over) Assert.False(h.Controller.IsRotate); // swipes do nothing after the end
+        if (over)
+            Assert.False(h.Controller.IsRotate); // swipes do nothing after the end
     }
 
     [Fact]
@@ -81,7 +83,14 @@ public class GameFlowTests
         h.Swipe(SwipePanelType.Front, SwipeType.Left, 0, 0);
         Assert.False(h.Controller.IsRotate);
 
-        foreach (var (dir, next) in new[] { (SwipeType.Up, SwipeType.Down), (SwipeType.Down, SwipeType.Left), (SwipeType.Left, SwipeType.Right) })
+        foreach (
+            var (dir, next) in new[]
+            {
+                (SwipeType.Up, SwipeType.Down),
+                (SwipeType.Down, SwipeType.Left),
+                (SwipeType.Left, SwipeType.Right),
+            }
+        )
         {
             h.Swipe(SwipePanelType.Right, dir, 0, 0);
             Assert.True(h.Controller.IsRotate);

@@ -14,30 +14,40 @@ public class MergeTests
     }
 
     // Front notation: rows top to bottom, each row left to right.
-    public static TheoryData<string, int, int, string, int, string[]> Cases => new()
-    {
-        // Bottom row turned: the first call merges upward twice, the whole pass then joins the two 8s into the first 16.
-        { "F=8,0,2,2,4,4,2,4,8", 0, 1, "F=8,0,2,0,0,4,4,16,0", 9, new[] { "16" } },
-        // Middle column: merges with the left neighbour first, then the right; the two bottom 2s are not neighbours.
-        { "F=4,4,4,0,2,2,2,0,2", 1, 2, "F=0,8,4,0,4,0,2,0,2", 6, new string[0] },
-        // Its twin on the middle row: the neighbour below first, then the one above.
-        { "F=2,2,4,0,2,4,2,0,4", 1, 1, "F=2,0,4,0,4,8,2,0,0", 6, new string[0] },
-        // Whole pass only (layer code 0): a chain over three passes.
-        { "F=4,0,0,4,0,0,8,0,0", 0, 0, "F=0,0,0,0,0,0,16,0,0", 6, new[] { "16" } },
-        // One sticker merges twice in one pass: up with the 2 above, then right with the 4.
-        { "F=0,0,0,2,0,0,2,4,0", 0, 4, "F=0,0,0,0,0,0,8,0,0", 6, new string[0] },
-        // Two 16s in one call: the panel opens for the first, then for the 32 they make; the target ends at 64.
-        { "F=0,0,0,8,8,0,8,8,0", 0, 0, "F=0,0,0,0,0,0,32,0,0", 9, new[] { "16", "32" } },
-        // 4, 4, 4 becomes 8, empty, 4 and stays; 2, 2, 4 becomes 4, empty, 4 and stays.
-        { "F=0,0,0,0,0,0,4,4,4", 0, 0, "F=0,0,0,0,0,0,8,0,4", 3, new string[0] },
-        { "F=0,0,0,0,0,0,2,2,4", 0, 0, "F=0,0,0,0,0,0,4,0,4", 3, new string[0] },
-        // Equal numbers with an empty square between them never merge; neither do empty neighbours.
-        { "F=2,0,2,0,0,0,0,0,0", 0, 0, "F=2,0,2,0,0,0,0,0,0", 0, new string[0] },
-    };
+    public static TheoryData<string, int, int, string, int, string[]> Cases =>
+        new()
+        {
+            // Bottom row turned: the first call merges upward twice, the whole pass then joins the two 8s into the
+            // first 16.
+            { "F=8,0,2,2,4,4,2,4,8", 0, 1, "F=8,0,2,0,0,4,4,16,0", 9, new[] { "16" } },
+            // Middle column: merges with the left neighbour first, then the right; the two bottom 2s are not
+            // neighbours.
+            { "F=4,4,4,0,2,2,2,0,2", 1, 2, "F=0,8,4,0,4,0,2,0,2", 6, new string[0] },
+            // Its twin on the middle row: the neighbour below first, then the one above.
+            { "F=2,2,4,0,2,4,2,0,4", 1, 1, "F=2,0,4,0,4,8,2,0,0", 6, new string[0] },
+            // Whole pass only (layer code 0): a chain over three passes.
+            { "F=4,0,0,4,0,0,8,0,0", 0, 0, "F=0,0,0,0,0,0,16,0,0", 6, new[] { "16" } },
+            // One sticker merges twice in one pass: up with the 2 above, then right with the 4.
+            { "F=0,0,0,2,0,0,2,4,0", 0, 4, "F=0,0,0,0,0,0,8,0,0", 6, new string[0] },
+            // Two 16s in one call: the panel opens for the first, then for the 32 they make; the target ends at 64.
+            { "F=0,0,0,8,8,0,8,8,0", 0, 0, "F=0,0,0,0,0,0,32,0,0", 9, new[] { "16", "32" } },
+            // 4, 4, 4 becomes 8, empty, 4 and stays; 2, 2, 4 becomes 4, empty, 4 and stays.
+            { "F=0,0,0,0,0,0,4,4,4", 0, 0, "F=0,0,0,0,0,0,8,0,4", 3, new string[0] },
+            { "F=0,0,0,0,0,0,2,2,4", 0, 0, "F=0,0,0,0,0,0,4,0,4", 3, new string[0] },
+            // Equal numbers with an empty square between them never merge; neither do empty neighbours.
+            { "F=2,0,2,0,0,0,0,0,0", 0, 0, "F=2,0,2,0,0,0,0,0,0", 0, new string[0] },
+        };
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void MergesFollowTheExaminedLineAndTheWholePass(string before, int target, int type, string after, int points, string[] victories)
+    public void MergesFollowTheExaminedLineAndTheWholePass(
+        string before,
+        int target,
+        int type,
+        string after,
+        int points,
+        string[] victories
+    )
     {
         var h = Board(before);
         h.Controller.CheckSwipeNumbers(target, type);
@@ -81,16 +91,23 @@ public class MergeTests
     }
 
     // Two equal neighbours on each face and each axis: which one survives (board index of the survivor).
-    public static TheoryData<char, int, int, int> Survivors => new()
-    {
-        // In board notation every face's left-hand / lower sticker survives.
-        { 'F', 3, 4, 3 }, { 'F', 1, 4, 4 },
-        { 'U', 3, 4, 3 }, { 'U', 1, 4, 4 },
-        { 'D', 3, 4, 3 }, { 'D', 1, 4, 4 },
-        { 'B', 3, 4, 3 }, { 'B', 1, 4, 4 },
-        { 'L', 3, 4, 3 }, { 'L', 1, 4, 4 },
-        { 'R', 3, 4, 3 }, { 'R', 1, 4, 4 },
-    };
+    public static TheoryData<char, int, int, int> Survivors =>
+        new()
+        {
+            // In board notation every face's left-hand / lower sticker survives.
+            { 'F', 3, 4, 3 },
+            { 'F', 1, 4, 4 },
+            { 'U', 3, 4, 3 },
+            { 'U', 1, 4, 4 },
+            { 'D', 3, 4, 3 },
+            { 'D', 1, 4, 4 },
+            { 'B', 3, 4, 3 },
+            { 'B', 1, 4, 4 },
+            { 'L', 3, 4, 3 },
+            { 'L', 1, 4, 4 },
+            { 'R', 3, 4, 3 },
+            { 'R', 1, 4, 4 },
+        };
 
     [Theory]
     [MemberData(nameof(Survivors))]
@@ -108,19 +125,25 @@ public class MergeTests
 
     // After an outer-layer turn, the Back face's examined row (horizontal turn) and the Left and Down
     // faces' examined lines (side turn) are the opposite outer lines, not the moved ones.
-    public static TheoryData<string, int, int, string> OppositeLines => new()
-    {
-        // Bottom layer (c = 0): the Back grid examines its top row against the middle row, so the top 2 survives.
-        { "B=2,0,0,2,0,0,0,0,0", 0, 1, "B=4,0,0,0,0,0,0,0,0" },
-        // Front slice (c = 0): the Left grid examines its back column (z = 1) against the middle one,
-        // not the moved front column; the Down grid examines its back row likewise.
-        { "L=0,0,0,2,2,2,0,0,0", 0, 3, "L=0,0,0,4,0,2,0,0,0" },
-        { "D=2,0,0,2,0,0,2,0,0", 0, 3, "D=2,0,0,0,0,0,4,0,0" },
-    };
+    public static TheoryData<string, int, int, string> OppositeLines =>
+        new()
+        {
+            // Bottom layer (c = 0): the Back grid examines its top row against the middle row, so the top 2 survives.
+            { "B=2,0,0,2,0,0,0,0,0", 0, 1, "B=4,0,0,0,0,0,0,0,0" },
+            // Front slice (c = 0): the Left grid examines its back column (z = 1) against the middle one,
+            // not the moved front column; the Down grid examines its back row likewise.
+            { "L=0,0,0,2,2,2,0,0,0", 0, 3, "L=0,0,0,4,0,2,0,0,0" },
+            { "D=2,0,0,2,0,0,2,0,0", 0, 3, "D=2,0,0,0,0,0,4,0,0" },
+        };
 
     [Theory]
     [MemberData(nameof(OppositeLines))]
-    public void TurnSpecificStepExaminesTheOppositeOuterLineOnThreeGrids(string before, int target, int type, string after)
+    public void TurnSpecificStepExaminesTheOppositeOuterLineOnThreeGrids(
+        string before,
+        int target,
+        int type,
+        string after
+    )
     {
         var h = Board(before);
         h.Controller.CheckSwipeNumbers(target, type);
@@ -147,7 +170,12 @@ public class MergeTests
         // empty cell and a missing sticker merge with nothing.
         var h = Board("");
         var grid = new Sticker?[3, 3];
-        int[,] values = { { 2, 2, 0 }, { 0, 4, 4 }, { 0, 2, 2 } };
+        int[,] values =
+        {
+            { 2, 2, 0 },
+            { 0, 4, 4 },
+            { 0, 2, 2 },
+        };
         for (var k = 0; k < 9; k++)
         {
             var sticker = BoardNotation.StickerAt(h.Controller, 'F', k)!;
@@ -157,8 +185,17 @@ public class MergeTests
         grid[2, 0] = null;
         Assert.True(h.Controller.CheckNumbers(grid, 1, true));
         var after = new int[3, 3];
-        for (var k = 0; k < 9; k++) after[k / 3, k % 3] = BoardNotation.StickerAt(h.Controller, 'F', k)!.Value;
-        Assert.Equal(new[,] { { 0, 4, 0 }, { 0, 8, 0 }, { 0, 4, 0 } }, after);
+        for (var k = 0; k < 9; k++)
+            after[k / 3, k % 3] = BoardNotation.StickerAt(h.Controller, 'F', k)!.Value;
+        Assert.Equal(
+            new[,]
+            {
+                { 0, 4, 0 },
+                { 0, 8, 0 },
+                { 0, 4, 0 },
+            },
+            after
+        );
         Assert.False(h.Controller.CheckNumbers(grid, 0, false));
     }
 

@@ -42,7 +42,8 @@ public class PaletteTests
     public void TheGamePaletteColoursEveryNumberAStickerCanShow()
     {
         var palette = Quarterturn.Game.Scenes.Palette.Build();
-        for (var n = 2; n <= 65536; n *= 2) Assert.Contains(palette, e => e.ColorNumber == n);
+        for (var n = 2; n <= 65536; n *= 2)
+            Assert.Contains(palette, e => e.ColorNumber == n);
         Assert.Equal(0, palette[0].ColorNumber);
         Assert.Equal(palette.Length, palette.Select(e => e.ColorSticker).Distinct().Count());
     }
@@ -50,7 +51,14 @@ public class PaletteTests
     private static Color Bg(int n) => Config.Configs!.GetColorComponent(n).ColorBackground;
 
     private static void Near(Color expected, Color actual) =>
-        Assert.True(MathF.Abs(expected.R - actual.R) + MathF.Abs(expected.G - actual.G) + MathF.Abs(expected.B - actual.B) + MathF.Abs(expected.A - actual.A) < 1e-4f, $"expected {expected}, got {actual}");
+        Assert.True(
+            MathF.Abs(expected.R - actual.R)
+                + MathF.Abs(expected.G - actual.G)
+                + MathF.Abs(expected.B - actual.B)
+                + MathF.Abs(expected.A - actual.A)
+                < 1e-4f,
+            $"expected {expected}, got {actual}"
+        );
 
     [Fact]
     public void TheBackgroundFadesOverOneSecondAndRecordsItsColourAfterwards()
@@ -85,7 +93,8 @@ public class PaletteTests
 
 public class PaletteVisionTests(Xunit.Abstractions.ITestOutputHelper output)
 {
-    private const double MinDistance = 12, MinContrast = 4.5;
+    private const double MinDistance = 12,
+        MinContrast = 4.5;
 
     // Sharma, Wu and Dalal's CIEDE2000 test data (pairs 1, 7, 17, 25 and 34).
     [Theory]
@@ -94,8 +103,15 @@ public class PaletteVisionTests(Xunit.Abstractions.ITestOutputHelper output)
     [InlineData(50, 2.5, 0, 73, 25, -18, 27.1492)]
     [InlineData(60.2574, -34.0099, 36.2677, 60.4626, -34.1751, 39.4387, 1.2644)]
     [InlineData(2.0776, 0.0795, -1.135, 0.9033, -0.0636, -0.5514, 0.9082)]
-    public void DeltaE2000MatchesPublishedPairs(double l1, double a1, double b1, double l2, double a2, double b2, double expected) =>
-        Assert.Equal(expected, ColourVision.DeltaE2000((l1, a1, b1), (l2, a2, b2)), 4);
+    public void DeltaE2000MatchesPublishedPairs(
+        double l1,
+        double a1,
+        double b1,
+        double l2,
+        double a2,
+        double b2,
+        double expected
+    ) => Assert.Equal(expected, ColourVision.DeltaE2000((l1, a1, b1), (l2, a2, b2)), 4);
 
     [Theory]
     [InlineData("#FFFFFF", "#000000", 21)]
@@ -106,25 +122,38 @@ public class PaletteVisionTests(Xunit.Abstractions.ITestOutputHelper output)
     [Fact]
     public void DichromatsSeeRedAndGreenCloserButGreyUnchanged()
     {
-        Color red = Color.FromHex("#D03030"), green = Color.FromHex("#30A030"), grey = Color.FromHex("#808080");
+        Color red = Color.FromHex("#D03030"),
+            green = Color.FromHex("#30A030"),
+            grey = Color.FromHex("#808080");
         foreach (var v in new[] { Vision.Protanopia, Vision.Deuteranopia })
-            Assert.True(ColourVision.DeltaE2000(red, green, v) < ColourVision.DeltaE2000(red, green, Vision.Normal) / 2, v.ToString());
+            Assert.True(
+                ColourVision.DeltaE2000(red, green, v) < ColourVision.DeltaE2000(red, green, Vision.Normal) / 2,
+                v.ToString()
+            );
         foreach (var v in ColourVision.All)
-            Assert.True(ColourVision.DeltaE2000(grey, grey with { R = grey.R }, v) < 1e-9 && ColourVision.DeltaE2000(grey, Color.FromHex("#828282"), v) < 1, v.ToString());
+            Assert.True(
+                ColourVision.DeltaE2000(grey, grey with { R = grey.R }, v) < 1e-9
+                    && ColourVision.DeltaE2000(grey, Color.FromHex("#828282"), v) < 1,
+                v.ToString()
+            );
     }
 
-    private static ColorComponent[] Table(PaletteKind kind) => Palette.Build(kind).Where(e => e.ColorNumber <= 65536).ToArray();
+    private static ColorComponent[] Table(PaletteKind kind) =>
+        Palette.Build(kind).Where(e => e.ColorNumber <= 65536).ToArray();
 
-    private static (ColorComponent A, ColorComponent B, Vision Vision, double Distance) Closest(IReadOnlyList<ColorComponent> entries)
+    private static (ColorComponent A, ColorComponent B, Vision Vision, double Distance) Closest(
+        IReadOnlyList<ColorComponent> entries
+    )
     {
         var best = (entries[0], entries[0], Vision.Normal, double.MaxValue);
         for (var i = 0; i < entries.Count; i++)
-            for (var j = i + 1; j < entries.Count; j++)
-                foreach (var v in ColourVision.All)
-                {
-                    var d = ColourVision.DeltaE2000(entries[i].ColorSticker, entries[j].ColorSticker, v);
-                    if (d < best.Item4) best = (entries[i], entries[j], v, d);
-                }
+        for (var j = i + 1; j < entries.Count; j++)
+            foreach (var v in ColourVision.All)
+            {
+                var d = ColourVision.DeltaE2000(entries[i].ColorSticker, entries[j].ColorSticker, v);
+                if (d < best.Item4)
+                    best = (entries[i], entries[j], v, d);
+            }
         return best;
     }
 
@@ -136,10 +165,18 @@ public class PaletteVisionTests(Xunit.Abstractions.ITestOutputHelper output)
         var table = Table(PaletteKind.HighContrast);
         Assert.Equal(17, table.Length);
         var (a, b, vision, d) = Closest(table);
-        Assert.True(d >= MinDistance, $"closest pair {Name(a.ColorNumber)}/{Name(b.ColorNumber)} under {vision}: ΔE2000 {d:F1} < {MinDistance}");
-        output.WriteLine($"high contrast: closest {Name(a.ColorNumber)}/{Name(b.ColorNumber)} under {vision}, ΔE2000 {d:F1}");
+        Assert.True(
+            d >= MinDistance,
+            $"closest pair {Name(a.ColorNumber)}/{Name(b.ColorNumber)} under {vision}: ΔE2000 {d:F1} < {MinDistance}"
+        );
+        output.WriteLine(
+            $"high contrast: closest {Name(a.ColorNumber)}/{Name(b.ColorNumber)} under {vision}, ΔE2000 {d:F1}"
+        );
         var standard = Closest(Table(PaletteKind.Standard));
-        output.WriteLine($"standard: closest {Name(standard.A.ColorNumber)}/{Name(standard.B.ColorNumber)} under {standard.Vision}, ΔE2000 {standard.Distance:F1}");
+        output.WriteLine(
+            $"standard: closest {Name(standard.A.ColorNumber)}/{Name(standard.B.ColorNumber)} under "
+                + $"{standard.Vision}, ΔE2000 {standard.Distance:F1}"
+        );
     }
 
     [Fact]
@@ -168,9 +205,15 @@ public class PaletteVisionTests(Xunit.Abstractions.ITestOutputHelper output)
             Assert.Equal((int)n, entry.ColorNumber);
             Assert.True(seen.Add(entry.ColorSticker), $"{n} shares its colour");
             foreach (var v in ColourVision.All)
-                Assert.True(ColourVision.DeltaE2000(empty, entry.ColorSticker, v) >= MinDistance, $"{n} under {v} is near the empty square");
+                Assert.True(
+                    ColourVision.DeltaE2000(empty, entry.ColorSticker, v) >= MinDistance,
+                    $"{n} under {v} is near the empty square"
+                );
             if (kind == PaletteKind.HighContrast || n > 65536)
-                Assert.True(ColourVision.Contrast(entry.ColorLabel, entry.ColorSticker) >= MinContrast, $"label of {n}");
+                Assert.True(
+                    ColourVision.Contrast(entry.ColorLabel, entry.ColorSticker) >= MinContrast,
+                    $"label of {n}"
+                );
         }
     }
 }

@@ -5,15 +5,35 @@ using Quarterturn.Platform;
 
 namespace Quarterturn.Tests.Rules;
 
-/// <summary>The one-pass index of the pieces and the queries answer as a scan of the pieces in list order does.</summary>
+/// <summary>The one-pass index of the pieces and the queries answer as a scan of the pieces in list order
+/// does.</summary>
 public sealed class PieceIndexTests
 {
-    public static TheoryData<float> Coordinates => new()
-    {
-        -2.5f, -1.5f, -1.4999999f, -1.0000001f, -1f, -0.5000001f, -0.5f, -0.49999997f, -0f, 0f,
-        0.49999997f, 0.5f, 0.5000001f, 1f, 1.4999999f, 1.5f, 1.5000001f, 2.5f,
-        float.NaN, float.PositiveInfinity, float.NegativeInfinity,
-    };
+    public static TheoryData<float> Coordinates =>
+        new()
+        {
+            -2.5f,
+            -1.5f,
+            -1.4999999f,
+            -1.0000001f,
+            -1f,
+            -0.5000001f,
+            -0.5f,
+            -0.49999997f,
+            -0f,
+            0f,
+            0.49999997f,
+            0.5f,
+            0.5000001f,
+            1f,
+            1.4999999f,
+            1.5f,
+            1.5000001f,
+            2.5f,
+            float.NaN,
+            float.PositiveInfinity,
+            float.NegativeInfinity,
+        };
 
     [Theory]
     [MemberData(nameof(Coordinates))]
@@ -41,14 +61,15 @@ public sealed class PieceIndexTests
         var index = driver.Controller.IndexPieces();
         var found = 0;
         for (var x = -1; x <= 1; x++)
-            for (var y = -1; y <= 1; y++)
-                for (var z = -1; z <= 1; z++)
-                {
-                    var scan = pieces.FirstOrDefault(p => MathX.Round(p.Node.LocalPosition) == new Vector3(x, y, z));
-                    Assert.Same(scan, index.At(x, y, z));
-                    Assert.Same(scan, driver.Controller.FindPiece(x, y, z));
-                    if (scan != null) found++;
-                }
+        for (var y = -1; y <= 1; y++)
+        for (var z = -1; z <= 1; z++)
+        {
+            var scan = pieces.FirstOrDefault(p => MathX.Round(p.Node.LocalPosition) == new Vector3(x, y, z));
+            Assert.Same(scan, index.At(x, y, z));
+            Assert.Same(scan, driver.Controller.FindPiece(x, y, z));
+            if (scan != null)
+                found++;
+        }
         Assert.InRange(found, 5, 26); // some places hold a piece, and some pieces share a place or are outside
     }
 
@@ -73,8 +94,8 @@ public sealed class PieceIndexTests
 
         var random = new Random(seed);
         foreach (var piece in pieces)
-            foreach (var plane in Enum.GetValues<PlaneType>())
-                piece.Slot(plane).Value = random.Next(3) == 0 ? 0 : 2;
+        foreach (var plane in Enum.GetValues<PlaneType>())
+            piece.Slot(plane).Value = random.Next(3) == 0 ? 0 : 2;
         List<Sticker> Empty(PlaneType plane, Func<Vector3, float> axis, int wanted) =>
             Scan(axis, wanted).Select(p => p.Slot(plane)).Where(s => s.Value == 0).ToList();
         var front = Empty(PlaneType.FrontPlane, p => p.Z, -1);
@@ -95,12 +116,13 @@ public sealed class PieceIndexTests
     {
         var driver = GameDriver.Headless(new GameSceneOptions { Seed = seed, Settings = new MemorySettingsStore() });
         var random = new Random(seed);
-        float Coordinate() => random.Next(8) switch
-        {
-            0 or 1 => random.Next(-3, 4) * 0.5f,
-            2 => float.NaN,
-            _ => (float)(random.NextDouble() * 3.4 - 1.7),
-        };
+        float Coordinate() =>
+            random.Next(8) switch
+            {
+                0 or 1 => random.Next(-3, 4) * 0.5f,
+                2 => float.NaN,
+                _ => (float)(random.NextDouble() * 3.4 - 1.7),
+            };
         foreach (var piece in driver.Controller.Generator.AllCubePiece)
             piece.Node.LocalPosition = new Vector3(Coordinate(), Coordinate(), Coordinate());
         return driver;

@@ -14,7 +14,8 @@ public sealed class SimGoldenTests
     public static TheoryData<string> Runs()
     {
         var data = new TheoryData<string>();
-        foreach (var f in Directory.GetFiles(Folder, "*.json").Order(StringComparer.Ordinal)) data.Add(Path.GetFileNameWithoutExtension(f));
+        foreach (var f in Directory.GetFiles(Folder, "*.json").Order(StringComparer.Ordinal))
+            data.Add(Path.GetFileNameWithoutExtension(f));
         return data;
     }
 
@@ -30,8 +31,14 @@ public sealed class SimGoldenTests
         var (code, stdout, stderr) = GameExecutable.Run(TimeSpan.FromSeconds(60), args);
         Assert.True(code == 0, stderr);
         if (root.TryGetProperty("output", out var lines))
-            Assert.Equal(lines.EnumerateArray().Select(l => l.GetString()!).ToArray(), stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Equal(
+                lines.EnumerateArray().Select(l => l.GetString()!).ToArray(),
+                stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            );
         Assert.Equal(root.GetProperty("lines").GetInt32(), stdout.Count(c => c == '\n'));
-        Assert.Equal(root.GetProperty("sha256").GetString(), Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(stdout))));
+        Assert.Equal(
+            root.GetProperty("sha256").GetString(),
+            Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(stdout)))
+        );
     }
 }

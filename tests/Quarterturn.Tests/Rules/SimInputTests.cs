@@ -23,7 +23,9 @@ public class SimInputTests
         using var pipe = new AnonymousPipeServerStream(PipeDirection.Out);
         using var input = new AnonymousPipeClientStream(PipeDirection.In, pipe.ClientSafePipeHandle);
         var output = new LineCounter();
-        var run = Task.Run(() => Simulator.Run(new SimOptions(Seed: 2), Array.Empty<string>(), input, output, TextWriter.Null));
+        var run = Task.Run(() =>
+            Simulator.Run(new SimOptions(Seed: 2), Array.Empty<string>(), input, output, TextWriter.Null)
+        );
         for (var i = 1; i <= 3; i++)
         {
             pipe.Write("F:U:0:0\n"u8);
@@ -39,20 +41,40 @@ public class SimInputTests
     {
         private int _lines;
         public override Encoding Encoding => Encoding.UTF8;
-        public override void Write(char value) { if (value == '\n') Interlocked.Increment(ref _lines); }
-        public bool WaitFor(int lines, TimeSpan timeout) => SpinWait.SpinUntil(() => Volatile.Read(ref _lines) >= lines, timeout);
+
+        public override void Write(char value)
+        {
+            if (value == '\n')
+                Interlocked.Increment(ref _lines);
+        }
+
+        public bool WaitFor(int lines, TimeSpan timeout) =>
+            SpinWait.SpinUntil(() => Volatile.Read(ref _lines) >= lines, timeout);
     }
 
-    public static TheoryData<string, byte[], string> BadInput => new()
-    {
-        { "byte-order mark", Encoding.UTF8.GetPreamble().Concat("F:U:0:0\n"u8.ToArray()).ToArray(), "line 1 starts with a byte-order mark" },
-        { "NUL after a coordinate", "F:U:0:0\nF:U:0:0\0\n"u8.ToArray(), "line 2 has the control byte 0x00" },
-        { "terminal escape", "F:U:0:0\n\u001b]0;owned\u0007F:U:0:0\n"u8.ToArray(), "line 2 has the control byte 0x1B" },
-        { "long line", Encoding.ASCII.GetBytes(new string('F', 200_000) + "\n"), "line 1 is longer than 256 bytes" },
-        { "endless line", new byte[1 << 20], "line 1 is longer than 256 bytes" },
-        { "outside ASCII", "F:U:0:0\nF:U:0:\u00e9\n"u8.ToArray(), "line 2 has a byte outside ASCII" },
-        { "bad swipe", "F:U:0:0\n\nF:Q:0:0\n"u8.ToArray(), "line 3: bad direction 'Q'" },
-    };
+    public static TheoryData<string, byte[], string> BadInput =>
+        new()
+        {
+            {
+                "byte-order mark",
+                Encoding.UTF8.GetPreamble().Concat("F:U:0:0\n"u8.ToArray()).ToArray(),
+                "line 1 starts with a byte-order mark"
+            },
+            { "NUL after a coordinate", "F:U:0:0\nF:U:0:0\0\n"u8.ToArray(), "line 2 has the control byte 0x00" },
+            {
+                "terminal escape",
+                "F:U:0:0\n\u001b]0;owned\u0007F:U:0:0\n"u8.ToArray(),
+                "line 2 has the control byte 0x1B"
+            },
+            {
+                "long line",
+                Encoding.ASCII.GetBytes(new string('F', 200_000) + "\n"),
+                "line 1 is longer than 256 bytes"
+            },
+            { "endless line", new byte[1 << 20], "line 1 is longer than 256 bytes" },
+            { "outside ASCII", "F:U:0:0\nF:U:0:\u00e9\n"u8.ToArray(), "line 2 has a byte outside ASCII" },
+            { "bad swipe", "F:U:0:0\n\nF:Q:0:0\n"u8.ToArray(), "line 3: bad direction 'Q'" },
+        };
 
     [Theory]
     [MemberData(nameof(BadInput))]
@@ -77,7 +99,9 @@ public class SimInputTests
     [InlineData("F:U:0:\n0")]
     [InlineData("F:U:0:0\u001b[2J")]
     [InlineData("F:U:0:0\0")]
-    [InlineData("F:U:0:" + "1111111111111111111111111111111111111111111111111111111111111111111111111111111111111111111111")]
+    [InlineData(
+        "F:U:0:" + "1111111111111111111111111111111111111111111111111111111111111111111111111111111111111111111111"
+    )]
     public void BadArgumentsAreOnePlainShortLine(string swipe)
     {
         var (code, lines, err) = Sim(Array.Empty<byte>(), new SimOptions(), swipe);
@@ -95,11 +119,20 @@ public class SimInputTests
     [InlineData(1f / 60, "F=67108864,0,0,0,0,0,0,0,0", false)]
     [InlineData(1f / 60, "F=1073741824,0,0,0,0,0,0,0,0", false)]
     [InlineData(1f / 60, "F=33554432,33554432,0,0,0,0,0,0,0", true)]
-    public void FrameTimesTooShortForATurnAndValuesThatCouldOverflowAreRefused(float frameSeconds, string? position, bool ok)
+    public void FrameTimesTooShortForATurnAndValuesThatCouldOverflowAreRefused(
+        float frameSeconds,
+        string? position,
+        bool ok
+    )
     {
-        var (code, lines, err) = Sim(Array.Empty<byte>(), new SimOptions(FrameSeconds: frameSeconds, Position: position), "F:L:0:1");
+        var (code, lines, err) = Sim(
+            Array.Empty<byte>(),
+            new SimOptions(FrameSeconds: frameSeconds, Position: position),
+            "F:L:0:1"
+        );
         Assert.True((ok ? 0 : Simulator.BadInput) == code, err);
-        if (!ok) return;
+        if (!ok)
+            return;
         // Accepted and ended within the line: the merge and the new 2 belong to this step.
         var step = System.Text.Json.JsonDocument.Parse(lines[1]).RootElement;
         Assert.True(step.GetProperty("accepted").GetBoolean());
@@ -109,8 +142,12 @@ public class SimInputTests
     [Fact]
     public async Task AnEndlessInputThroughAPipeIsAnsweredAtOnceAndEndsWithItsReader()
     {
-        if (OperatingSystem.IsWindows()) return;
-        var info = new ProcessStartInfo("bash", new[] { "-c", $"yes F:U:0:0 | '{GameExecutable.Path}' sim | head -n 5" })
+        if (OperatingSystem.IsWindows())
+            return;
+        var info = new ProcessStartInfo(
+            "bash",
+            new[] { "-c", $"yes F:U:0:0 | '{GameExecutable.Path}' sim | head -n 5" }
+        )
         {
             RedirectStandardOutput = true,
             UseShellExecute = false,

@@ -9,7 +9,13 @@ public class SimTests
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        var code = Simulator.Run(options, swipes, new MemoryStream(System.Text.Encoding.UTF8.GetBytes(stdin)), output, error);
+        var code = Simulator.Run(
+            options,
+            swipes,
+            new MemoryStream(System.Text.Encoding.UTF8.GetBytes(stdin)),
+            output,
+            error
+        );
         return (code, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), error.ToString());
     }
 
@@ -43,8 +49,11 @@ public class SimTests
         // Any accepted turn is followed by the whole pass, which merges the two 8s on the Front face.
         var (code, lines, _) = Sim("F:L:0:1\n", new SimOptions(Seed: 1, Position: "F=0,0,0,0,0,0,8,8,0"));
         Assert.Equal(0, code);
-        Assert.Equal("F=0,0,0,0,0,0,8,8,0;U=0,0,0,0,0,0,0,0,0;R=0,0,0,0,0,0,0,0,0;B=0,0,0,0,0,0,0,0,0;L=0,0,0,0,0,0,0,0,0;D=0,0,0,0,0,0,0,0,0",
-            JsonDocument.Parse(lines[0]).RootElement.GetProperty("position").GetString());
+        Assert.Equal(
+            "F=0,0,0,0,0,0,8,8,0;U=0,0,0,0,0,0,0,0,0;R=0,0,0,0,0,0,0,0,0;B=0,0,0,0,0,0,0,0,0;"
+                + "L=0,0,0,0,0,0,0,0,0;D=0,0,0,0,0,0,0,0,0",
+            JsonDocument.Parse(lines[0]).RootElement.GetProperty("position").GetString()
+        );
         var r = JsonDocument.Parse(lines[1]).RootElement;
         Assert.Equal(3, r.GetProperty("points").GetInt32());
         Assert.Equal(new[] { 16 }, r.GetProperty("victories").EnumerateArray().Select(v => v.GetInt32()).ToArray());

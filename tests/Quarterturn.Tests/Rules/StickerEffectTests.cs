@@ -65,7 +65,10 @@ public class StickerEffectTests
         Assert.Equal("", s.ValueCell.Text);
         h.Tick(frames: 9);
         var turned = MathX.Euler(0, 90, 0);
-        Assert.True(MathF.Abs(Quaternion.Dot(turned, s.TransformSticker.LocalRotation)) > 0.9999f, "stays turned while growing back");
+        Assert.True(
+            MathF.Abs(Quaternion.Dot(turned, s.TransformSticker.LocalRotation)) > 0.9999f,
+            "stays turned while growing back"
+        );
         Assert.InRange(s.TransformSticker.LocalScale.X, 0.3f, 0.8f);
         h.Tick(frames: 10);
         Assert.Equal(Quaternion.Identity, s.TransformSticker.LocalRotation);

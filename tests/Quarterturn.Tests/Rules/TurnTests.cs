@@ -20,7 +20,8 @@ public class TurnTests
     private static void Near(Vector3 expected, Vector3 actual, string what) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"{what}: expected {expected}, got {actual}");
 
-    /// <summary>Between turns: 27 pieces on the grid, every face's slot holds a sticker of that face, labels upright.</summary>
+    /// <summary>Between turns: 27 pieces on the grid, every face's slot holds a sticker of that face, labels
+    /// upright.</summary>
     internal static void AssertCubeIsWhole(GameHarness h)
     {
         h.Settle(); // effects spin stickers for a moment; judge them at rest
@@ -75,7 +76,8 @@ public class TurnTests
         var expected = new[] { 0.125f / 0.3f, 0.25f / 0.3f, 1f };
         for (var frame = 0; frame < 3; frame++)
         {
-            if (frame > 0) h.Tick(0.125f);
+            if (frame > 0)
+                h.Tick(0.125f);
             var q = MathX.Lerp(Quaternion.Identity, target, expected[frame]);
             Assert.True(MathF.Abs(Quaternion.Dot(q, pivot.LocalRotation)) > 0.99999f, $"frame {frame}");
             Assert.True(h.Controller.IsRotate);
@@ -102,23 +104,24 @@ public class TurnTests
     }
 
     // Each swipe, as board values: where the stickers under the finger travel.
-    public static TheoryData<string, string, string> Moves => new()
-    {
-        // A leftward swipe on the top row carries the Front's top row to the Left face.
-        { "F:L:0:1", "F=2,4,8,0,0,0,0,0,0", "L=2,4,8,0,0,0,0,0,0" },
-        // The same swipe on the Right panel's top row turns the same layer.
-        { "R:L:0:1", "F=2,4,8,0,0,0,0,0,0", "L=2,4,8,0,0,0,0,0,0" },
-        // A rightward swipe carries the Front's bottom row to the Right face.
-        { "F:R:1:-1", "F=0,0,0,0,0,0,2,4,8", "R=0,0,0,0,0,0,2,4,8" },
-        // Up on the Front's right column: Front → Up.
-        { "F:U:1:0", "F=0,0,2,0,0,4,0,0,8", "U=0,0,2,0,0,4,0,0,8" },
-        // Down on the Front's middle column: Front → Down.
-        { "F:D:0:1", "F=0,2,0,0,4,0,0,8,0", "D=0,2,0,0,4,0,0,8,0" },
-        // Up on the Right panel's column next to the Front: the front slice's Right stickers go to Up.
-        { "R:U:-1:0", "R=2,0,0,4,0,0,8,0,0", "U=0,0,0,0,0,0,2,4,8" },
-        // Down on the Right panel's back column: Right → Down.
-        { "R:D:1:0", "R=0,0,2,0,0,4,0,0,8", "D=0,0,0,0,0,0,8,4,2" },
-    };
+    public static TheoryData<string, string, string> Moves =>
+        new()
+        {
+            // A leftward swipe on the top row carries the Front's top row to the Left face.
+            { "F:L:0:1", "F=2,4,8,0,0,0,0,0,0", "L=2,4,8,0,0,0,0,0,0" },
+            // The same swipe on the Right panel's top row turns the same layer.
+            { "R:L:0:1", "F=2,4,8,0,0,0,0,0,0", "L=2,4,8,0,0,0,0,0,0" },
+            // A rightward swipe carries the Front's bottom row to the Right face.
+            { "F:R:1:-1", "F=0,0,0,0,0,0,2,4,8", "R=0,0,0,0,0,0,2,4,8" },
+            // Up on the Front's right column: Front → Up.
+            { "F:U:1:0", "F=0,0,2,0,0,4,0,0,8", "U=0,0,2,0,0,4,0,0,8" },
+            // Down on the Front's middle column: Front → Down.
+            { "F:D:0:1", "F=0,2,0,0,4,0,0,8,0", "D=0,2,0,0,4,0,0,8,0" },
+            // Up on the Right panel's column next to the Front: the front slice's Right stickers go to Up.
+            { "R:U:-1:0", "R=2,0,0,4,0,0,8,0,0", "U=0,0,0,0,0,0,2,4,8" },
+            // Down on the Right panel's back column: Right → Down.
+            { "R:D:1:0", "R=0,0,2,0,0,4,0,0,8", "D=0,0,0,0,0,0,8,4,2" },
+        };
 
     [Theory]
     [MemberData(nameof(Moves))]
@@ -134,8 +137,16 @@ public class TurnTests
         var expected = expectedFace[2..].Split(',').Select(int.Parse).ToArray();
         var spawn = h.Driver.LastPlaced!;
         var diff = Enumerable.Range(0, 9).Where(k => values[k] != expected[k]).ToList();
-        Assert.True(diff.Count == 0 || (diff.Count == 1 && values[diff[0]] == 2 && expected[diff[0]] == 0 && Quarterturn.Game.Tools.BoardNotation.LetterOf(spawn.CurrentPlane) == face),
-            $"{face} = {string.Join(",", values)}");
+        Assert.True(
+            diff.Count == 0
+                || (
+                    diff.Count == 1
+                    && values[diff[0]] == 2
+                    && expected[diff[0]] == 0
+                    && Quarterturn.Game.Tools.BoardNotation.LetterOf(spawn.CurrentPlane) == face
+                ),
+            $"{face} = {string.Join(",", values)}"
+        );
         AssertCubeIsWhole(h);
     }
 
@@ -232,7 +243,8 @@ public class TurnTests
         var halfSqrt2 = MathF.Sqrt(0.5f);
         for (var i = 0; i < 3000; i++)
         {
-            if (i % 20 == 0) h.Driver.SetBoard(""); // emptied now and then: the game never ends
+            if (i % 20 == 0)
+                h.Driver.SetBoard(""); // emptied now and then: the game never ends
             var panel = rnd.Range(0, 2) == 0 ? SwipePanelType.Front : SwipePanelType.Right;
             h.Swipe(panel, (SwipeType)rnd.Range(0, 4), rnd.Range(-1, 2), rnd.Range(-1, 2));
             h.FinishTurn(dt: 1f);
@@ -253,7 +265,8 @@ public class TurnTests
     public void AnInsideStickerSwitchedOnAfterTurnsReadsUprightOnItsFace()
     {
         var h = new GameHarness();
-        foreach (var move in new[] { "F:U:0:0", "R:L:0:1", "F:R:0:-1" }) h.Play(move);
+        foreach (var move in new[] { "F:U:0:0", "R:L:0:1", "F:R:0:-1" })
+            h.Play(move);
         // The piece at the front top right corner: its stickers facing into the cube are switched off.
         var piece = h.Controller.FindPiece(1, 1, -1)!;
         var inside = piece.DownPlane;

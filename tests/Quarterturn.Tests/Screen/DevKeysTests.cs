@@ -6,13 +6,36 @@ namespace Quarterturn.Tests.Screen;
 
 public class DevKeysTests
 {
-    private static readonly Key[] DevKeys = { Key.Space, Key.R, Key.Q, Key.W, Key.E, Key.A, Key.S, Key.D, Key.Z, Key.X, Key.C, Key.P };
+    private static readonly Key[] DevKeys =
+    {
+        Key.Space,
+        Key.R,
+        Key.Q,
+        Key.W,
+        Key.E,
+        Key.A,
+        Key.S,
+        Key.D,
+        Key.Z,
+        Key.X,
+        Key.C,
+        Key.P,
+    };
 
     // Equal neighbours along every layer the merge keys examine, so each key would score.
     private const string Ripe = "F=8,8,0,4,4,0,2,2,0;U=8,8,0,4,4,0,2,2,0;R=8,8,0,4,4,0,2,2,0";
 
-    private static (string Board, int Points, int Target, int Max, int Spawns, Color Background) Snapshot(GameHarness h) =>
-        (h.Board, h.UI.CurrentRecord, h.Controller.CurrentTargetNumber, h.UI.CurrentMaxNumber, h.Driver.NumbersPlaced, h.Game.Background.NextColorValue);
+    private static (string Board, int Points, int Target, int Max, int Spawns, Color Background) Snapshot(
+        GameHarness h
+    ) =>
+        (
+            h.Board,
+            h.UI.CurrentRecord,
+            h.Controller.CurrentTargetNumber,
+            h.UI.CurrentMaxNumber,
+            h.Driver.NumbersPlaced,
+            h.Game.Background.NextColorValue
+        );
 
     [Fact]
     public void WithoutDevTheDevelopmentKeysChangeNothing()
@@ -25,7 +48,8 @@ public class DevKeysTests
             h.Scene.Keyboard.Tap(key);
             h.Tick();
         }
-        foreach (var key in DevKeys) h.Scene.Keyboard.Tap(key); // all at once too
+        foreach (var key in DevKeys)
+            h.Scene.Keyboard.Tap(key); // all at once too
         h.Tick();
         Assert.Equal(before, Snapshot(h));
     }

@@ -10,7 +10,9 @@ public class DragInputTests
     /// <summary>The screen point (pixels, y up) of a touch cell's centre, as the camera shows it.</summary>
     internal static Vector2 CellPoint(GameHarness h, SwipePanel panel, int x, int y)
     {
-        var cell = panel.Object.Node.Children.SelectMany(c => c.Children).Select(n => n.Object.GetComponent<SwipeElement>())
+        var cell = panel
+            .Object.Node.Children.SelectMany(c => c.Children)
+            .Select(n => n.Object.GetComponent<SwipeElement>())
             .First(e => e != null && e.CoordinateX == x && e.CoordinateY == y)!;
         var rt = cell.Object.GetComponent<RectTransform>()!;
         var world = Vector3.Transform(Vector3.Zero, rt.Canvas!.ElementToTarget(rt));
@@ -57,10 +59,10 @@ public class DragInputTests
 
     // The front-centre piece shows where the turn went.
     [Theory]
-    [InlineData(15, -6, 1, 0, 0)]   // right
-    [InlineData(-15, 6, -1, 0, 0)]  // left
-    [InlineData(6, 15, 0, 1, 0)]    // up
-    [InlineData(6, -15, 0, -1, 0)]  // down
+    [InlineData(15, -6, 1, 0, 0)] // right
+    [InlineData(-15, 6, -1, 0, 0)] // left
+    [InlineData(6, 15, 0, 1, 0)] // up
+    [InlineData(6, -15, 0, -1, 0)] // down
     public void TheFirstMovementDecidesTheDirection(float dx, float dy, int ex, int ey, int ez)
     {
         var h = new GameHarness();
@@ -68,10 +70,14 @@ public class DragInputTests
         // One big first step crosses the drag threshold; later steps curve away and change nothing.
         var from = CellPoint(h, h.Game.FrontPanel, 0, 0);
         var p = h.Scene.Pointer;
-        p.Set(from, true); h.Tick();
-        p.Set(from + new Vector2(dx, dy), true); h.Tick();
-        p.Set(from + new Vector2(dx, dy) + new Vector2(-dy, dx) * 3, true); h.Tick();
-        p.Set(from, false); h.Tick();
+        p.Set(from, true);
+        h.Tick();
+        p.Set(from + new Vector2(dx, dy), true);
+        h.Tick();
+        p.Set(from + new Vector2(dx, dy) + new Vector2(-dy, dx) * 3, true);
+        h.Tick();
+        p.Set(from, false);
+        h.Tick();
         h.FinishTurn();
         Assert.Equal(new Vector3(ex, ey, ez), At(piece));
         Assert.Equal(1, h.Driver.TurnsStarted);
@@ -101,21 +107,36 @@ public class DragInputTests
         var input = h.Game.FrontPanel.Object.GetComponent<InputControl>()!;
         // The last step points elsewhere: only the displacement from the press point counts.
         var press = new Vector2(200, 300);
-        var data = new PointerEventData { PointerEnter = cell.Object, PressPosition = press, Position = press + new Vector2(dx, dy), Delta = new Vector2(-dy - 1, dx + 1) };
+        var data = new PointerEventData
+        {
+            PointerEnter = cell.Object,
+            PressPosition = press,
+            Position = press + new Vector2(dx, dy),
+            Delta = new Vector2(-dy - 1, dx + 1),
+        };
         input.OnBeginDrag(data);
         Assert.True(input.isSwipe);
         Assert.True(h.Controller.IsRotate, $"({dx}, {dy}) was not read as {expected}");
     }
 
-    public static TheoryData<string, (float X, float Y)[], SwipeType> Strokes => new()
-    {
-        // One big step, as a flick delivers it.
-        { "fast flick", new[] { (15f, -6f) }, SwipeType.Right },
-        // Along the middle row sloping down as it looks on screen, 1–2 px a frame: the step that
-        // crosses the threshold is a diagonal one, which alone would read as Down.
-        { "slow sloped drag", Enumerable.Repeat(new[] { (1f, -1f), (2f, 0f) }, 10).SelectMany(s => s).ToArray(), SwipeType.Right },
-        { "slow drag up a column with a wobble", Enumerable.Repeat(new[] { (0f, 2f), (0f, 2f), (2f, 1f) }, 10).SelectMany(s => s).ToArray(), SwipeType.Up },
-    };
+    public static TheoryData<string, (float X, float Y)[], SwipeType> Strokes =>
+        new()
+        {
+            // One big step, as a flick delivers it.
+            { "fast flick", new[] { (15f, -6f) }, SwipeType.Right },
+            // Along the middle row sloping down as it looks on screen, 1–2 px a frame: the step that
+            // crosses the threshold is a diagonal one, which alone would read as Down.
+            {
+                "slow sloped drag",
+                Enumerable.Repeat(new[] { (1f, -1f), (2f, 0f) }, 10).SelectMany(s => s).ToArray(),
+                SwipeType.Right
+            },
+            {
+                "slow drag up a column with a wobble",
+                Enumerable.Repeat(new[] { (0f, 2f), (0f, 2f), (2f, 1f) }, 10).SelectMany(s => s).ToArray(),
+                SwipeType.Up
+            },
+        };
 
     [Theory]
     [MemberData(nameof(Strokes))]
@@ -125,18 +146,28 @@ public class DragInputTests
         var piece = h.Controller.FindPiece(0, 0, -1)!;
         var from = CellPoint(h, h.Game.FrontPanel, 0, 0);
         PointerEventData? started = null;
-        h.Scene.Events.DragStarted += e => started ??= new PointerEventData { Delta = e.Delta, Position = e.Position, PressPosition = e.PressPosition };
+        h.Scene.Events.DragStarted += e =>
+            started ??= new PointerEventData
+            {
+                Delta = e.Delta,
+                Position = e.Position,
+                PressPosition = e.PressPosition,
+            };
         var p = h.Scene.Pointer;
         var at = from;
-        p.Set(at, true); h.Tick();
+        p.Set(at, true);
+        h.Tick();
         foreach (var (x, y) in steps)
         {
             at += new Vector2(x, y);
-            p.Set(at, true); h.Tick();
+            p.Set(at, true);
+            h.Tick();
         }
-        p.Set(at, false); h.Tick();
+        p.Set(at, false);
+        h.Tick();
         Assert.NotNull(started);
-        if (steps.Length > 1) Assert.NotEqual(expected, InputControl.Classify(started.Delta)); // the case really discriminates
+        if (steps.Length > 1)
+            Assert.NotEqual(expected, InputControl.Classify(started.Delta)); // the case really discriminates
         h.FinishTurn();
         // The front-centre piece shows which layer turned which way.
         var want = expected == SwipeType.Right ? new Vector3(1, 0, 0) : new Vector3(0, 1, 0);
@@ -153,9 +184,12 @@ public class DragInputTests
         input.isSwipe = true;
         var p = h.Scene.Pointer;
         var at = CellPoint(h, h.Game.FrontPanel, -1, 1);
-        p.Set(at, true); h.Tick();
-        p.Set(at + new Vector2(3, 2), true); h.Tick();
-        p.Set(at + new Vector2(3, 2), false); h.Tick();
+        p.Set(at, true);
+        h.Tick();
+        p.Set(at + new Vector2(3, 2), true);
+        h.Tick();
+        p.Set(at + new Vector2(3, 2), false);
+        h.Tick();
         Assert.Contains("OnPointerClick (-1.0, 1.0)", h.Log.Lines);
         Assert.False(input.isSwipe);
         Assert.False(h.Controller.IsRotate);

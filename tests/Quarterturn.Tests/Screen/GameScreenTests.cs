@@ -51,7 +51,8 @@ public class GameScreenTests
         var settings = new MemorySettingsStore();
         settings.SetInt(UIController.RecordKey, best);
         var h = new GameHarness(settings: settings);
-        for (var i = 0; i < merges; i++) h.UI.AddPoints(3);
+        for (var i = 0; i < merges; i++)
+            h.UI.AddPoints(3);
         h.UI.SetActive(true); // the end panel is up
         h.Game.Screen.Replay.Click();
         Assert.Equal(expectedStored, settings.GetInt(UIController.RecordKey, 0));
@@ -66,13 +67,16 @@ public class GameScreenTests
         var settings = new MemorySettingsStore();
         settings.SetInt(UIController.RecordKey, 6);
         var h = new GameHarness(settings: settings);
-        h.UI.AddPoints(3); h.UI.AddPoints(3); h.UI.AddPoints(3);
+        h.UI.AddPoints(3);
+        h.UI.AddPoints(3);
+        h.UI.AddPoints(3);
         h.Controller.GameOver();
         Assert.Equal(9, settings.GetInt(UIController.RecordKey, 0));
         Assert.Equal("6", h.Game.Screen.Best.Value); // the label still waits for Replay
 
         var closing = new GameHarness(settings: settings);
-        for (var i = 0; i < 4; i++) closing.UI.AddPoints(3);
+        for (var i = 0; i < 4; i++)
+            closing.UI.AddPoints(3);
         closing.Scene.App.ReportQuitting();
         Assert.Equal(12, settings.GetInt(UIController.RecordKey, 0));
 

@@ -3,7 +3,8 @@ using Quarterturn.Tests.Support;
 
 namespace Quarterturn.Tests.Screen;
 
-/// <summary>Two game scenes on one thread: whatever one does, the other's board, points and events stay its own.</summary>
+/// <summary>Two game scenes on one thread: whatever one does, the other's board, points and events stay its
+/// own.</summary>
 public sealed class SceneIsolationTests
 {
     [Fact]
@@ -28,7 +29,11 @@ public sealed class SceneIsolationTests
         b.Set("F=4,4,0,0,0,0,0,0,0");
         a.Driver.Swipe(new SwipeMove(SwipePanelType.Right, SwipeType.Up, 0, 0));
         b.Driver.Swipe(new SwipeMove(SwipePanelType.Right, SwipeType.Up, 0, 0));
-        for (var i = 0; i < 40; i++) { a.Tick(); b.Tick(); }
+        for (var i = 0; i < 40; i++)
+        {
+            a.Tick();
+            b.Tick();
+        }
         Assert.Equal(3, a.UI.CurrentRecord);
         Assert.Equal(3, b.UI.CurrentRecord);
         Assert.Contains(4, a.Face('F'));

@@ -18,15 +18,18 @@ public class ServicesTests
         h.Game.Screen.Next.Click();
         h.Controller.GameOver();
         h.Game.Screen.Replay.Click();
-        Assert.Equal(new[]
-        {
-            "Start|0||-1",
-            "Complete|16||-1",
-            "interstitial|ButtonNextClick",
-            "Fail|16||-1",
-            "Start|0||-1",
-            "interstitial|ButtonReplayClick",
-        }, Events(h));
+        Assert.Equal(
+            new[]
+            {
+                "Start|0||-1",
+                "Complete|16||-1",
+                "interstitial|ButtonNextClick",
+                "Fail|16||-1",
+                "Start|0||-1",
+                "interstitial|ButtonReplayClick",
+            },
+            Events(h)
+        );
     }
 
     [Fact]
@@ -35,16 +38,27 @@ public class ServicesTests
         var path = Path.Combine(Path.GetTempPath(), "qt-analytics-" + Guid.NewGuid() + ".jsonl");
         try
         {
-            var analytics = new LocalAnalytics(new Log(), path, () => new DateTimeOffset(2026, 1, 2, 3, 4, 5, TimeSpan.Zero));
+            var analytics = new LocalAnalytics(
+                new Log(),
+                path,
+                () => new DateTimeOffset(2026, 1, 2, 3, 4, 5, TimeSpan.Zero)
+            );
             var events = new MarrowbyTrackingEvents(analytics);
             events.EventStartLevel(0);
             events.Events("ButtonReplayClick", "interstitial");
             var lines = File.ReadAllLines(path);
             Assert.Equal(2, lines.Length);
-            Assert.Equal("{\"time\":\"2026-01-02T03:04:05.0000000+00:00\",\"kind\":\"progression\",\"status\":\"Start\",\"level\":\"0\",\"subLevel\":\"\",\"score\":-1}", lines[0]);
+            Assert.Equal(
+                "{\"time\":\"2026-01-02T03:04:05.0000000+00:00\",\"kind\":\"progression\",\"status\":\"Start\","
+                    + "\"level\":\"0\",\"subLevel\":\"\",\"score\":-1}",
+                lines[0]
+            );
             Assert.Contains("\"eventId\":\"interstitial\",\"eventValue\":\"ButtonReplayClick\"", lines[1]);
         }
-        finally { File.Delete(path); }
+        finally
+        {
+            File.Delete(path);
+        }
     }
 
     [Fact]

@@ -28,24 +28,30 @@ public class BoardModelTests
     {
         var h = new GameHarness();
         foreach (var panel in new[] { SwipePanelType.Front, SwipePanelType.Right })
-            foreach (var direction in Enum.GetValues<SwipeType>())
-                for (var x = -1; x <= 1; x++)
-                    for (var y = -1; y <= 1; y++)
-                    {
-                        // Follow the sticker objects themselves, not their values, so merges cannot hide a move.
-                        var before = Enumerable.Range(0, Board.Cells).Select(c => StickerAt(h, c)).ToArray();
-                        h.Swipe(panel, direction, x, y);
-                        h.FinishTurn();
-                        var turn = QuarterTurn.FromSwipe(new SwipeMove(panel, direction, x, y))!.Value;
-                        var expected = (Sticker[])before.Clone();
-                        foreach (var (to, from) in BoardGeometry.CellMoves[turn.Index]) expected[to] = before[from];
-                        for (var c = 0; c < Board.Cells; c++)
-                            Assert.True(ReferenceEquals(expected[c], StickerAt(h, c)), $"{panel} {direction} {x} {y}: cell {c}");
-                        if (h.Controller.IsGameOver) h = new GameHarness();
-                    }
+        foreach (var direction in Enum.GetValues<SwipeType>())
+            for (var x = -1; x <= 1; x++)
+            for (var y = -1; y <= 1; y++)
+            {
+                // Follow the sticker objects themselves, not their values, so merges cannot hide a move.
+                var before = Enumerable.Range(0, Board.Cells).Select(c => StickerAt(h, c)).ToArray();
+                h.Swipe(panel, direction, x, y);
+                h.FinishTurn();
+                var turn = QuarterTurn.FromSwipe(new SwipeMove(panel, direction, x, y))!.Value;
+                var expected = (Sticker[])before.Clone();
+                foreach (var (to, from) in BoardGeometry.CellMoves[turn.Index])
+                    expected[to] = before[from];
+                for (var c = 0; c < Board.Cells; c++)
+                    Assert.True(
+                        ReferenceEquals(expected[c], StickerAt(h, c)),
+                        $"{panel} {direction} {x} {y}: cell {c}"
+                    );
+                if (h.Controller.IsGameOver)
+                    h = new GameHarness();
+            }
     }
 
-    private static Sticker StickerAt(GameHarness h, int cell) => BoardNotation.StickerAt(h.Controller, BoardNotation.FaceOrder[cell / 9], cell % 9)!;
+    private static Sticker StickerAt(GameHarness h, int cell) =>
+        BoardNotation.StickerAt(h.Controller, BoardNotation.FaceOrder[cell / 9], cell % 9)!;
 
     [Theory]
     // Two 8s side by side on the Front merge in the whole pass after any turn elsewhere: 16, target 32.
@@ -67,7 +73,8 @@ public class BoardModelTests
         var h = new GameHarness(seed: 42);
         var board = Board.NewGame(new RandomSource(42));
         Assert.Equal(h.Board, board.ToNotation());
-        for (var f = 0; f < 6; f++) Assert.Equal(2, Enumerable.Range(f * 9, 9).Count(c => board[c] == 2));
+        for (var f = 0; f < 6; f++)
+            Assert.Equal(2, Enumerable.Range(f * 9, 9).Count(c => board[c] == 2));
     }
 
     [Fact]
@@ -76,7 +83,8 @@ public class BoardModelTests
         // Every face a checkerboard of its own two numbers: no turn makes equal neighbours or
         // brings an empty square into view, so the first turn ends the game.
         var board = Board.Empty();
-        for (var cell = 0; cell < Board.Cells; cell++) board.SetValue(cell, 1 << (cell / 9 * 2 + 1 + cell % 2));
+        for (var cell = 0; cell < Board.Cells; cell++)
+            board.SetValue(cell, 1 << (cell / 9 * 2 + 1 + cell % 2));
         Assert.True(board.Play(new QuarterTurn(3, 2, true), new RandomSource(1)));
         Assert.True(board.IsGameOver);
         Assert.Equal(0, board.Points);

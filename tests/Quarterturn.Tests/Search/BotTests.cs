@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Quarterturn.Game.Replays;
 using Quarterturn.Game.Search;
 
 namespace Quarterturn.Tests.Search;
@@ -12,7 +13,20 @@ public class BotTests
         try
         {
             var output = new StringWriter();
-            Assert.Equal(0, Bot.Run(games: 3, depth: 1, seed: 5, json: true, recordDir: dir, threads: 2, progress: false, output, TextWriter.Null));
+            Assert.Equal(
+                0,
+                Bot.Run(
+                    games: 3,
+                    depth: 1,
+                    seed: 5,
+                    json: true,
+                    recordDir: dir,
+                    threads: 2,
+                    progress: false,
+                    output,
+                    TextWriter.Null
+                )
+            );
             var json = JsonDocument.Parse(output.ToString()).RootElement;
             Assert.Equal(3, json.GetProperty("games").GetInt32());
             var points = json.GetProperty("points");
@@ -25,7 +39,10 @@ public class BotTests
             Assert.Equal(3, files.Length);
             var game = Bot.PlayGame(5, 1, keepTurns: false);
             var replay = ReplayFile.Parse(File.ReadAllText(Path.Combine(dir, "bot-5.replay")));
-            Assert.Equal((game.Moves, game.Points, true), (replay.Moves.Count, replay.FinalPoints, replay.FinalGameOver));
+            Assert.Equal(
+                (game.Moves, game.Points, true),
+                (replay.Moves.Count, replay.FinalPoints, replay.FinalGameOver)
+            );
         }
         finally
         {

@@ -27,7 +27,13 @@ public class HintScreenTests
         Assert.Contains(hint.Current!.Value.ToSwipe().ToString(), new[] { "F:U:-1:0", "F:D:0:0" });
         Assert.True(hint.Arrow.Object.ActiveSelf);
         Assert.Equal(1, hint.HintsThisGame);
-        Assert.Single(h.Analytics.Recorded, e => e.Kind == "design" && e.Arguments[0] == "hint" && e.Arguments[1] == hint.Current.Value.ToSwipe().ToString());
+        Assert.Single(
+            h.Analytics.Recorded,
+            e =>
+                e.Kind == "design"
+                && e.Arguments[0] == "hint"
+                && e.Arguments[1] == hint.Current.Value.ToSwipe().ToString()
+        );
 
         // Still there after the shown time, half faded during the fade, gone after it.
         h.Tick(1f / 60, (int)(HintController.ShowSeconds * 60) + 15);
@@ -68,9 +74,15 @@ public class HintScreenTests
         Assert.NotNull(hint.Current);
         switch (input)
         {
-            case "turn": h.Swipe(SwipePanelType.Front, SwipeType.Left, 0, 1); break;
-            case "key": h.Scene.Keyboard.Tap(Key.Space); break;
-            default: h.Scene.Pointer.Set(new System.Numerics.Vector2(10, 10), true); break;
+            case "turn":
+                h.Swipe(SwipePanelType.Front, SwipeType.Left, 0, 1);
+                break;
+            case "key":
+                h.Scene.Keyboard.Tap(Key.Space);
+                break;
+            default:
+                h.Scene.Pointer.Set(new System.Numerics.Vector2(10, 10), true);
+                break;
         }
         h.Tick();
         Assert.Null(hint.Current);

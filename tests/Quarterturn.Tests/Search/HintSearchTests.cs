@@ -9,7 +9,8 @@ public class HintSearchTests
     private static Board FullBoard()
     {
         var board = Board.Empty();
-        for (var cell = 0; cell < Board.Cells; cell++) board.SetValue(cell, 1 << (cell / 9 * 2 + 6 + cell % 2));
+        for (var cell = 0; cell < Board.Cells; cell++)
+            board.SetValue(cell, 1 << (cell / 9 * 2 + 6 + cell % 2));
         return board;
     }
 

@@ -1,4 +1,5 @@
 using Game;
+using Quarterturn.Game.Replays;
 using Quarterturn.Game.Scenes;
 using Quarterturn.Game.Search;
 using Quarterturn.Platform;
@@ -12,29 +13,49 @@ public sealed class ReplayTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     // A nearly full cube: a game of random swipes ends within a few dozen turns.
-    private const string Dense = "F=2,4,8,2,4,8,2,4,0;U=8,2,4,8,2,4,8,0,4;R=4,8,2,4,8,2,4,8,0;B=2,4,8,2,4,8,2,4,8;L=8,2,4,8,2,4,8,2,4;D=4,8,2,4,8,2,4,8,2";
+    private const string Dense =
+        "F=2,4,8,2,4,8,2,4,0;U=8,2,4,8,2,4,8,0,4;R=4,8,2,4,8,2,4,8,0;B=2,4,8,2,4,8,2,4,8;"
+        + "L=8,2,4,8,2,4,8,2,4;D=4,8,2,4,8,2,4,8,2";
 
     /// <summary>Plays one recorded game to its end, from a position when given; returns the saved file.</summary>
     private string PlayRecordedGame(int seed, string? position = null, int? restartAfter = null)
     {
         var settings = new MemorySettingsStore();
         settings.SetInt(CubeController.ViewedTutorialKey, 1);
-        var driver = GameDriver.Headless(new GameSceneOptions { Seed = seed, Settings = settings, Log = new Log { Keep = false }, RecordReplays = true, ReplayFolder = _dir }, 0.1f);
+        var driver = GameDriver.Headless(
+            new GameSceneOptions
+            {
+                Seed = seed,
+                Settings = settings,
+                Log = new Log { Keep = false },
+                RecordReplays = true,
+                ReplayFolder = _dir,
+            },
+            0.1f
+        );
         var random = new RandomSource(seed + 1);
         if (restartAfter is { } n)
         {
             // An unfinished game first: the next game must not depend on what it drew.
-            for (var i = 0; i < n; i++) driver.Play(RandomSwipe(random));
+            for (var i = 0; i < n; i++)
+                driver.Play(RandomSwipe(random));
             driver.Controller.Restart();
         }
-        if (position != null) driver.SetBoard(position);
-        for (var i = 0; i < 5000 && !driver.IsGameOver; i++) driver.Play(RandomSwipe(random));
+        if (position != null)
+            driver.SetBoard(position);
+        for (var i = 0; i < 5000 && !driver.IsGameOver; i++)
+            driver.Play(RandomSwipe(random));
         Assert.True(driver.IsGameOver);
         return driver.Game.Recorder!.LastSavedPath!;
     }
 
     private static SwipeMove RandomSwipe(RandomSource r) =>
-        new(r.Range(0, 2) == 0 ? SwipePanelType.Front : SwipePanelType.Right, (SwipeType)r.Range(0, 4), r.Range(-1, 2), r.Range(-1, 2));
+        new(
+            r.Range(0, 2) == 0 ? SwipePanelType.Front : SwipePanelType.Right,
+            (SwipeType)r.Range(0, 4),
+            r.Range(-1, 2),
+            r.Range(-1, 2)
+        );
 
     private static (int Code, string Out, string Err) Check(string path)
     {
@@ -104,7 +125,8 @@ public sealed class ReplayTests : IDisposable
     [Fact]
     public void OnlyTheLastFiftyGamesAreKept()
     {
-        for (var i = 0; i < 55; i++) File.WriteAllText(Path.Combine(_dir, $"20000101-0000{i:00}-1.replay"), "old");
+        for (var i = 0; i < 55; i++)
+            File.WriteAllText(Path.Combine(_dir, $"20000101-0000{i:00}-1.replay"), "old");
         var path = PlayRecordedGame(8, Dense);
         var files = Directory.GetFiles(_dir, "*.replay");
         Assert.Equal(ReplayRecorder.Kept, files.Length);
@@ -115,17 +137,35 @@ public sealed class ReplayTests : IDisposable
 
 public sealed class ReplayPlayerTests
 {
-    private const string Dense = "F=2,4,8,2,4,8,2,4,0;U=8,2,4,8,2,4,8,0,4;R=4,8,2,4,8,2,4,8,0;B=2,4,8,2,4,8,2,4,8;L=8,2,4,8,2,4,8,2,4;D=4,8,2,4,8,2,4,8,2";
+    private const string Dense =
+        "F=2,4,8,2,4,8,2,4,0;U=8,2,4,8,2,4,8,0,4;R=4,8,2,4,8,2,4,8,0;B=2,4,8,2,4,8,2,4,8;"
+        + "L=8,2,4,8,2,4,8,2,4;D=4,8,2,4,8,2,4,8,2";
 
     private static GameDriver FinishedGame()
     {
         var settings = new MemorySettingsStore();
         settings.SetInt(CubeController.ViewedTutorialKey, 1);
-        var driver = GameDriver.Headless(new GameSceneOptions { Seed = 9, Settings = settings, Log = new Log { Keep = false }, RecordReplays = true }, 1f / 30);
+        var driver = GameDriver.Headless(
+            new GameSceneOptions
+            {
+                Seed = 9,
+                Settings = settings,
+                Log = new Log { Keep = false },
+                RecordReplays = true,
+            },
+            1f / 30
+        );
         driver.SetBoard(Dense);
         var random = new RandomSource(10);
         for (var i = 0; i < 5000 && !driver.IsGameOver; i++)
-            driver.Play(new SwipeMove(random.Range(0, 2) == 0 ? SwipePanelType.Front : SwipePanelType.Right, (SwipeType)random.Range(0, 4), random.Range(-1, 2), random.Range(-1, 2)));
+            driver.Play(
+                new SwipeMove(
+                    random.Range(0, 2) == 0 ? SwipePanelType.Front : SwipePanelType.Right,
+                    (SwipeType)random.Range(0, 4),
+                    random.Range(-1, 2),
+                    random.Range(-1, 2)
+                )
+            );
         driver.Tick(5);
         return driver;
     }
@@ -141,9 +181,13 @@ public sealed class ReplayPlayerTests
         var player = driver.Game.Player;
         Assert.True(player.IsPlaying);
         Assert.False(driver.Game.FrontPanel.Object.ActiveSelf);
-        for (var i = 0; i < 100_000 && player.IsPlaying; i++) driver.Tick();
+        for (var i = 0; i < 100_000 && player.IsPlaying; i++)
+            driver.Tick();
         Assert.False(player.IsPlaying);
-        Assert.Equal((recorded.FinalBoard, recorded.FinalPoints, true), (driver.Board, driver.Points, driver.IsGameOver));
+        Assert.Equal(
+            (recorded.FinalBoard, recorded.FinalPoints, true),
+            (driver.Board, driver.Points, driver.IsGameOver)
+        );
         // Watching recorded nothing new, and the touch panels are back.
         Assert.Same(recorded, driver.Game.Recorder.LastFinished);
         Assert.True(driver.Game.FrontPanel.Object.ActiveSelf);

@@ -14,8 +14,11 @@ public static class GameExecutable
         get
         {
             for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-                if (File.Exists(System.IO.Path.Combine(dir.FullName, "Quarterturn.slnx"))) return dir.FullName;
-            throw new InvalidOperationException("repository root (Quarterturn.slnx) not found above " + AppContext.BaseDirectory);
+                if (File.Exists(System.IO.Path.Combine(dir.FullName, "Quarterturn.slnx")))
+                    return dir.FullName;
+            throw new InvalidOperationException(
+                "repository root (Quarterturn.slnx) not found above " + AppContext.BaseDirectory
+            );
         }
     }
 
@@ -23,8 +26,19 @@ public static class GameExecutable
     {
         get
         {
-            var path = System.IO.Path.Combine(RepoRoot, "src", "Quarterturn", "bin", "Release", "net10.0", OperatingSystem.IsWindows() ? "quarterturn.exe" : "quarterturn");
-            if (!File.Exists(path)) throw new InvalidOperationException($"{path} is missing: build the solution in Release first (scripts/test does)");
+            var path = System.IO.Path.Combine(
+                RepoRoot,
+                "src",
+                "Quarterturn",
+                "bin",
+                "Release",
+                "net10.0",
+                OperatingSystem.IsWindows() ? "quarterturn.exe" : "quarterturn"
+            );
+            if (!File.Exists(path))
+                throw new InvalidOperationException(
+                    $"{path} is missing: build the solution in Release first (scripts/test does)"
+                );
             return path;
         }
     }
@@ -37,8 +51,19 @@ public static class GameExecutable
     {
         get
         {
-            var path = System.IO.Path.Combine(RepoRoot, "tests", "Quarterturn.TestHost", "bin", "Release", "net10.0", OperatingSystem.IsWindows() ? "quarterturn-testhost.exe" : "quarterturn-testhost");
-            if (!File.Exists(path)) throw new InvalidOperationException($"{path} is missing: build the solution in Release first (scripts/test does)");
+            var path = System.IO.Path.Combine(
+                RepoRoot,
+                "tests",
+                "Quarterturn.TestHost",
+                "bin",
+                "Release",
+                "net10.0",
+                OperatingSystem.IsWindows() ? "quarterturn-testhost.exe" : "quarterturn-testhost"
+            );
+            if (!File.Exists(path))
+                throw new InvalidOperationException(
+                    $"{path} is missing: build the solution in Release first (scripts/test does)"
+                );
             return path;
         }
     }
@@ -48,16 +73,28 @@ public static class GameExecutable
     {
         get
         {
-            var path = System.IO.Path.Combine(RepoRoot, "dist", OperatingSystem.IsWindows() ? "quarterturn.exe" : "quarterturn");
+            var path = System.IO.Path.Combine(
+                RepoRoot,
+                "dist",
+                OperatingSystem.IsWindows() ? "quarterturn.exe" : "quarterturn"
+            );
             return File.Exists(path) ? path : null;
         }
     }
 
-    /// <summary>Runs the executable to the end (killed after <paramref name="timeout"/>); returns exit code and output.</summary>
-    public static (int ExitCode, string StdOut, string StdErr) Run(TimeSpan timeout, params string[] args) => RunProgram(Path, null, timeout, args);
+    /// <summary>Runs the executable to the end (killed after <paramref name="timeout"/>); returns exit code and
+    /// output.</summary>
+    public static (int ExitCode, string StdOut, string StdErr) Run(TimeSpan timeout, params string[] args) =>
+        RunProgram(Path, null, timeout, args);
 
-    /// <summary>Runs <paramref name="program"/> (the JIT or the native build) to the end, as <see cref="Run"/>.</summary>
-    public static (int ExitCode, string StdOut, string StdErr) RunProgram(string program, IReadOnlyDictionary<string, string?>? environment, TimeSpan timeout, params string[] args)
+    /// <summary>Runs <paramref name="program"/> (the JIT or the native build) to the end, as <see
+    /// cref="Run"/>.</summary>
+    public static (int ExitCode, string StdOut, string StdErr) RunProgram(
+        string program,
+        IReadOnlyDictionary<string, string?>? environment,
+        TimeSpan timeout,
+        params string[] args
+    )
     {
         using var p = StartProgram(program, environment, args);
         var stdout = p.StandardOutput.ReadToEndAsync();
@@ -65,7 +102,9 @@ public static class GameExecutable
         if (!p.WaitForExit(timeout))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"{program} {string.Join(' ', args)} did not finish within {timeout.TotalSeconds} s");
+            throw new TimeoutException(
+                $"{program} {string.Join(' ', args)} did not finish within {timeout.TotalSeconds} s"
+            );
         }
         return (p.ExitCode, stdout.Result, stderr.Result);
     }
@@ -90,7 +129,11 @@ public static class GameExecutable
     }
 
     /// <summary>Starts <paramref name="program"/>; an environment value of null removes that variable.</summary>
-    public static Process StartProgram(string program, IReadOnlyDictionary<string, string?>? environment, params string[] args)
+    public static Process StartProgram(
+        string program,
+        IReadOnlyDictionary<string, string?>? environment,
+        params string[] args
+    )
     {
         var info = new ProcessStartInfo(program)
         {
@@ -106,11 +149,14 @@ public static class GameExecutable
             info.ArgumentList.Add("--default-signal");
             info.ArgumentList.Add(program);
         }
-        foreach (var a in args) info.ArgumentList.Add(a);
+        foreach (var a in args)
+            info.ArgumentList.Add(a);
         if (environment != null)
             foreach (var (k, v) in environment)
-                if (v == null) info.Environment.Remove(k);
-                else info.Environment[k] = v;
+                if (v == null)
+                    info.Environment.Remove(k);
+                else
+                    info.Environment[k] = v;
         return Process.Start(info) ?? throw new InvalidOperationException("cannot start " + program);
     }
 }
@@ -122,7 +168,8 @@ public sealed class RunningGame : IDisposable
     private readonly ConcurrentQueue<string> _lines = new();
     private readonly ConcurrentQueue<string> _errors = new();
 
-    public RunningGame(params string[] args) : this(null, args) { }
+    public RunningGame(params string[] args)
+        : this(null, args) { }
 
     public RunningGame(IReadOnlyDictionary<string, string>? environment, params string[] args)
         : this(GameExecutable.Path, environment, args) { }
@@ -132,9 +179,21 @@ public sealed class RunningGame : IDisposable
 
     private RunningGame(string program, IReadOnlyDictionary<string, string>? environment, string[] args)
     {
-        _process = GameExecutable.StartProgram(program, environment?.ToDictionary(e => e.Key, e => (string?)e.Value), args);
-        _process.OutputDataReceived += (_, e) => { if (e.Data != null) _lines.Enqueue(e.Data); };
-        _process.ErrorDataReceived += (_, e) => { if (e.Data != null) _errors.Enqueue(e.Data); };
+        _process = GameExecutable.StartProgram(
+            program,
+            environment?.ToDictionary(e => e.Key, e => (string?)e.Value),
+            args
+        );
+        _process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data != null)
+                _lines.Enqueue(e.Data);
+        };
+        _process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data != null)
+                _errors.Enqueue(e.Data);
+        };
         _process.BeginOutputReadLine();
         _process.BeginErrorReadLine();
     }
@@ -153,8 +212,10 @@ public sealed class RunningGame : IDisposable
         var sw = Stopwatch.StartNew();
         while (sw.Elapsed < timeout)
         {
-            if (_lines.Any(match)) return true;
-            if (_process.HasExited) return _lines.Any(match);
+            if (_lines.Any(match))
+                return true;
+            if (_process.HasExited)
+                return _lines.Any(match);
             Thread.Sleep(20);
         }
         return false;
@@ -179,14 +240,25 @@ public sealed class RunningGame : IDisposable
     /// <summary>Sends a signal by name (TERM, HUP, KILL, …) unless the game has exited.</summary>
     public void Signal(string name)
     {
-        if (_process.HasExited) return;
-        using var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-" + name, _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) }, UseShellExecute = false });
+        if (_process.HasExited)
+            return;
+        using var kill = Process.Start(
+            new ProcessStartInfo("kill")
+            {
+                ArgumentList = { "-" + name, _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) },
+                UseShellExecute = false,
+            }
+        );
         kill?.WaitForExit(5000);
     }
 
     public void Dispose()
     {
-        try { if (!_process.HasExited) _process.Kill(entireProcessTree: true); }
+        try
+        {
+            if (!_process.HasExited)
+                _process.Kill(entireProcessTree: true);
+        }
         catch (InvalidOperationException) { }
         _process.WaitForExit(5000);
         _process.Dispose();

@@ -9,13 +9,32 @@ namespace Quarterturn.Tests.Support;
 /// <summary>The real game scene through the headless driver, with fixed frame times and an in-memory store.</summary>
 public sealed class GameHarness
 {
-    public GameHarness(int seed = 7, bool tutorialSeen = true, MemorySettingsStore? settings = null, ISocialSdk? social = null, bool dev = false, IGameFile? gameFile = null)
+    public GameHarness(
+        int seed = 7,
+        bool tutorialSeen = true,
+        MemorySettingsStore? settings = null,
+        ISocialSdk? social = null,
+        bool dev = false,
+        IGameFile? gameFile = null
+    )
     {
         Settings = settings ?? new MemorySettingsStore();
-        if (tutorialSeen && !Settings.HasKey(CubeController.ViewedTutorialKey)) Settings.SetInt(CubeController.ViewedTutorialKey, 1);
+        if (tutorialSeen && !Settings.HasKey(CubeController.ViewedTutorialKey))
+            Settings.SetInt(CubeController.ViewedTutorialKey, 1);
         Log = new Log();
         Analytics = new LocalAnalytics(Log);
-        Driver = GameDriver.Headless(new GameSceneOptions { Seed = seed, Settings = Settings, Log = Log, Analytics = Analytics, Social = social, Dev = dev, GameFile = gameFile });
+        Driver = GameDriver.Headless(
+            new GameSceneOptions
+            {
+                Seed = seed,
+                Settings = Settings,
+                Log = Log,
+                Analytics = Analytics,
+                Social = social,
+                Dev = dev,
+                GameFile = gameFile,
+            }
+        );
     }
 
     public GameDriver Driver { get; }
@@ -30,13 +49,15 @@ public sealed class GameHarness
 
     public string Board => Driver.Board;
 
-    public int[] Face(char face) => Driver.Board.Split(';').First(g => g[0] == face)[2..].Split(',').Select(int.Parse).ToArray();
+    public int[] Face(char face) =>
+        Driver.Board.Split(';').First(g => g[0] == face)[2..].Split(',').Select(int.Parse).ToArray();
 
     /// <summary>Replaces all 54 values (faces left out are empty).</summary>
     public void Set(string position) => Driver.SetBoard(position);
 
     /// <summary>Starts a swipe on the touch cell (the turn then runs as frames are ticked).</summary>
-    public void Swipe(SwipePanelType panel, SwipeType direction, int x, int y) => Driver.Swipe(new SwipeMove(panel, direction, x, y));
+    public void Swipe(SwipePanelType panel, SwipeType direction, int x, int y) =>
+        Driver.Swipe(new SwipeMove(panel, direction, x, y));
 
     /// <summary>Plays a move in sim's notation (<c>F:U:0:-1</c>) to the end of its turn; true when accepted.</summary>
     public bool Play(string move) => Driver.Play(SwipeMove.Parse(move));

@@ -8,7 +8,15 @@ namespace Quarterturn.Tests.Support;
 /// </summary>
 public sealed class GameShot
 {
-    public sealed record Sticker(char Face, int K, int Value, double X, double Y, double HalfSize, (int R, int G, int B) Color);
+    public sealed record Sticker(
+        char Face,
+        int K,
+        int Value,
+        double X,
+        double Y,
+        double HalfSize,
+        (int R, int G, int B) Color
+    );
 
     private GameShot(PngImage image, string position, (int R, int G, int B) background, List<Sticker> stickers)
     {
@@ -25,7 +33,8 @@ public sealed class GameShot
 
     public Sticker At(char face, int k) => Stickers.Single(s => s.Face == face && s.K == k);
 
-    /// <summary>Runs <c>screenshot</c> with <paramref name="args"/> plus --out and --dump into a fresh folder.</summary>
+    /// <summary>Runs <c>screenshot</c> with <paramref name="args"/> plus --out and --dump into a fresh
+    /// folder.</summary>
     public static GameShot Take(params string[] args)
     {
         var dir = Directory.CreateTempSubdirectory("quarterturn-game-").FullName;
@@ -33,15 +42,31 @@ public sealed class GameShot
         {
             var png = Path.Combine(dir, "shot.png");
             var json = Path.Combine(dir, "shot.json");
-            var (code, _, err) = GameExecutable.Run(TimeSpan.FromSeconds(30), ["screenshot", .. args, "--out", png, "--dump", json]);
+            var (code, _, err) = GameExecutable.Run(
+                TimeSpan.FromSeconds(30),
+                ["screenshot", .. args, "--out", png, "--dump", json]
+            );
             Assert.True(code == 0, "screenshot failed: " + err);
             using var doc = JsonDocument.Parse(File.ReadAllText(json));
             var root = doc.RootElement;
-            var stickers = root.GetProperty("stickers").EnumerateArray().Select(s => new Sticker(
-                s.GetProperty("face").GetString()![0], s.GetProperty("k").GetInt32(), s.GetProperty("value").GetInt32(),
-                s.GetProperty("x").GetDouble(), s.GetProperty("y").GetDouble(), s.GetProperty("halfSize").GetDouble(),
-                Rgb(s.GetProperty("color")))).ToList();
-            return new GameShot(PngImage.Load(png), root.GetProperty("position").GetString()!, Rgb(root.GetProperty("background")), stickers);
+            var stickers = root.GetProperty("stickers")
+                .EnumerateArray()
+                .Select(s => new Sticker(
+                    s.GetProperty("face").GetString()![0],
+                    s.GetProperty("k").GetInt32(),
+                    s.GetProperty("value").GetInt32(),
+                    s.GetProperty("x").GetDouble(),
+                    s.GetProperty("y").GetDouble(),
+                    s.GetProperty("halfSize").GetDouble(),
+                    Rgb(s.GetProperty("color"))
+                ))
+                .ToList();
+            return new GameShot(
+                PngImage.Load(png),
+                root.GetProperty("position").GetString()!,
+                Rgb(root.GetProperty("background")),
+                stickers
+            );
         }
         finally
         {
@@ -57,18 +82,20 @@ public sealed class GameShot
     /// <summary>Labels are near-white; no sticker colour is.</summary>
     public static bool IsLabel((byte R, byte G, byte B, byte A) p) => p.R > 200 && p.G > 200 && p.B > 200;
 
-    /// <summary>Pixels of a square box around a sticker's centre, half as wide as the sticker: away from its edges.</summary>
+    /// <summary>Pixels of a square box around a sticker's centre, half as wide as the sticker: away from its
+    /// edges.</summary>
     public static List<(byte R, byte G, byte B, byte A)> Box(PngImage image, Sticker s)
     {
         var r = (int)(s.HalfSize * 0.5);
         var pixels = new List<(byte, byte, byte, byte)>((2 * r + 1) * (2 * r + 1));
         for (var y = (int)s.Y - r; y <= (int)s.Y + r; y++)
-            for (var x = (int)s.X - r; x <= (int)s.X + r; x++)
-                pixels.Add(image[x, y]);
+        for (var x = (int)s.X - r; x <= (int)s.X + r; x++)
+            pixels.Add(image[x, y]);
         return pixels;
     }
 
-    /// <summary>The fraction of a sticker's box in <paramref name="image"/> that shows <paramref name="colour"/>.</summary>
+    /// <summary>The fraction of a sticker's box in <paramref name="image"/> that shows <paramref
+    /// name="colour"/>.</summary>
     public static double ColourFraction(PngImage image, Sticker s, (int R, int G, int B) colour, int tolerance)
     {
         var box = Box(image, s);

@@ -21,7 +21,8 @@ public sealed class GameWindow : IDisposable
     private readonly IReadOnlyDictionary<string, string>? _environment;
     private int _cursor;
 
-    public GameWindow(string dataDir, int seed, params string[] extra) : this(null, dataDir, seed, extra) { }
+    public GameWindow(string dataDir, int seed, params string[] extra)
+        : this(null, dataDir, seed, extra) { }
 
     /// <summary>The game with extra environment variables (e.g. the sound server to play to).</summary>
     public GameWindow(IReadOnlyDictionary<string, string>? environment, string dataDir, int seed, params string[] extra)
@@ -31,26 +32,48 @@ public sealed class GameWindow : IDisposable
     /// The game with extra environment variables and a window size (<c>--window</c>); a null size
     /// lets the game choose it (the remembered placement, else one that fits the screen).
     /// </summary>
-    public GameWindow(IReadOnlyDictionary<string, string>? environment, string? windowSize, string dataDir, int seed, params string[] extra)
+    public GameWindow(
+        IReadOnlyDictionary<string, string>? environment,
+        string? windowSize,
+        string dataDir,
+        int seed,
+        params string[] extra
+    )
     {
         DataDir = dataDir;
         _environment = environment;
-        var args = new List<string> { "play", "--data-dir", dataDir, "--seed", seed.ToString(CultureInfo.InvariantCulture),
-            "--log-input", "--log-layout", "--log-state" };
-        if (windowSize != null) args.InsertRange(1, new[] { "--window", windowSize });
+        var args = new List<string>
+        {
+            "play",
+            "--data-dir",
+            dataDir,
+            "--seed",
+            seed.ToString(CultureInfo.InvariantCulture),
+            "--log-input",
+            "--log-layout",
+            "--log-state",
+        };
+        if (windowSize != null)
+            args.InsertRange(1, new[] { "--window", windowSize });
         args.AddRange(extra);
         _game = new RunningGame(environment, args.ToArray());
         try
         {
-            Assert.True(_game.WaitForLine(l => l.StartsWith("layout: button no", StringComparison.Ordinal), StartTimeout),
-                "the window never logged its layout: " + _game.ErrorText);
+            Assert.True(
+                _game.WaitForLine(l => l.StartsWith("layout: button no", StringComparison.Ordinal), StartTimeout),
+                "the window never logged its layout: " + _game.ErrorText
+            );
             foreach (var line in _game.Lines.Where(l => l.StartsWith("layout: ", StringComparison.Ordinal)))
             {
                 var p = line["layout: ".Length..].Split(' ');
-                _layout[string.Join(' ', p[..^2])] = (int.Parse(p[^2], CultureInfo.InvariantCulture), int.Parse(p[^1], CultureInfo.InvariantCulture));
+                _layout[string.Join(' ', p[..^2])] = (
+                    int.Parse(p[^2], CultureInfo.InvariantCulture),
+                    int.Parse(p[^1], CultureInfo.InvariantCulture)
+                );
             }
             Next("input: ready"); // printed before the first state lines, which stay to be read
-            _window = Xdotool("search", "--sync", "--pid", _game.ProcessId.ToString(CultureInfo.InvariantCulture)).Split('\n')[0];
+            _window = Xdotool("search", "--sync", "--pid", _game.ProcessId.ToString(CultureInfo.InvariantCulture))
+                .Split('\n')[0];
         }
         catch
         {
@@ -62,7 +85,8 @@ public sealed class GameWindow : IDisposable
     public string DataDir { get; }
 
     /// <summary>Everything the game printed to stdout so far, for failure messages.</summary>
-    public string Output => string.Join(" | ", _game.Lines.Where(l => !l.StartsWith("layout: ", StringComparison.Ordinal)));
+    public string Output =>
+        string.Join(" | ", _game.Lines.Where(l => !l.StartsWith("layout: ", StringComparison.Ordinal)));
 
     /// <summary>Window pixels of the centre of touch cell (x, y) of the Front ('F') or Right ('R') panel.</summary>
     public (int X, int Y) Cell(char panel, int x, int y) =>
@@ -71,12 +95,37 @@ public sealed class GameWindow : IDisposable
     /// <summary>Window pixels of the centre of "next", "replay", "sound", "undo", "newgame", "yes" or "no".</summary>
     public (int X, int Y) Button(string name) => _layout["button " + name];
 
-    /// <summary>A press at <paramref name="from"/>, a move by (dx, dy) in four steps, a release; each press is held, as a finger would.</summary>
+    /// <summary>A press at <paramref name="from"/>, a move by (dx, dy) in four steps, a release; each press is held, as
+    /// a finger would.</summary>
     public void Drag((int X, int Y) from, int dx, int dy)
     {
-        var args = new List<string> { "mousemove", "--window", _window, I(from.X), I(from.Y), "sleep", "0.05", "mousedown", "1", "sleep", "0.05" };
+        var args = new List<string>
+        {
+            "mousemove",
+            "--window",
+            _window,
+            I(from.X),
+            I(from.Y),
+            "sleep",
+            "0.05",
+            "mousedown",
+            "1",
+            "sleep",
+            "0.05",
+        };
         for (var i = 1; i <= 4; i++)
-            args.AddRange(new[] { "mousemove", "--window", _window, I(from.X + dx * i / 4), I(from.Y + dy * i / 4), "sleep", "0.03" });
+            args.AddRange(
+                new[]
+                {
+                    "mousemove",
+                    "--window",
+                    _window,
+                    I(from.X + dx * i / 4),
+                    I(from.Y + dy * i / 4),
+                    "sleep",
+                    "0.03",
+                }
+            );
         args.AddRange(new[] { "mouseup", "1" });
         Xdotool(args.ToArray());
     }
@@ -89,11 +138,29 @@ public sealed class GameWindow : IDisposable
     /// </summary>
     public void Click((int X, int Y) at)
     {
-        Xdotool("mousemove", "--window", _window, I(at.X), I(at.Y), "sleep", "0.05", "mousedown", "1", "sleep", "0.1", "mouseup", "1");
+        Xdotool(
+            "mousemove",
+            "--window",
+            _window,
+            I(at.X),
+            I(at.Y),
+            "sleep",
+            "0.05",
+            "mousedown",
+            "1",
+            "sleep",
+            "0.1",
+            "mouseup",
+            "1"
+        );
         var line = Next("input: ");
         // A window that went to sleep before the click says so first.
-        while (line == "input: idle") line = Next("input: ");
-        Assert.True(line.StartsWith("input: click", StringComparison.Ordinal), $"the click at {at} arrived as '{line}'");
+        while (line == "input: idle")
+            line = Next("input: ");
+        Assert.True(
+            line.StartsWith("input: click", StringComparison.Ordinal),
+            $"the click at {at} arrived as '{line}'"
+        );
     }
 
     /// <summary>
@@ -103,14 +170,29 @@ public sealed class GameWindow : IDisposable
     public void Keys(params string[] keys)
     {
         var args = new List<string> { "mousemove", "--window", _window, "20", "20", "windowfocus", "--sync", _window };
-        foreach (var k in keys) args.AddRange(new[] { "keydown", k, "sleep", "0.06", "keyup", k, "sleep", "0.06" });
+        foreach (var k in keys)
+            args.AddRange(new[] { "keydown", k, "sleep", "0.06", "keyup", k, "sleep", "0.06" });
         Xdotool(args.ToArray());
     }
 
-    /// <summary>A press at <paramref name="from"/>, then one small move per step (about a frame apart), a release.</summary>
+    /// <summary>A press at <paramref name="from"/>, then one small move per step (about a frame apart), a
+    /// release.</summary>
     public void SlowDrag((int X, int Y) from, (int Dx, int Dy)[] steps)
     {
-        var args = new List<string> { "mousemove", "--window", _window, I(from.X), I(from.Y), "sleep", "0.05", "mousedown", "1", "sleep", "0.05" };
+        var args = new List<string>
+        {
+            "mousemove",
+            "--window",
+            _window,
+            I(from.X),
+            I(from.Y),
+            "sleep",
+            "0.05",
+            "mousedown",
+            "1",
+            "sleep",
+            "0.05",
+        };
         var (x, y) = from;
         foreach (var (dx, dy) in steps)
         {
@@ -121,7 +203,8 @@ public sealed class GameWindow : IDisposable
         Xdotool(args.ToArray());
     }
 
-    /// <summary>Destroys the X window from outside, as a window manager's forced close does; the game must still exit 0.</summary>
+    /// <summary>Destroys the X window from outside, as a window manager's forced close does; the game must still exit
+    /// 0.</summary>
     public void CloseWindow()
     {
         Xdotool("windowclose", _window);
@@ -139,8 +222,15 @@ public sealed class GameWindow : IDisposable
     /// <summary>The window as it is shown now (ImageMagick's import of the X window), in window pixels.</summary>
     public PngImage Screenshot(string file)
     {
-        var info = new ProcessStartInfo("import") { RedirectStandardError = true, UseShellExecute = false, ArgumentList = { "-window", _window, file } };
-        if (_environment != null) foreach (var (k, v) in _environment) info.Environment[k] = v;
+        var info = new ProcessStartInfo("import")
+        {
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            ArgumentList = { "-window", _window, file },
+        };
+        if (_environment != null)
+            foreach (var (k, v) in _environment)
+                info.Environment[k] = v;
         using var p = Process.Start(info) ?? throw new InvalidOperationException("cannot start import");
         var error = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(TimeSpan.FromSeconds(10)))
@@ -152,7 +242,8 @@ public sealed class GameWindow : IDisposable
         return PngImage.Load(file);
     }
 
-    /// <summary>The next stdout line starting with <paramref name="prefix"/>; fails the test when none comes in time.</summary>
+    /// <summary>The next stdout line starting with <paramref name="prefix"/>; fails the test when none comes in
+    /// time.</summary>
     public string Next(string prefix, TimeSpan? timeout = null)
     {
         var sw = Stopwatch.StartNew();
@@ -167,12 +258,16 @@ public sealed class GameWindow : IDisposable
                     return lines[i];
                 }
             if (sw.Elapsed > limit)
-                Assert.Fail($"no line starting '{prefix}' within {limit.TotalSeconds} s; lines since the last step: {string.Join(" | ", lines.Skip(_cursor))}");
+                Assert.Fail(
+                    $"no line starting '{prefix}' within {limit.TotalSeconds} s; lines since the last step: "
+                        + $"{string.Join(" | ", lines.Skip(_cursor))}"
+                );
             Thread.Sleep(20);
         }
     }
 
-    /// <summary>Waits <paramref name="wait"/> and fails if a line starting with <paramref name="prefix"/> came after the cursor.</summary>
+    /// <summary>Waits <paramref name="wait"/> and fails if a line starting with <paramref name="prefix"/> came after
+    /// the cursor.</summary>
     public void AssertNone(string prefix, TimeSpan wait, string because)
     {
         Thread.Sleep(wait);
@@ -184,11 +279,19 @@ public sealed class GameWindow : IDisposable
     public (int Turn, int Points, Dictionary<char, int[]> Board) NextTurn()
     {
         var p = Next("state: turn ").Split(' ');
-        return (int.Parse(p[2], CultureInfo.InvariantCulture), int.Parse(p[4], CultureInfo.InvariantCulture), ParseBoard(p[6]));
+        return (
+            int.Parse(p[2], CultureInfo.InvariantCulture),
+            int.Parse(p[4], CultureInfo.InvariantCulture),
+            ParseBoard(p[6])
+        );
     }
 
     public static Dictionary<char, int[]> ParseBoard(string text) =>
-        text.Split(';').ToDictionary(g => g[0], g => g[2..].Split(',').Select(v => int.Parse(v, CultureInfo.InvariantCulture)).ToArray());
+        text.Split(';')
+            .ToDictionary(
+                g => g[0],
+                g => g[2..].Split(',').Select(v => int.Parse(v, CultureInfo.InvariantCulture)).ToArray()
+            );
 
     /// <summary>The X window id of the game's window (for xdotool).</summary>
     public string WindowId => _window;
@@ -200,7 +303,12 @@ public sealed class GameWindow : IDisposable
     public void Close()
     {
         var code = _game.Close(TimeSpan.FromSeconds(10));
-        Assert.True(code == 0, code == null ? "the game did not close on SIGTERM within 10 s (killed)" : $"the game exited {code}: {_game.ErrorText}");
+        Assert.True(
+            code == 0,
+            code == null
+                ? "the game did not close on SIGTERM within 10 s (killed)"
+                : $"the game exited {code}: {_game.ErrorText}"
+        );
     }
 
     /// <summary>The integer settings the game stored in its data folder.</summary>
@@ -212,7 +320,9 @@ public sealed class GameWindow : IDisposable
 
     /// <summary>The log file's messages, without the time and level each line starts with.</summary>
     public static string[] ReadLog(string dataDir) =>
-        File.ReadAllLines(Path.Combine(dataDir, "quarterturn.log")).Select(l => l.Split(' ', 3) is { Length: 3 } p ? p[2] : l).ToArray();
+        File.ReadAllLines(Path.Combine(dataDir, "quarterturn.log"))
+            .Select(l => l.Split(' ', 3) is { Length: 3 } p ? p[2] : l)
+            .ToArray();
 
     public void Dispose() => _game.Dispose();
 
@@ -227,9 +337,13 @@ public sealed class GameWindow : IDisposable
     public void Key(string key, params string[] modifiers)
     {
         var args = new List<string>();
-        foreach (var m in modifiers) args.AddRange(new[] { "keydown", "--window", _window, m, "sleep", "0.03" });
-        args.AddRange(new[] { "keydown", "--window", _window, key, "sleep", "0.06", "keyup", "--window", _window, key });
-        foreach (var m in modifiers.Reverse()) args.AddRange(new[] { "sleep", "0.03", "keyup", "--window", _window, m });
+        foreach (var m in modifiers)
+            args.AddRange(new[] { "keydown", "--window", _window, m, "sleep", "0.03" });
+        args.AddRange(
+            new[] { "keydown", "--window", _window, key, "sleep", "0.06", "keyup", "--window", _window, key }
+        );
+        foreach (var m in modifiers.Reverse())
+            args.AddRange(new[] { "sleep", "0.03", "keyup", "--window", _window, m });
         args.AddRange(new[] { "sleep", "0.05" });
         Xdotool(args.ToArray());
     }
@@ -238,7 +352,11 @@ public sealed class GameWindow : IDisposable
     public (int X, int Y, int Width, int Height) Geometry()
     {
         var info = Tool.Run(_environment, "xwininfo", Tool.DefaultTimeout, "-id", _window);
-        int Field(string name) => int.Parse(info.Split('\n').First(l => l.Trim().StartsWith(name, StringComparison.Ordinal)).Split(':')[1].Trim(), CultureInfo.InvariantCulture);
+        int Field(string name) =>
+            int.Parse(
+                info.Split('\n').First(l => l.Trim().StartsWith(name, StringComparison.Ordinal)).Split(':')[1].Trim(),
+                CultureInfo.InvariantCulture
+            );
         return (Field("Absolute upper-left X"), Field("Absolute upper-left Y"), Field("Width"), Field("Height"));
     }
 
@@ -256,7 +374,10 @@ public sealed class TempDataDir : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(Path, recursive: true); }
+        try
+        {
+            Directory.Delete(Path, recursive: true);
+        }
         catch (IOException) { }
     }
 }

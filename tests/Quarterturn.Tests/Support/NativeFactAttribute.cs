@@ -7,12 +7,15 @@ namespace Quarterturn.Tests.Support;
 /// </summary>
 public sealed class NativeFactAttribute : FactAttribute
 {
-    private static bool InCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
+    private static bool InCi =>
+        string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
 
     public NativeFactAttribute(bool needsDisplay = false)
     {
-        if (InCi) return;
-        if (GameExecutable.NativePath == null) Skip = "no native build in dist/ (scripts/publish makes it)";
+        if (InCi)
+            return;
+        if (GameExecutable.NativePath == null)
+            Skip = "no native build in dist/ (scripts/publish makes it)";
         else if (needsDisplay && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             Skip = "no X display (run scripts/test, which starts Xvfb when it can)";
     }

@@ -21,7 +21,8 @@ public sealed class PaletteSearch
         _random = new Random(seed);
         _colours = start.ToArray();
         _lab = new (double, double, double)[_colours.Length, ColourVision.All.Length];
-        for (var i = 0; i < _colours.Length; i++) Measure(i);
+        for (var i = 0; i < _colours.Length; i++)
+            Measure(i);
     }
 
     public IReadOnlyList<Color> Colours => _colours;
@@ -32,13 +33,15 @@ public sealed class PaletteSearch
         var random = new Random(seed);
         var result = new Color[count];
         result[0] = first;
-        for (var i = 1; i < count; i++) result[i] = Color.FromRgb(random.Next(256), random.Next(256), random.Next(256));
+        for (var i = 1; i < count; i++)
+            result[i] = Color.FromRgb(random.Next(256), random.Next(256), random.Next(256));
         return result;
     }
 
     private void Measure(int i)
     {
-        foreach (var v in ColourVision.All) _lab[i, (int)v] = ColourVision.Lab(_colours[i], v);
+        foreach (var v in ColourVision.All)
+            _lab[i, (int)v] = ColourVision.Lab(_colours[i], v);
     }
 
     /// <summary>The closest pair over all visions and its distance.</summary>
@@ -46,12 +49,13 @@ public sealed class PaletteSearch
     {
         var best = (0, 0, Vision.Normal, double.MaxValue);
         for (var i = 0; i < _colours.Length; i++)
-            for (var j = i + 1; j < _colours.Length; j++)
-                foreach (var v in ColourVision.All)
-                {
-                    var d = ColourVision.DeltaE2000(_lab[i, (int)v], _lab[j, (int)v]);
-                    if (d < best.Item4) best = (i, j, v, d);
-                }
+        for (var j = i + 1; j < _colours.Length; j++)
+            foreach (var v in ColourVision.All)
+            {
+                var d = ColourVision.DeltaE2000(_lab[i, (int)v], _lab[j, (int)v]);
+                if (d < best.Item4)
+                    best = (i, j, v, d);
+            }
         return best;
     }
 
@@ -62,12 +66,13 @@ public sealed class PaletteSearch
         var margin = floor + 3;
         var sum = 0.0;
         for (var i = 0; i < _colours.Length; i++)
-            for (var j = i + 1; j < _colours.Length; j++)
-                foreach (var v in ColourVision.All)
-                {
-                    var d = ColourVision.DeltaE2000(_lab[i, (int)v], _lab[j, (int)v]);
-                    if (d < margin) sum += margin - d;
-                }
+        for (var j = i + 1; j < _colours.Length; j++)
+            foreach (var v in ColourVision.All)
+            {
+                var d = ColourVision.DeltaE2000(_lab[i, (int)v], _lab[j, (int)v]);
+                if (d < margin)
+                    sum += margin - d;
+            }
         return sum;
     }
 
@@ -79,7 +84,8 @@ public sealed class PaletteSearch
         for (var step = 0; step < steps; step++)
         {
             var i = closest.I == 0 ? closest.J : (_random.Next(2) == 0 ? closest.I : closest.J);
-            if (_random.Next(4) == 0) i = 1 + _random.Next(_colours.Length - 1);
+            if (_random.Next(4) == 0)
+                i = 1 + _random.Next(_colours.Length - 1);
             var old = _colours[i];
             var spread = 4 + _random.Next(40);
             int Move(float c) => Math.Clamp((int)MathF.Round(c * 255) + _random.Next(-spread, spread + 1), 0, 255);

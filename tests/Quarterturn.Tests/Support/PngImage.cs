@@ -31,10 +31,13 @@ public sealed class PngImage
     public static PngImage Load(string path)
     {
         var data = File.ReadAllBytes(path);
-        if (data.Length < 8 || data[0] != 0x89 || data[1] != (byte)'P') throw new InvalidDataException($"{path} is not a PNG");
-        int width = 0, height = 0, colorType = 0;
+        if (data.Length < 8 || data[0] != 0x89 || data[1] != (byte)'P')
+            throw new InvalidDataException($"{path} is not a PNG");
+        int width = 0,
+            height = 0,
+            colorType = 0;
         using var idat = new MemoryStream();
-        for (var pos = 8; pos + 8 <= data.Length;)
+        for (var pos = 8; pos + 8 <= data.Length; )
         {
             var length = BinaryPrimitives.ReadInt32BigEndian(data.AsSpan(pos));
             var type = System.Text.Encoding.ASCII.GetString(data, pos + 4, 4);
@@ -47,15 +50,18 @@ public sealed class PngImage
                 if (body[8] != 8 || (colorType != 2 && colorType != 6) || body[12] != 0)
                     throw new InvalidDataException("only 8-bit, non-interlaced RGB/RGBA PNGs are supported");
             }
-            else if (type == "IDAT") idat.Write(body);
-            else if (type == "IEND") break;
+            else if (type == "IDAT")
+                idat.Write(body);
+            else if (type == "IEND")
+                break;
             pos += 12 + length;
         }
         var bpp = colorType == 6 ? 4 : 3;
         var stride = width * bpp;
         var raw = new byte[height * (stride + 1)];
         idat.Position = 0;
-        using (var z = new ZLibStream(idat, CompressionMode.Decompress)) z.ReadExactly(raw);
+        using (var z = new ZLibStream(idat, CompressionMode.Decompress))
+            z.ReadExactly(raw);
 
         var pixels = new byte[height * stride];
         for (var y = 0; y < height; y++)
@@ -66,7 +72,9 @@ public sealed class PngImage
             var prev = y > 0 ? pixels.AsSpan((y - 1) * stride, stride) : new byte[stride];
             for (var i = 0; i < stride; i++)
             {
-                int a = i >= bpp ? dst[i - bpp] : 0, b = prev[i], c = i >= bpp ? prev[i - bpp] : 0;
+                int a = i >= bpp ? dst[i - bpp] : 0,
+                    b = prev[i],
+                    c = i >= bpp ? prev[i - bpp] : 0;
                 var predictor = filter switch
                 {
                     0 => 0,
@@ -93,7 +101,11 @@ public sealed class PngImage
     private static int Paeth(int a, int b, int c)
     {
         var p = a + b - c;
-        int pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
-        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+        int pa = Math.Abs(p - a),
+            pb = Math.Abs(p - b),
+            pc = Math.Abs(p - c);
+        return pa <= pb && pa <= pc ? a
+            : pb <= pc ? b
+            : c;
     }
 }

@@ -16,8 +16,16 @@ public sealed class PrivateDisplay : IDisposable
 
     public PrivateDisplay(int width, int height)
     {
-        var info = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-noreset", "-nolisten", "tcp" }) info.ArgumentList.Add(a);
+        var info = new ProcessStartInfo("Xvfb")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (
+            var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-noreset", "-nolisten", "tcp" }
+        )
+            info.ArgumentList.Add(a);
         _server = Process.Start(info) ?? throw new InvalidOperationException("cannot start Xvfb");
         _server.ErrorDataReceived += (_, _) => { };
         _server.BeginErrorReadLine();
@@ -39,14 +47,31 @@ public sealed class PrivateDisplay : IDisposable
 
     /// <summary>Sets Xft.dpi (GLFW's content scale: 192 is 2×) for programs that start afterwards.</summary>
     public void SetDpi(int dpi) =>
-        Tool.Run(Environment, "xprop", Tool.DefaultTimeout, "-root", "-f", "RESOURCE_MANAGER", "8s", "-set", "RESOURCE_MANAGER",
-            "Xft.dpi:\t" + dpi.ToString(CultureInfo.InvariantCulture) + "\n");
+        Tool.Run(
+            Environment,
+            "xprop",
+            Tool.DefaultTimeout,
+            "-root",
+            "-f",
+            "RESOURCE_MANAGER",
+            "8s",
+            "-set",
+            "RESOURCE_MANAGER",
+            "Xft.dpi:\t" + dpi.ToString(CultureInfo.InvariantCulture) + "\n"
+        );
 
     /// <summary>Starts openbox and waits until it has taken the screen.</summary>
     public void StartWindowManager()
     {
-        var info = new ProcessStartInfo("openbox") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, ArgumentList = { "--sm-disable" } };
-        foreach (var (k, v) in Environment) info.Environment[k] = v;
+        var info = new ProcessStartInfo("openbox")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            ArgumentList = { "--sm-disable" },
+        };
+        foreach (var (k, v) in Environment)
+            info.Environment[k] = v;
         _windowManager = Process.Start(info) ?? throw new InvalidOperationException("cannot start openbox");
         _windowManager.OutputDataReceived += (_, _) => { };
         _windowManager.ErrorDataReceived += (_, _) => { };
@@ -55,12 +80,20 @@ public sealed class PrivateDisplay : IDisposable
         var sw = Stopwatch.StartNew();
         while (sw.Elapsed < TimeSpan.FromSeconds(10))
         {
-            var info2 = new ProcessStartInfo("xprop") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, ArgumentList = { "-root", "_NET_SUPPORTING_WM_CHECK" } };
-            foreach (var (k, v) in Environment) info2.Environment[k] = v;
+            var info2 = new ProcessStartInfo("xprop")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+                ArgumentList = { "-root", "_NET_SUPPORTING_WM_CHECK" },
+            };
+            foreach (var (k, v) in Environment)
+                info2.Environment[k] = v;
             using var p = Process.Start(info2)!;
             var output = p.StandardOutput.ReadToEnd();
             p.WaitForExit();
-            if (output.Contains("window id", StringComparison.Ordinal)) return;
+            if (output.Contains("window id", StringComparison.Ordinal))
+                return;
             Thread.Sleep(50);
         }
         throw new TimeoutException("openbox did not take the screen within 10 s");
@@ -70,8 +103,13 @@ public sealed class PrivateDisplay : IDisposable
     {
         foreach (var p in new[] { _windowManager, _server })
         {
-            if (p == null) continue;
-            try { if (!p.HasExited) p.Kill(entireProcessTree: true); }
+            if (p == null)
+                continue;
+            try
+            {
+                if (!p.HasExited)
+                    p.Kill(entireProcessTree: true);
+            }
             catch (InvalidOperationException) { }
             p.WaitForExit(5000);
             p.Dispose();

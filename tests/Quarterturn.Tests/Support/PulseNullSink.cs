@@ -22,9 +22,20 @@ public sealed class PulseNullSink : IDisposable
     public PulseNullSink()
     {
         Socket = Path.Combine(_dir, "native");
-        _server = GameExecutable.StartProgram("pulseaudio", Private(), "--daemonize=no", "--exit-idle-time=-1", "-n", "--disable-shm=yes",
-            "--use-pid-file=no", "--system=no", "-L", $"module-null-sink sink_name=quarterturn rate={Rate} channels=1",
-            "-L", $"module-native-protocol-unix socket={Socket} auth-anonymous=1");
+        _server = GameExecutable.StartProgram(
+            "pulseaudio",
+            Private(),
+            "--daemonize=no",
+            "--exit-idle-time=-1",
+            "-n",
+            "--disable-shm=yes",
+            "--use-pid-file=no",
+            "--system=no",
+            "-L",
+            $"module-null-sink sink_name=quarterturn rate={Rate} channels=1",
+            "-L",
+            $"module-native-protocol-unix socket={Socket} auth-anonymous=1"
+        );
         var sw = Stopwatch.StartNew();
         while (!File.Exists(Socket))
         {
@@ -44,50 +55,73 @@ public sealed class PulseNullSink : IDisposable
     public string Socket { get; }
 
     /// <summary>What a client needs to play to this server.</summary>
-    public IReadOnlyDictionary<string, string> Environment => new Dictionary<string, string>
-    {
-        ["PULSE_SERVER"] = "unix:" + Socket,
-        ["PULSE_SINK"] = "quarterturn",
-    };
+    public IReadOnlyDictionary<string, string> Environment =>
+        new Dictionary<string, string> { ["PULSE_SERVER"] = "unix:" + Socket, ["PULSE_SINK"] = "quarterturn" };
 
     public void StartRecording()
     {
         _recording = Path.Combine(_dir, "monitor.raw");
-        _recorder = GameExecutable.StartProgram("parec", Client(), "-d", "quarterturn.monitor", "--format=s16le",
-            "--rate=" + Rate.ToString(CultureInfo.InvariantCulture), "--channels=1", "--raw", "--latency-msec=10", _recording);
+        _recorder = GameExecutable.StartProgram(
+            "parec",
+            Client(),
+            "-d",
+            "quarterturn.monitor",
+            "--format=s16le",
+            "--rate=" + Rate.ToString(CultureInfo.InvariantCulture),
+            "--channels=1",
+            "--raw",
+            "--latency-msec=10",
+            _recording
+        );
     }
 
     /// <summary>Stops the recorder and returns what it captured (−1..1).</summary>
     public float[] StopRecording()
     {
-        if (_recorder == null || _recording == null) return Array.Empty<float>();
+        if (_recorder == null || _recording == null)
+            return Array.Empty<float>();
         End(_recorder);
         _recorder = null;
         var bytes = File.ReadAllBytes(_recording);
         var samples = new float[bytes.Length / 2];
-        for (var i = 0; i < samples.Length; i++) samples[i] = BitConverter.ToInt16(bytes, 2 * i) / 32768f;
+        for (var i = 0; i < samples.Length; i++)
+            samples[i] = BitConverter.ToInt16(bytes, 2 * i) / 32768f;
         return samples;
     }
 
-    /// <summary>The buffer and sink latency PulseAudio reports for each client stream (pactl), for the test's report.</summary>
+    /// <summary>The buffer and sink latency PulseAudio reports for each client stream (pactl), for the test's
+    /// report.</summary>
     public string StreamLatencies()
     {
         using var p = GameExecutable.StartProgram("pactl", Client(), "list", "sink-inputs");
         var text = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(5000)) { p.Kill(); return "pactl hung"; }
-        return string.Join("; ", text.Result.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith("Buffer Latency", StringComparison.Ordinal) || l.StartsWith("Sink Latency", StringComparison.Ordinal)));
+        if (!p.WaitForExit(5000))
+        {
+            p.Kill();
+            return "pactl hung";
+        }
+        return string.Join(
+            "; ",
+            text.Result.Split('\n')
+                .Select(l => l.Trim())
+                .Where(l =>
+                    l.StartsWith("Buffer Latency", StringComparison.Ordinal)
+                    || l.StartsWith("Sink Latency", StringComparison.Ordinal)
+                )
+        );
     }
 
-    private Dictionary<string, string?> Private() => new()
-    {
-        ["HOME"] = _dir,
-        ["XDG_RUNTIME_DIR"] = _dir,
-        ["XDG_CONFIG_HOME"] = _dir,
-        ["PULSE_RUNTIME_PATH"] = _dir,
-        ["PULSE_STATE_PATH"] = _dir,
-        ["DISPLAY"] = null, // no X11 session bells or cookies
-        ["DBUS_SESSION_BUS_ADDRESS"] = null,
-    };
+    private Dictionary<string, string?> Private() =>
+        new()
+        {
+            ["HOME"] = _dir,
+            ["XDG_RUNTIME_DIR"] = _dir,
+            ["XDG_CONFIG_HOME"] = _dir,
+            ["PULSE_RUNTIME_PATH"] = _dir,
+            ["PULSE_STATE_PATH"] = _dir,
+            ["DISPLAY"] = null, // no X11 session bells or cookies
+            ["DBUS_SESSION_BUS_ADDRESS"] = null,
+        };
 
     private Dictionary<string, string?> Client() => new(Private()) { ["PULSE_SERVER"] = "unix:" + Socket };
 
@@ -106,13 +140,19 @@ public sealed class PulseNullSink : IDisposable
     }
 
     private static bool OnPath(string tool) =>
-        (System.Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, tool)));
+        (System.Environment.GetEnvironmentVariable("PATH") ?? "")
+            .Split(':')
+            .Any(d => File.Exists(Path.Combine(d, tool)));
 
     public void Dispose()
     {
-        if (_recorder != null) End(_recorder);
+        if (_recorder != null)
+            End(_recorder);
         End(_server);
-        try { Directory.Delete(_dir, recursive: true); }
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
         catch (IOException) { }
     }
 }

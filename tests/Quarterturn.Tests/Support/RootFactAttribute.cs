@@ -1,6 +1,7 @@
 namespace Quarterturn.Tests.Support;
 
-/// <summary>A test that mounts file systems: it needs Linux and root (as CI runs); elsewhere it is skipped with that reason.</summary>
+/// <summary>A test that mounts file systems: it needs Linux and root (as CI runs); elsewhere it is skipped with that
+/// reason.</summary>
 public sealed class RootFactAttribute : FactAttribute
 {
     public RootFactAttribute()

@@ -8,7 +8,8 @@ public sealed class SoundWindowFactAttribute : FactAttribute
 {
     public SoundWindowFactAttribute()
     {
-        if (string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase)) return;
+        if (string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
+            return;
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             Skip = "no X display (run scripts/test, which starts Xvfb when it can)";
         else if (!PulseNullSink.Available)

@@ -8,7 +8,10 @@ public sealed class ToolFactAttribute : FactAttribute
 {
     public ToolFactAttribute(string tool)
     {
-        if (!Tool.IsInstalled(tool) && !string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
+        if (
+            !Tool.IsInstalled(tool)
+            && !string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase)
+        )
             Skip = $"{tool} is not installed";
     }
 }

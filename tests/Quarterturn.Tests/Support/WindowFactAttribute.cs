@@ -9,7 +9,8 @@ public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute(params string[] programs)
     {
-        if (string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase)) return;
+        if (string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
+            return;
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             Skip = "no X display (run scripts/test, which starts Xvfb when it can)";
         else if (programs.FirstOrDefault(p => !Tool.IsInstalled(p)) is { } missing)

@@ -22,15 +22,29 @@ public sealed class EndingWindowTests
             game.Drag(game.Cell('F', -1, 0), 0, -80);
             Assert.Equal(3, game.NextTurn().Points);
 
-            if (ending == "windowkill") Tool.Xdotool("windowkill", game.WindowId);
-            else game.Running.Signal(ending);
+            if (ending == "windowkill")
+                Tool.Xdotool("windowkill", game.WindowId);
+            else
+                game.Running.Signal(ending);
             Assert.True(game.Running.Process.WaitForExit(10_000), $"{ending}: the game did not end within 10 s");
             game.Running.Process.WaitForExit();
-            Assert.True(game.Running.Process.ExitCode == 0, $"{ending}: exit code {game.Running.Process.ExitCode}: {game.Running.ErrorText}");
-            Assert.True(game.Running.ErrorText.Contains("Window: closing", StringComparison.Ordinal), $"{ending}: no quit path: {game.Running.ErrorText}");
+            Assert.True(
+                game.Running.Process.ExitCode == 0,
+                $"{ending}: exit code {game.Running.Process.ExitCode}: {game.Running.ErrorText}"
+            );
+            Assert.True(
+                game.Running.ErrorText.Contains("Window: closing", StringComparison.Ordinal),
+                $"{ending}: no quit path: {game.Running.ErrorText}"
+            );
             var said = ending == "windowkill" ? "connection to the display was lost" : "SIG" + ending + " received";
-            Assert.True(game.Running.ErrorText.Contains(said, StringComparison.Ordinal), $"{ending}: {game.Running.ErrorText}");
-            Assert.True(GameWindow.ReadSettings(dir.Path).GetValueOrDefault("Record") == 3, $"{ending}: the beaten best was lost");
+            Assert.True(
+                game.Running.ErrorText.Contains(said, StringComparison.Ordinal),
+                $"{ending}: {game.Running.ErrorText}"
+            );
+            Assert.True(
+                GameWindow.ReadSettings(dir.Path).GetValueOrDefault("Record") == 3,
+                $"{ending}: the beaten best was lost"
+            );
         }
     }
 }

@@ -4,7 +4,8 @@ using Quarterturn.Tests.Support;
 
 namespace Quarterturn.Tests.Window;
 
-/// <summary>The start-up measurement that bench-startup reads: one line, time to the first frame and peak memory.</summary>
+/// <summary>The start-up measurement that bench-startup reads: one line, time to the first frame and peak
+/// memory.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class FirstFrameTests
 {
@@ -13,13 +14,21 @@ public sealed class FirstFrameTests
     {
         var (code, stdout, stderr) = GameExecutable.Run(TimeSpan.FromSeconds(30), "bench", "--first-frame");
         Assert.True(code == 0, stderr);
-        var m = Regex.Match(stdout, @"^first frame (?<s>[0-9.]+) s; peak memory (?<kb>[0-9]+) kB$", RegexOptions.Multiline);
+        var m = Regex.Match(
+            stdout,
+            @"^first frame (?<s>[0-9.]+) s; peak memory (?<kb>[0-9]+) kB$",
+            RegexOptions.Multiline
+        );
         Assert.True(m.Success, stdout);
         var seconds = double.Parse(m.Groups["s"].Value, CultureInfo.InvariantCulture);
         Assert.InRange(seconds, 0.001, 30);
         // The log line says the same, measured from process start.
         var logged = Regex.Match(stderr, @"first frame presented (?<s>[0-9.]+) s after start");
         Assert.True(logged.Success, stderr);
-        Assert.InRange(double.Parse(logged.Groups["s"].Value, CultureInfo.InvariantCulture), seconds - 0.006, seconds + 0.006);
+        Assert.InRange(
+            double.Parse(logged.Groups["s"].Value, CultureInfo.InvariantCulture),
+            seconds - 0.006,
+            seconds + 0.006
+        );
     }
 }

@@ -19,15 +19,35 @@ public sealed class FontWindowTests : IDisposable
         var font = Path.Combine(fonts, "DejaVuSans-Bold.ttf");
         File.Copy(DejaVu, font);
         var conf = Path.Combine(_dir, "fonts.conf");
-        File.WriteAllText(conf, $"<?xml version=\"1.0\"?><fontconfig><dir>{fonts}</dir><cachedir>{Path.Combine(_dir, "cache")}</cachedir></fontconfig>");
+        File.WriteAllText(
+            conf,
+            $"<?xml version=\"1.0\"?><fontconfig><dir>{fonts}</dir>"
+                + $"<cachedir>{Path.Combine(_dir, "cache")}</cachedir></fontconfig>"
+        );
         var env = new Dictionary<string, string?> { ["FONTCONFIG_FILE"] = conf };
-        var match = GameExecutable.RunProgram("fc-match", env, TimeSpan.FromSeconds(20), "-f", "%{file}", "DejaVu Sans:bold");
+        var match = GameExecutable.RunProgram(
+            "fc-match",
+            env,
+            TimeSpan.FromSeconds(20),
+            "-f",
+            "%{file}",
+            "DejaVu Sans:bold"
+        );
         Assert.Equal(font, match.StdOut);
 
         var bytes = File.ReadAllBytes(font);
         File.WriteAllBytes(font, bytes[..(bytes.Length / 2)]);
         var png = Path.Combine(_dir, "shot.png");
-        var run = GameExecutable.RunProgram(GameExecutable.Path, env, TimeSpan.FromSeconds(60), "screenshot", "--out", png, "--frames", "3");
+        var run = GameExecutable.RunProgram(
+            GameExecutable.Path,
+            env,
+            TimeSpan.FromSeconds(60),
+            "screenshot",
+            "--out",
+            png,
+            "--frames",
+            "3"
+        );
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.StdErr}");
         Assert.Contains("not a usable TrueType font", run.StdErr);
         Assert.Contains("built-in font", run.StdErr);

@@ -18,7 +18,8 @@ public sealed class GameScreenshotTests
         return ((int)(c.R * 255 + 0.5f), (int)(c.G * 255 + 0.5f), (int)(c.B * 255 + 0.5f));
     }
 
-    /// <summary>Each sticker's box is mostly its palette colour; numbered ones have label pixels, empty ones none.</summary>
+    /// <summary>Each sticker's box is mostly its palette colour; numbered ones have label pixels, empty ones
+    /// none.</summary>
     private static void AssertStickersDrawn(GameShot shot)
     {
         Assert.Equal(27, shot.Stickers.Count);
@@ -27,9 +28,15 @@ public sealed class GameScreenshotTests
             Assert.Equal(PaletteColour(s.Value), s.Color);
             var (colour, label) = shot.Sample(s);
             var where = $"{s.Face}{s.K} (value {s.Value}) at ({s.X:F0}, {s.Y:F0})";
-            Assert.True(colour >= 0.5, $"{where}: only {colour:P0} of its box has its colour {s.Color}; centre pixel {shot.Image[(int)s.X, (int)s.Y]}");
-            if (s.Value == 0) Assert.True(label == 0, $"{where}: an empty sticker shows label pixels ({label:P1})");
-            else Assert.True(label >= 0.03, $"{where}: its number has too few label pixels ({label:P1})");
+            Assert.True(
+                colour >= 0.5,
+                $"{where}: only {colour:P0} of its box has its colour {s.Color}; centre pixel "
+                    + $"{shot.Image[(int)s.X, (int)s.Y]}"
+            );
+            if (s.Value == 0)
+                Assert.True(label == 0, $"{where}: an empty sticker shows label pixels ({label:P1})");
+            else
+                Assert.True(label >= 0.03, $"{where}: its number has too few label pixels ({label:P1})");
         }
     }
 
@@ -43,8 +50,13 @@ public sealed class GameScreenshotTests
         AssertStickersDrawn(shot);
 
         var img = shot.Image;
-        foreach (var (x, y) in new[] { (2, 2), (img.Width - 3, 2), (2, img.Height - 3), (img.Width - 3, img.Height - 3) })
-            Assert.True(GameShot.Near(img[x, y], shot.Background, 3), $"corner ({x}, {y}) is {img[x, y]}, not the background {shot.Background}");
+        foreach (
+            var (x, y) in new[] { (2, 2), (img.Width - 3, 2), (2, img.Height - 3), (img.Width - 3, img.Height - 3) }
+        )
+            Assert.True(
+                GameShot.Near(img[x, y], shot.Background, 3),
+                $"corner ({x}, {y}) is {img[x, y]}, not the background {shot.Background}"
+            );
     }
 
     [WindowFact]
@@ -54,7 +66,19 @@ public sealed class GameScreenshotTests
         const string position = "F=8,0,0,16,0,0,32,0,0;U=0,0,0,0,0,0,0,0,4;R=64,0,0,0,0,0,0,0,0";
         const string swipe = "F:U:-1:0";
         const int seed = 11;
-        var shot = GameShot.Take("--seed", seed.ToString(), "--window", "540x960", "--frames", "45", "--tutorial-seen", "--position", position, "--swipe", swipe);
+        var shot = GameShot.Take(
+            "--seed",
+            seed.ToString(),
+            "--window",
+            "540x960",
+            "--frames",
+            "45",
+            "--tutorial-seen",
+            "--position",
+            position,
+            "--swipe",
+            swipe
+        );
 
         // The window played the turn exactly as the headless game does.
         var sim = new Simulator.SimRun(seed, tutorial: false);

@@ -40,8 +40,9 @@ public sealed class IdleWindowTests
     private static bool Differs(PngImage a, PngImage b)
     {
         for (var y = 0; y < a.Height; y += 2)
-            for (var x = 0; x < a.Width; x += 2)
-                if (a[x, y] != b[x, y]) return true;
+        for (var x = 0; x < a.Width; x += 2)
+            if (a[x, y] != b[x, y])
+                return true;
         return false;
     }
 }

@@ -19,19 +19,22 @@ public sealed class KeptGameWindowTests
 
     private static string BoardOf(string stateLine) => stateLine.Split(' ')[^1];
 
-    /// <summary>The part of a snapshot line that is the game (board, points, target), without the window's own state.</summary>
-    private static string GameOf(string snapshot) => snapshot[..snapshot.IndexOf(" turning=", StringComparison.Ordinal)];
+    /// <summary>The part of a snapshot line that is the game (board, points, target), without the window's own
+    /// state.</summary>
+    private static string GameOf(string snapshot) =>
+        snapshot[..snapshot.IndexOf(" turning=", StringComparison.Ordinal)];
 
     private static double DifferentPixels(PngImage a, PngImage b)
     {
         Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
         var differ = 0;
         for (var y = 0; y < a.Height; y += 2)
-            for (var x = 0; x < a.Width; x += 2)
-            {
-                var (p, q) = (a[x, y], b[x, y]);
-                if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 24) differ++;
-            }
+        for (var x = 0; x < a.Width; x += 2)
+        {
+            var (p, q) = (a[x, y], b[x, y]);
+            if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 24)
+                differ++;
+        }
         return differ / (a.Width * a.Height / 4.0);
     }
 
@@ -42,7 +45,8 @@ public sealed class KeptGameWindowTests
     {
         using var dir = new TempDataDir();
         dir.Seed(TutorialSeen);
-        string board, snapshot;
+        string board,
+            snapshot;
         PngImage before;
         using (var game = new GameWindow(dir.Path, seed: 4, "--log-snapshot"))
         {
@@ -50,10 +54,13 @@ public sealed class KeptGameWindowTests
             board = BoardOf(game.Next("state: turn "));
             Thread.Sleep(700); // the new 2 has grown in
             snapshot = GameOf(game.Next("snapshot: "));
-            while (!snapshot.Contains(board, StringComparison.Ordinal)) snapshot = GameOf(game.Next("snapshot: "));
+            while (!snapshot.Contains(board, StringComparison.Ordinal))
+                snapshot = GameOf(game.Next("snapshot: "));
             before = game.Screenshot(Path.Combine(dir.Path, "before.png"));
-            if (close == "sigterm") game.Close();
-            else game.CloseWindow();
+            if (close == "sigterm")
+                game.Close();
+            else
+                game.CloseWindow();
         }
         Assert.True(File.Exists(Path.Combine(dir.Path, FileGameFile.FileName)));
         using (var game = new GameWindow(dir.Path, seed: 11, "--log-snapshot"))
@@ -119,7 +126,8 @@ public sealed class KeptGameWindowTests
         dir.Seed(TutorialSeen);
         // Equal neighbours in the Front's middle row, for W's merge.
         var extra = new List<string> { "--log-snapshot", "--position", "F=0,0,0,4,4,0,0,0,0;U=2,0,0,0,0,0,0,0,0" };
-        if (dev) extra.Add("--dev");
+        if (dev)
+            extra.Add("--dev");
         using var game = new GameWindow(dir.Path, seed: 2, extra.ToArray());
         game.Next("state: board ");
         Thread.Sleep(300);
@@ -133,7 +141,8 @@ public sealed class KeptGameWindowTests
                 Assert.NotEqual(GameOf(last), GameOf(next));
                 last = next;
             }
-            else game.AssertNone("snapshot: ", TimeSpan.FromSeconds(0.5), $"{key} changed the game without --dev");
+            else
+                game.AssertNone("snapshot: ", TimeSpan.FromSeconds(0.5), $"{key} changed the game without --dev");
         }
         game.Close();
     }
@@ -146,7 +155,10 @@ public sealed class KeptGameWindowTests
         using var game = new GameWindow(dir.Path, seed: 14);
         // 1 px each way a step, drifting down as the row does on screen: every single step is a
         // diagonal, which read on its own counts as vertical, so only the whole stroke says "row".
-        game.SlowDrag(game.Cell('F', 0, 0), Enumerable.Repeat(new[] { (1, 1), (1, -1), (1, 1) }, 10).SelectMany(s => s).ToArray());
+        game.SlowDrag(
+            game.Cell('F', 0, 0),
+            Enumerable.Repeat(new[] { (1, 1), (1, -1), (1, 1) }, 10).SelectMany(s => s).ToArray()
+        );
         var board = BoardOf(game.Next("state: turn 1 "));
         var headless = GameDriver.Headless(new GameSceneOptions { Seed = 14, Settings = Seen() });
         headless.Play(global::Game.SwipeMove.Parse("F:R:0:0"));

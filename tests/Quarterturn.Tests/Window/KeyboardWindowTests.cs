@@ -20,7 +20,8 @@ public sealed class KeyboardWindowTests
     private static string SimBoardAfter(params string[] swipes)
     {
         var sim = new Simulator.SimRun(Seed, tutorial: false);
-        foreach (var s in swipes) sim.Play(1, Simulator.ParseSwipe(s), 1f / 60);
+        foreach (var s in swipes)
+            sim.Play(1, Simulator.ParseSwipe(s), 1f / 60);
         return BoardNotation.Read(sim.Controller);
     }
 
@@ -31,7 +32,15 @@ public sealed class KeyboardWindowTests
         dir.Seed(TutorialSeen);
         using var game = new GameWindow(dir.Path, Seed);
         Assert.Equal("state: cursor hidden", game.Next("state: cursor"));
-        (string Key, string State)[] walk = { ("Right", "F 0 0"), ("Right", "F 1 0"), ("Right", "R -1 0"), ("Left", "F 1 0"), ("Left", "F 0 0"), ("Down", "F 0 -1") };
+        (string Key, string State)[] walk =
+        {
+            ("Right", "F 0 0"),
+            ("Right", "F 1 0"),
+            ("Right", "R -1 0"),
+            ("Left", "F 1 0"),
+            ("Left", "F 0 0"),
+            ("Down", "F 0 -1"),
+        };
         foreach (var (key, state) in walk)
         {
             game.Key(key);
@@ -90,10 +99,16 @@ public sealed class KeyboardWindowTests
         game.Key("Tab");
         game.Key("Left");
         int Stored(string key) => GameWindow.ReadSettings(dir.Path).GetValueOrDefault(key, -1);
-        Assert.True(WaitFor(() => Stored("EffectsVolume") == 95), $"the effects volume was not stepped down: {Stored("EffectsVolume")}");
+        Assert.True(
+            WaitFor(() => Stored("EffectsVolume") == 95),
+            $"the effects volume was not stepped down: {Stored("EffectsVolume")}"
+        );
         game.Key("Tab");
         game.Key("Down");
-        Assert.True(WaitFor(() => Stored("MusicVolume") == 95), $"the music volume was not stepped down: {Stored("MusicVolume")}");
+        Assert.True(
+            WaitFor(() => Stored("MusicVolume") == 95),
+            $"the music volume was not stepped down: {Stored("MusicVolume")}"
+        );
         game.AssertNone("state: cursor F", TimeSpan.FromSeconds(0.2), "the arrows on a slider moved the cube's cursor");
         game.Key("Escape");
         Assert.Equal("state: help closed", game.Next("state: help"));
@@ -109,11 +124,12 @@ public sealed class KeyboardWindowTests
         var (cx, cy) = game.Cell('F', 0, 0);
         var white = 0;
         for (var y = cy - 120; y <= cy + 120; y += 2)
-            for (var x = cx - 60; x <= cx + 60; x += 2)
-            {
-                var (r, g, b, _) = shot[x, y];
-                if (r > 235 && g > 235 && b > 235) white++;
-            }
+        for (var x = cx - 60; x <= cx + 60; x += 2)
+        {
+            var (r, g, b, _) = shot[x, y];
+            if (r > 235 && g > 235 && b > 235)
+                white++;
+        }
         Assert.True(white > 200, $"no hand near the Front face ({white} white samples)");
         game.Close();
     }
@@ -127,15 +143,22 @@ public sealed class KeyboardWindowTests
         var before = game.Geometry();
         Assert.Equal((540, 960), (before.Width, before.Height));
         var screen = Tool.Run("xwininfo", "-root").Split('\n');
-        int Root(string name) => int.Parse(screen.First(l => l.Trim().StartsWith(name, StringComparison.Ordinal)).Split(':')[1].Trim());
+        int Root(string name) =>
+            int.Parse(screen.First(l => l.Trim().StartsWith(name, StringComparison.Ordinal)).Split(':')[1].Trim());
         var (sw, sh) = (Root("Width"), Root("Height"));
 
         foreach (var (key, modifiers) in new[] { ("F11", Array.Empty<string>()), ("Return", new[] { "alt" }) })
         {
             game.Key(key, modifiers);
-            Assert.True(WaitFor(() => game.Geometry() is var g && g.Width == sw && g.Height == sh), $"{key} did not fill the {sw}x{sh} screen: {game.Geometry()}");
+            Assert.True(
+                WaitFor(() => game.Geometry() is var g && g.Width == sw && g.Height == sh),
+                $"{key} did not fill the {sw}x{sh} screen: {game.Geometry()}"
+            );
             game.Key(key, modifiers);
-            Assert.True(WaitFor(() => game.Geometry() is var g && g.Width == 540 && g.Height == 960), $"{key} did not give the window back: {game.Geometry()}");
+            Assert.True(
+                WaitFor(() => game.Geometry() is var g && g.Width == 540 && g.Height == 960),
+                $"{key} did not give the window back: {game.Geometry()}"
+            );
         }
         game.Close();
     }
@@ -151,10 +174,16 @@ public sealed class KeyboardWindowTests
         using (var game = new GameWindow(display.Environment, null, dir.Path, Seed))
         {
             var first = game.Geometry();
-            Assert.True(first.Height <= 0.9 * 1024 + 1 && Math.Abs(first.Width * 16 - first.Height * 9) <= 16, $"first window {first}");
+            Assert.True(
+                first.Height <= 0.9 * 1024 + 1 && Math.Abs(first.Width * 16 - first.Height * 9) <= 16,
+                $"first window {first}"
+            );
             game.Run("windowsize", game.WindowId, "420", "700");
             game.Run("windowmove", game.WindowId, "150", "90");
-            Assert.True(WaitFor(() => game.Geometry() is var g && g.Width == 420 && g.Height == 700), $"the window manager did not resize: {game.Geometry()}");
+            Assert.True(
+                WaitFor(() => game.Geometry() is var g && g.Width == 420 && g.Height == 700),
+                $"the window manager did not resize: {game.Geometry()}"
+            );
             Thread.Sleep(500); // the game writes the placement once it has been steady a moment
             placed = game.Geometry();
             game.Close();
@@ -163,7 +192,10 @@ public sealed class KeyboardWindowTests
         Assert.Equal((420, 700), (stored["WindowWidth"], stored["WindowHeight"]));
         using (var game = new GameWindow(display.Environment, null, dir.Path, Seed))
         {
-            Assert.True(WaitFor(() => game.Geometry() == placed), $"placed at {placed}, came back at {game.Geometry()}");
+            Assert.True(
+                WaitFor(() => game.Geometry() == placed),
+                $"placed at {placed}, came back at {game.Geometry()}"
+            );
             game.Close();
         }
     }
@@ -190,7 +222,8 @@ public sealed class KeyboardWindowTests
         var sw = System.Diagnostics.Stopwatch.StartNew();
         while (sw.Elapsed < TimeSpan.FromSeconds(5))
         {
-            if (condition()) return true;
+            if (condition())
+                return true;
             Thread.Sleep(50);
         }
         return condition();

@@ -23,8 +23,18 @@ public sealed class PrototypeScreenshots : IDisposable
     private PngImage Render(string scene)
     {
         var file = Path.Combine(_dir, scene + ".png");
-        var (code, _, err) = GameExecutable.Run(TimeSpan.FromSeconds(30),
-            "screenshot", "--scene", scene, "--window", "540x960", "--frames", "10", "--out", file);
+        var (code, _, err) = GameExecutable.Run(
+            TimeSpan.FromSeconds(30),
+            "screenshot",
+            "--scene",
+            scene,
+            "--window",
+            "540x960",
+            "--frames",
+            "10",
+            "--out",
+            file
+        );
         Assert.True(code == 0, "screenshot failed: " + err);
         return PngImage.Load(file);
     }
@@ -41,7 +51,9 @@ public sealed class PrototypeScreenshotTests : IClassFixture<PrototypeScreenshot
     public PrototypeScreenshotTests(PrototypeScreenshots shots) => _shots = shots;
 
     private static bool Is((byte R, byte G, byte B, byte A) p, Color c, int tolerance = 6) =>
-        Math.Abs(p.R - c.R * 255) <= tolerance && Math.Abs(p.G - c.G * 255) <= tolerance && Math.Abs(p.B - c.B * 255) <= tolerance;
+        Math.Abs(p.R - c.R * 255) <= tolerance
+        && Math.Abs(p.G - c.G * 255) <= tolerance
+        && Math.Abs(p.B - c.B * 255) <= tolerance;
 
     [WindowFact]
     public void GridShowsSixteenTilesOnTheBoardWithTheFirstSelected()
@@ -51,11 +63,15 @@ public sealed class PrototypeScreenshotTests : IClassFixture<PrototypeScreenshot
         // A 1080 × 1920 canvas drawn at half size, the board in the middle of the window.
         const float scale = 0.5f;
         var step = (GridCellScene.CellSize + GridCellScene.Spacing) * scale;
-        var first = (X: 270 + (-GridCellScene.GridWidth / 2 + GridCellScene.CellSize / 2) * scale, Y: 480 + (-GridCellScene.GridWidth / 2 + GridCellScene.CellSize / 2) * scale);
+        var first = (
+            X: 270 + (-GridCellScene.GridWidth / 2 + GridCellScene.CellSize / 2) * scale,
+            Y: 480 + (-GridCellScene.GridWidth / 2 + GridCellScene.CellSize / 2) * scale
+        );
         var half = GridCellScene.CellSize / 2 * scale;
         for (var i = 0; i < 16; i++)
         {
-            int x = (int)(first.X + i % 4 * step), y = (int)(first.Y + i / 4 * step);
+            int x = (int)(first.X + i % 4 * step),
+                y = (int)(first.Y + i / 4 * step);
             Assert.True(Is(image[x, y], GridCellScene.TileColor), $"tile {i} at ({x}, {y}) is {image[x, y]}");
             // Just above the tile: the selection frame on the first, the board elsewhere.
             var above = image[x, (int)(y - half - 3)];
@@ -74,10 +90,17 @@ public sealed class PrototypeScreenshotTests : IClassFixture<PrototypeScreenshot
         Color Of(int number) => palette.First(e => e.ColorNumber == number).ColorSticker;
         (double X, double Y, int N) Centre(Color c)
         {
-            long sx = 0, sy = 0, n = 0;
+            long sx = 0,
+                sy = 0,
+                n = 0;
             for (var y = 240; y < 720; y++)
-                for (var x = 0; x < 540; x++)
-                    if (Is(image[x, y], c)) { sx += x; sy += y; n++; }
+            for (var x = 0; x < 540; x++)
+                if (Is(image[x, y], c))
+                {
+                    sx += x;
+                    sy += y;
+                    n++;
+                }
             return n == 0 ? (0, 0, 0) : ((double)sx / n, (double)sy / n, (int)n);
         }
         var front = Centre(Of(2));
@@ -91,11 +114,12 @@ public sealed class PrototypeScreenshotTests : IClassFixture<PrototypeScreenshot
         // The dark piece bodies show between the stickers, darker than the backdrop.
         var dark = 0;
         for (var y = 300; y < 700; y++)
-            for (var x = 60; x < 480; x++)
-            {
-                var p = image[x, y];
-                if (p.R < 24 && p.G < 32 && p.B < 44) dark++;
-            }
+        for (var x = 60; x < 480; x++)
+        {
+            var p = image[x, y];
+            if (p.R < 24 && p.G < 32 && p.B < 44)
+                dark++;
+        }
         Assert.True(dark > 2_000, $"only {dark} body pixels");
     }
 }

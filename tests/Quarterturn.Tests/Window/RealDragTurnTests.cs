@@ -20,7 +20,15 @@ public sealed class RealDragTurnTests
     public void DragUpOnTheFrontLeftColumnTurnsItAndTheWindowShowsTheNewBoard()
     {
         // Where each sticker sits at this window size (the framing depends on nothing else).
-        var layout = GameShot.Take("--seed", Seed.ToString(), "--window", "540x960", "--frames", "2", "--tutorial-seen");
+        var layout = GameShot.Take(
+            "--seed",
+            Seed.ToString(),
+            "--window",
+            "540x960",
+            "--frames",
+            "2",
+            "--tutorial-seen"
+        );
         var start = layout.At('F', 3); // left column, middle row: the cell (−1, 0)
 
         var sim = new Simulator.SimRun(Seed, tutorial: false);
@@ -33,22 +41,75 @@ public sealed class RealDragTurnTests
         try
         {
             File.WriteAllText(Path.Combine(dataDir, "settings.json"), "{ \"ViewedTutorial\": 1 }");
-            using var game = new RunningGame("--window", "540x960", "--seed", Seed.ToString(), "--data-dir", dataDir, "--log-input");
-            Assert.True(game.WaitForLine(l => l == "input: ready", TimeSpan.FromSeconds(20)), "the window never showed a frame: " + game.ErrorText);
-            Assert.Equal(before, BoardLine(game.Lines.First(l => l.StartsWith("input: board ", StringComparison.Ordinal))));
+            using var game = new RunningGame(
+                "--window",
+                "540x960",
+                "--seed",
+                Seed.ToString(),
+                "--data-dir",
+                dataDir,
+                "--log-input"
+            );
+            Assert.True(
+                game.WaitForLine(l => l == "input: ready", TimeSpan.FromSeconds(20)),
+                "the window never showed a frame: " + game.ErrorText
+            );
+            Assert.Equal(
+                before,
+                BoardLine(game.Lines.First(l => l.StartsWith("input: board ", StringComparison.Ordinal)))
+            );
             var window = RealInputTests.Xdotool(Wait, "search", "--sync", "--name", "^Quarterturn$").Split('\n')[0];
 
-            int x = (int)start.X, y = (int)start.Y;
-            RealInputTests.Xdotool(Wait,
-                "mousemove", "--window", window, x.ToString(), y.ToString(), "sleep", "0.1",
-                "mousedown", "1", "sleep", "0.05",
-                "mousemove", "--window", window, x.ToString(), (y - 20).ToString(), "sleep", "0.05",
-                "mousemove", "--window", window, x.ToString(), (y - 50).ToString(), "sleep", "0.05",
-                "mousemove", "--window", window, x.ToString(), (y - 90).ToString(), "sleep", "0.05",
-                "mouseup", "1");
-            Assert.True(game.WaitForLine(l => l.StartsWith("input: board ", StringComparison.Ordinal) && BoardLine(l) != before, Wait),
-                "no turn reported; lines: " + string.Join(" | ", game.Lines));
-            Assert.Equal(after, BoardLine(game.Lines.Last(l => l.StartsWith("input: board ", StringComparison.Ordinal))));
+            int x = (int)start.X,
+                y = (int)start.Y;
+            RealInputTests.Xdotool(
+                Wait,
+                "mousemove",
+                "--window",
+                window,
+                x.ToString(),
+                y.ToString(),
+                "sleep",
+                "0.1",
+                "mousedown",
+                "1",
+                "sleep",
+                "0.05",
+                "mousemove",
+                "--window",
+                window,
+                x.ToString(),
+                (y - 20).ToString(),
+                "sleep",
+                "0.05",
+                "mousemove",
+                "--window",
+                window,
+                x.ToString(),
+                (y - 50).ToString(),
+                "sleep",
+                "0.05",
+                "mousemove",
+                "--window",
+                window,
+                x.ToString(),
+                (y - 90).ToString(),
+                "sleep",
+                "0.05",
+                "mouseup",
+                "1"
+            );
+            Assert.True(
+                game.WaitForLine(
+                    l => l.StartsWith("input: board ", StringComparison.Ordinal) && BoardLine(l) != before,
+                    Wait
+                ),
+                "no turn reported; lines: " + string.Join(" | ", game.Lines)
+            );
+            Assert.Equal(
+                after,
+                BoardLine(game.Lines.Last(l => l.StartsWith("input: board ", StringComparison.Ordinal)))
+            );
 
             // Let the new number grow in and any merge finish, then look at the window as X shows it.
             Thread.Sleep(900);
@@ -63,7 +124,10 @@ public sealed class RealDragTurnTests
             {
                 var expected = GameScreenshotTests.PaletteColour(values[s.Face][s.K]);
                 var fraction = GameShot.ColourFraction(image, s, expected, 8);
-                Assert.True(fraction >= 0.5, $"{s.Face}{s.K}: only {fraction:P0} of its box shows the colour of {values[s.Face][s.K]} {expected}");
+                Assert.True(
+                    fraction >= 0.5,
+                    $"{s.Face}{s.K}: only {fraction:P0} of its box shows the colour of {values[s.Face][s.K]} {expected}"
+                );
             }
         }
         finally

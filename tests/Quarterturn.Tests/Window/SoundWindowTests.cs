@@ -27,7 +27,10 @@ public sealed class SoundWindowTests(ITestOutputHelper output)
         dir.Seed("{\"ViewedTutorial\": 1}");
         pulse.StartRecording();
         Thread.Sleep(500); // silence on the recording before the game starts
-        double start, turn, off, on;
+        double start,
+            turn,
+            off,
+            on;
         string latencies;
         using (var game = new GameWindow(pulse.Environment, dir.Path, 11))
         {
@@ -51,15 +54,19 @@ public sealed class SoundWindowTests(ITestOutputHelper output)
         // The music's first sound is stream sample 0; on the game's clock it was pulled at `start`.
         var origin = Origin(rec);
         int At(double ms) => SoundWindowTests.At(origin, start, ms);
-        float[] Span(double fromMs, double toMs) => rec[Math.Clamp(At(fromMs), 0, rec.Length)..Math.Clamp(At(toMs), 0, rec.Length)];
+        float[] Span(double fromMs, double toMs) =>
+            rec[Math.Clamp(At(fromMs), 0, rec.Length)..Math.Clamp(At(toMs), 0, rec.Length)];
 
         var music = SignalAnalysis.RmsDb(Span(start + 500, turn - 100));
         var muted = SignalAnalysis.PeakDb(Span(off + 200, on - 20));
         var back = SignalAnalysis.RmsDb(Span(on + 300, on + 1300));
         var onset = Onset(rec, At(turn));
         var fade = Fade(rec, At(off));
-        output.WriteLine($"pulse: {latencies}; music {music:F1} dBFS, muted peak {muted:F1} dBFS, back {back:F1} dBFS; " +
-                         $"turn heard {onset:F1} ms after its start; the switch's fade reaches −20 dB {fade:F1} ms after the click's frame");
+        output.WriteLine(
+            $"pulse: {latencies}; music {music:F1} dBFS, muted peak {muted:F1} dBFS, back {back:F1} dBFS; "
+                + $"turn heard {onset:F1} ms after its start; the switch's fade reaches −20 dB {fade:F1} ms "
+                + "after the click's frame"
+        );
         Assert.True(music > -35, $"music {music:F1} dBFS");
         Assert.True(muted < -60, $"sound while muted: peak {muted:F1} dBFS");
         Assert.True(back > -35, $"music after unmuting {back:F1} dBFS");
@@ -68,7 +75,8 @@ public sealed class SoundWindowTests(ITestOutputHelper output)
         Assert.InRange(fade, -5, 1000.0 / 60 + 25);
     }
 
-    /// <summary>Where stream sample 0 is in the recording. The music fades in, so the threshold is crossed a few milliseconds in: as far in as in the mixer's own rendering of the same start.</summary>
+    /// <summary>Where stream sample 0 is in the recording. The music fades in, so the threshold is crossed a few
+    /// milliseconds in: as far in as in the mixer's own rendering of the same start.</summary>
     private static int Origin(float[] rec)
     {
         const float threshold = 0.003f;
@@ -88,11 +96,14 @@ public sealed class SoundWindowTests(ITestOutputHelper output)
     /// </summary>
     private static double PullOrigin(string line)
     {
-        var pulls = line["state: audio pulls ".Length..].Split(' ').Select(p => p.Split(':')).Select(p => (Ms: Ms(p[0]), Sample: long.Parse(p[1], CultureInfo.InvariantCulture))).ToArray();
+        var pulls = line["state: audio pulls ".Length..]
+            .Split(' ')
+            .Select(p => p.Split(':'))
+            .Select(p => (Ms: Ms(p[0]), Sample: long.Parse(p[1], CultureInfo.InvariantCulture)))
+            .ToArray();
         var offsets = pulls.Skip(pulls.Length / 4).Select(p => p.Ms - p.Sample * 1000.0 / Rate).Order().ToArray();
         return offsets[offsets.Length / 2];
     }
-
 
     /// <summary>
     /// Milliseconds from <paramref name="at"/> to the whoosh's onset: the first 2 ms window whose
@@ -115,17 +126,20 @@ public sealed class SoundWindowTests(ITestOutputHelper output)
         var before = Enumerable.Range(0, 240).Select(k => Band(at - Rate / 2 + k * w)).Order().ToArray();
         var baseline = Math.Max(before[before.Length / 2], 1e-12);
         for (var k = -w * 5; k < Rate / 2; k += w)
-            if (Band(at + k) > baseline * 31.6) return k * 1000.0 / Rate;
+            if (Band(at + k) > baseline * 31.6)
+                return k * 1000.0 / Rate;
         return double.PositiveInfinity;
     }
 
-    /// <summary>Milliseconds from <paramref name="at"/> until the 5 ms level stays 20 dB under the level of the 200 ms before.</summary>
+    /// <summary>Milliseconds from <paramref name="at"/> until the 5 ms level stays 20 dB under the level of the 200 ms
+    /// before.</summary>
     private static double Fade(float[] rec, int at)
     {
         const int w = Rate / 200;
         var before = SignalAnalysis.RmsDb(rec.AsSpan(at - Rate / 5, Rate / 5));
         for (var k = -w * 2; k < Rate; k += w)
-            if (SignalAnalysis.RmsDb(rec.AsSpan(at + k, w)) < before - 20) return k * 1000.0 / Rate;
+            if (SignalAnalysis.RmsDb(rec.AsSpan(at + k, w)) < before - 20)
+                return k * 1000.0 / Rate;
         return double.PositiveInfinity;
     }
 }

@@ -40,13 +40,28 @@ public sealed class TwoInstanceWindowTests
                 b.Click(b.Button("sound"));
                 WaitFor(dir.Path, s => s.GetValueOrDefault("Sound") == 0, "B's mute never reached the file");
             }
-            if (beatFirst) { Beat(); Mute(); } else { Mute(); Beat(); }
+            if (beatFirst)
+            {
+                Beat();
+                Mute();
+            }
+            else
+            {
+                Mute();
+                Beat();
+            }
             a.Close();
             b.Close();
 
             var settings = GameWindow.ReadSettings(dir.Path);
-            Assert.True(settings.GetValueOrDefault("Record") == 3, $"beat first {beatFirst}: Record {settings.GetValueOrDefault("Record")}");
-            Assert.True(settings.GetValueOrDefault("Sound") == 0, $"beat first {beatFirst}: Sound {settings.GetValueOrDefault("Sound")}");
+            Assert.True(
+                settings.GetValueOrDefault("Record") == 3,
+                $"beat first {beatFirst}: Record {settings.GetValueOrDefault("Record")}"
+            );
+            Assert.True(
+                settings.GetValueOrDefault("Sound") == 0,
+                $"beat first {beatFirst}: Sound {settings.GetValueOrDefault("Sound")}"
+            );
         }
     }
 

@@ -22,8 +22,22 @@ public sealed class WindowAbuseTests : IDisposable
     private RunningGame Start(IReadOnlyDictionary<string, string>? environment = null)
     {
         // --dev: the development keys make progress quickly (new 2s, merges, a victory).
-        var game = new RunningGame(environment, "--dev", "--window", "540x960", "--seed", "5", "--data-dir", _dataDir, "--log-snapshot", "--log-layout");
-        Assert.True(game.WaitForLine(IsState, TimeSpan.FromSeconds(20)), "the game never showed a frame: " + game.ErrorText);
+        var game = new RunningGame(
+            environment,
+            "--dev",
+            "--window",
+            "540x960",
+            "--seed",
+            "5",
+            "--data-dir",
+            _dataDir,
+            "--log-snapshot",
+            "--log-layout"
+        );
+        Assert.True(
+            game.WaitForLine(IsState, TimeSpan.FromSeconds(20)),
+            "the game never showed a frame: " + game.ErrorText
+        );
         return game;
     }
 
@@ -46,16 +60,48 @@ public sealed class WindowAbuseTests : IDisposable
     private static string[] UpwardDrag(RunningGame game, string window)
     {
         // Where the game says the cell is (--log-layout, window pixels, y down).
-        Assert.True(game.WaitForLine(l => l.StartsWith("layout: cell F 0 0 ", StringComparison.Ordinal), Wait), "no layout line: " + game.ErrorText);
+        Assert.True(
+            game.WaitForLine(l => l.StartsWith("layout: cell F 0 0 ", StringComparison.Ordinal), Wait),
+            "no layout line: " + game.ErrorText
+        );
         var p = game.Lines.First(l => l.StartsWith("layout: cell F 0 0 ", StringComparison.Ordinal)).Split(' ');
         string I(int v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var x = p[^2];
         var y = int.Parse(p[^1], System.Globalization.CultureInfo.InvariantCulture);
-        return new[] { "mousemove", "--window", window, x, I(y + 20), "sleep", "0.1", "mousedown", "1", "sleep", "0.05",
-            "mousemove", "--window", window, x, I(y - 10), "sleep", "0.04", "mousemove", "--window", window, x, I(y - 60), "sleep", "0.04", "mouseup", "1" };
+        return new[]
+        {
+            "mousemove",
+            "--window",
+            window,
+            x,
+            I(y + 20),
+            "sleep",
+            "0.1",
+            "mousedown",
+            "1",
+            "sleep",
+            "0.05",
+            "mousemove",
+            "--window",
+            window,
+            x,
+            I(y - 10),
+            "sleep",
+            "0.04",
+            "mousemove",
+            "--window",
+            window,
+            x,
+            I(y - 60),
+            "sleep",
+            "0.04",
+            "mouseup",
+            "1",
+        };
     }
 
-    private static void Key(string window, string key) => Xdotool("windowfocus", "--sync", window, "keydown", key, "sleep", "0.05", "keyup", key);
+    private static void Key(string window, string key) =>
+        Xdotool("windowfocus", "--sync", window, "keydown", key, "sleep", "0.05", "keyup", key);
 
     private static void Terminate(RunningGame game)
     {
@@ -73,14 +119,25 @@ public sealed class WindowAbuseTests : IDisposable
         var before = Game(Last(game));
         foreach (var (w, h) in new[] { (1, 1), (3000, 120), (120, 2000), (1, 1), (540, 960) })
         {
-            Xdotool("windowsize", window, w.ToString(System.Globalization.CultureInfo.InvariantCulture), h.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            Assert.True(game.WaitForLine(l => IsState(l) && l.EndsWith($" size={w}x{h}", StringComparison.Ordinal), Wait), $"never drawn at {w}x{h}: {game.ErrorText}");
+            Xdotool(
+                "windowsize",
+                window,
+                w.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                h.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            );
+            Assert.True(
+                game.WaitForLine(l => IsState(l) && l.EndsWith($" size={w}x{h}", StringComparison.Ordinal), Wait),
+                $"never drawn at {w}x{h}: {game.ErrorText}"
+            );
         }
         Assert.False(game.Process.HasExited, game.ErrorText);
         Assert.Equal(before, Game(Last(game)).Replace("timescale=0", "timescale=1"));
         // Still alive and taking input: Space places a new 2.
         Key(window, "space");
-        Assert.True(game.WaitForLine(l => IsState(l) && Game(l).Split(' ')[1] != before.Split(' ')[1], Wait), "Space changed nothing after the resizes");
+        Assert.True(
+            game.WaitForLine(l => IsState(l) && Game(l).Split(' ')[1] != before.Split(' ')[1], Wait),
+            "Space changed nothing after the resizes"
+        );
         Terminate(game);
     }
 
@@ -89,20 +146,36 @@ public sealed class WindowAbuseTests : IDisposable
     {
         using var game = Start();
         var window = Window();
-        var root = Tool.Run("xwininfo", "-root").Split('\n').First(l => l.Contains("Window id", StringComparison.Ordinal)).Split(' ', StringSplitOptions.RemoveEmptyEntries)[3];
+        var root = Tool.Run("xwininfo", "-root")
+            .Split('\n')
+            .First(l => l.Contains("Window id", StringComparison.Ordinal))
+            .Split(' ', StringSplitOptions.RemoveEmptyEntries)[3];
         Xdotool("windowfocus", "--sync", window);
         Thread.Sleep(200);
         // Start a turn, then take the focus away at once: the turn stops where it is.
         Xdotool(UpwardDrag(game, window).Append("windowfocus").Append(root).ToArray());
-        Assert.True(game.WaitForLine(l => IsState(l) && l.Contains("timescale=0", StringComparison.Ordinal), Wait), "losing focus did not stop the clock: " + game.ErrorText);
+        Assert.True(
+            game.WaitForLine(l => IsState(l) && l.Contains("timescale=0", StringComparison.Ordinal), Wait),
+            "losing focus did not stop the clock: " + game.ErrorText
+        );
         Thread.Sleep(300);
         var hidden = Last(game);
         Thread.Sleep(700);
         Assert.Equal(hidden, Last(game)); // nothing moves while hidden
 
         Xdotool("windowfocus", "--sync", window);
-        Assert.True(game.WaitForLine(l => IsState(l) && l.Contains("turning=False", StringComparison.Ordinal) && l.Contains("timescale=1", StringComparison.Ordinal)
-            && l.Contains("F=", StringComparison.Ordinal) && game.Lines.Count > 0, Wait), "the game did not resume: " + game.ErrorText);
+        Assert.True(
+            game.WaitForLine(
+                l =>
+                    IsState(l)
+                    && l.Contains("turning=False", StringComparison.Ordinal)
+                    && l.Contains("timescale=1", StringComparison.Ordinal)
+                    && l.Contains("F=", StringComparison.Ordinal)
+                    && game.Lines.Count > 0,
+                Wait
+            ),
+            "the game did not resume: " + game.ErrorText
+        );
         Assert.Contains("Window: hidden (lost focus)", game.ErrorText);
         Terminate(game);
     }
@@ -113,7 +186,10 @@ public sealed class WindowAbuseTests : IDisposable
         using var game = Start();
         var window = Window();
         Xdotool(UpwardDrag(game, window));
-        Assert.True(game.WaitForLine(l => IsState(l) && l.Contains("turning=True", StringComparison.Ordinal), Wait), "no turn started");
+        Assert.True(
+            game.WaitForLine(l => IsState(l) && l.Contains("turning=True", StringComparison.Ordinal), Wait),
+            "no turn started"
+        );
         Terminate(game);
     }
 
@@ -125,8 +201,19 @@ public sealed class WindowAbuseTests : IDisposable
         Xdotool("windowfocus", "--sync", window);
         // New 2s and merges by the development keys until the first target is reached.
         for (var i = 0; i < 8 && !game.Lines.Any(l => l.Contains("target=32", StringComparison.Ordinal)); i++)
-            Xdotool(Enumerable.Repeat(new[] { "space", "q" }, 20).SelectMany(k => k).Prepend("40").Prepend("--delay").Prepend("key").ToArray());
-        Assert.True(game.WaitForLine(l => l.Contains("target=32", StringComparison.Ordinal), Wait), "no victory: " + Last(game));
+            Xdotool(
+                Enumerable
+                    .Repeat(new[] { "space", "q" }, 20)
+                    .SelectMany(k => k)
+                    .Prepend("40")
+                    .Prepend("--delay")
+                    .Prepend("key")
+                    .ToArray()
+            );
+        Assert.True(
+            game.WaitForLine(l => l.Contains("target=32", StringComparison.Ordinal), Wait),
+            "no victory: " + Last(game)
+        );
         Terminate(game); // well inside the one-second fade of the first victory if keys stopped there
         using var doc = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(_dataDir, "settings.json")));
         Assert.True(doc.RootElement.GetProperty("Record").GetInt32() > 0, "the points of the game were lost on close");
@@ -138,9 +225,28 @@ public sealed class WindowAbuseTests : IDisposable
         using var game = Start();
         var window = Window();
         Xdotool("windowfocus", "--sync", window);
-        for (var i = 0; i < 4 && !game.Lines.Any(l => l.Contains("points=", StringComparison.Ordinal) && !l.Contains("points=0 ", StringComparison.Ordinal)); i++)
-            Xdotool(Enumerable.Repeat(new[] { "space", "q" }, 10).SelectMany(k => k).Prepend("40").Prepend("--delay").Prepend("key").ToArray());
-        Assert.True(game.WaitForLine(l => IsState(l) && !l.Contains("points=0 ", StringComparison.Ordinal), Wait), "no points: " + Last(game));
+        for (
+            var i = 0;
+            i < 4
+                && !game.Lines.Any(l =>
+                    l.Contains("points=", StringComparison.Ordinal)
+                    && !l.Contains("points=0 ", StringComparison.Ordinal)
+                );
+            i++
+        )
+            Xdotool(
+                Enumerable
+                    .Repeat(new[] { "space", "q" }, 10)
+                    .SelectMany(k => k)
+                    .Prepend("40")
+                    .Prepend("--delay")
+                    .Prepend("key")
+                    .ToArray()
+            );
+        Assert.True(
+            game.WaitForLine(l => IsState(l) && !l.Contains("points=0 ", StringComparison.Ordinal), Wait),
+            "no points: " + Last(game)
+        );
         // Not a close request: the X window itself goes away, and Xlib reports errors from then on.
         Xdotool("windowclose", window);
         Assert.True(game.Process.WaitForExit(10_000), "the game hung after its window was destroyed");
@@ -156,12 +262,14 @@ public sealed class WindowAbuseTests : IDisposable
         File.WriteAllText(empty, "<?xml version=\"1.0\"?><fontconfig></fontconfig>");
         var asound = Path.Combine(_dataDir, "asound.conf");
         File.WriteAllText(asound, "");
-        using var game = Start(new Dictionary<string, string>
-        {
-            ["FONTCONFIG_FILE"] = empty,
-            ["ALSA_CONFIG_PATH"] = asound,
-            ["PULSE_SERVER"] = "unix:" + Path.Combine(_dataDir, "no-pulse"),
-        });
+        using var game = Start(
+            new Dictionary<string, string>
+            {
+                ["FONTCONFIG_FILE"] = empty,
+                ["ALSA_CONFIG_PATH"] = asound,
+                ["PULSE_SERVER"] = "unix:" + Path.Combine(_dataDir, "no-pulse"),
+            }
+        );
         var window = Window();
         var before = Last(game);
         Key(window, "space");

@@ -1,0 +1,78 @@
+using Quarterturn.Game.Scenes;
+using Quarterturn.Platform;
+
+namespace Game;
+
+/// <summary>
+/// The help overlay: the rules in a few lines, the controls, the colour choice and a way to see
+/// the tutorial again. F1 or the "?" button opens it; Esc, F1, Close or a click beside the panel
+/// closes it. The game clock stands still while it is open, so no turn or effect runs on behind it.
+/// </summary>
+public sealed class HelpOverlay : Component
+{
+    /// <summary>Shown while open: the dimmed backdrop and the panel.</summary>
+    public SceneObject Root = null!;
+    public Button Backdrop = null!;
+    public Button OpenButton = null!;
+    public Button CloseButton = null!;
+    public Button TutorialButton = null!;
+    public Button PaletteButton = null!;
+    public Text PaletteLabel = null!;
+    public PaletteChoice Palette = null!;
+    public CubeController Controller = null!;
+
+    private float _timeScaleBefore = 1;
+
+    public bool IsOpen => Root.ActiveSelf;
+
+    protected override void Start()
+    {
+        if (Root.ActiveSelf)
+            Root.SetActive(false);
+        OpenButton.AddListener(Open);
+        CloseButton.AddListener(Close);
+        Backdrop.AddListener(Close);
+        TutorialButton.AddListener(ShowTutorialAgain);
+        PaletteButton.AddListener(() =>
+        {
+            Palette.Toggle();
+            ShowPalette();
+        });
+    }
+
+    public void Open()
+    {
+        if (IsOpen)
+            return;
+        _timeScaleBefore = Clock.TimeScale;
+        Clock.TimeScale = 0;
+        ShowPalette();
+        Root.SetActive(true);
+    }
+
+    public void Close()
+    {
+        if (!IsOpen)
+            return;
+        Root.SetActive(false);
+        Clock.TimeScale = _timeScaleBefore;
+    }
+
+    public void Toggle()
+    {
+        if (IsOpen)
+            Close();
+        else
+            Open();
+    }
+
+    /// <summary>Closes the help and starts the first-time tutorial over in the game as it stands.</summary>
+    public void ShowTutorialAgain()
+    {
+        Close();
+        Controller.ReplayTutorial();
+    }
+
+    private void ShowPalette() =>
+        PaletteLabel.Value = Palette.Kind == PaletteKind.HighContrast ? "Colours: high contrast" : "Colours: standard";
+}

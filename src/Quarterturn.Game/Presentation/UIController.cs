@@ -1,0 +1,252 @@
+using System.Collections;
+using Game;
+using Quarterturn.Platform;
+
+/// <summary>
+/// The game screen over the cube: points and best score, the end panel with Next and Replay,
+/// the victory overlay and confetti, and the music switch (on means muted). Keeps the best score
+/// and the music switch in the settings store.
+/// </summary>
+public class UIController : Component
+{
+    public const string RecordKey = "Record";
+    public const string SoundKey = "Sound";
+
+    internal BackgroundController ControllerBackground = null!;
+    internal SceneObject _owerlay = null!;
+    internal Image _imageOwerlay = null!;
+    internal Color _defaultOwerlayColor = Color.Clear;
+    internal SceneObject _panelMenu = null!;
+    internal Button _buttonNext = null!;
+    internal Button _buttonReplay = null!;
+    internal Text _textGameStatus = null!;
+    internal Text _textOldRecord = null!;
+    internal Text _textCurrentRecord = null!;
+    internal SceneObject _summaryGameOver = null!;
+    internal Text _textFinalScore = null!;
+    internal SceneObject _markNewBest = null!;
+    internal ParticleEffect _confetti = null!;
+    internal Toggle _soundTogle = null!;
+    internal AudioSource _audioSourceMusic = null!;
+
+    /// <summary>Whether P (the next target's background) acts; only in a developer's run.</summary>
+    internal bool DevKeys;
+
+    private int _oldRecord;
+    private int _currentRecord;
+    private int _currentMaxNumber = 2;
+#pragma warning disable CS0414 // kept as the screen's own sound flag; nothing reads it
+    private bool _isOnSound = true;
+#pragma warning restore CS0414
+
+    /// <summary>The points of the current game.</summary>
+    public int CurrentRecord => _currentRecord;
+
+    /// <summary>The best score as loaded or last saved.</summary>
+    public int OldRecord => _oldRecord;
+
+    /// <summary>
+    /// The best score as it stood when the current game began: the game's end says "New best!"
+    /// against it, since the stored best already follows this game's points turn by turn.
+    /// </summary>
+    public int BestBeforeGame { get; set; }
+
+    /// <summary>The last target number reached (the level reported on a loss).</summary>
+    public int CurrentMaxNumber => _currentMaxNumber;
+
+    /// <summary>The overlay's colour as a restore shows it: the full victory colour while the congratulation is open
+    /// (even mid-fade), else the image's.</summary>
+    public Color OverlayColor => IsVictoryOpen ? _defaultOwerlayColor : _imageOwerlay.Color;
+
+    /// <summary>The congratulation is open or opening: the overlay is up with Next, and the game has not
+    /// ended.</summary>
+    public bool IsVictoryOpen => _owerlay.ActiveSelf && _buttonNext.Object.ActiveSelf && !Controller.IsGameOver;
+
+    /// <summary>
+    /// Shows a game brought back from the game file or an undo: its points, its last target
+    /// reached, the overlay's colour, and the congratulation panel when it was open (at once,
+    /// without the fade, the confetti or the events it sent the first time).
+    /// </summary>
+    public void ResumeAt(int points, int maxNumber, Color overlay, bool victory)
+    {
+        StopTasks(nameof(StartShowVictorious));
+        _currentRecord = points;
+        _textCurrentRecord.Value = NumberText.Of(points);
+        _currentMaxNumber = maxNumber;
+        _imageOwerlay.Color = victory ? _defaultOwerlayColor : overlay;
+        SetActive(victory);
+        if (!victory)
+            return;
+        _buttonNext.Object.SetActive(true);
+        _summaryGameOver.SetActive(false);
+        _textGameStatus.Value = VictoryText(maxNumber);
+    }
+
+    private static string VictoryText(int number) =>
+        Log.Format("Congratulations! \n You've gained {0} points!", NumberText.Of(number));
+
+    private CubeController Controller => CubeController.Of(Scene)!;
+
+    protected override void OnEnable()
+    {
+        _buttonNext.AddListener(OnButtonNextClick);
+        _buttonReplay.AddListener(OnButtonReplayClick);
+    }
+
+    protected override void OnDisable()
+    {
+        _buttonNext.RemoveAllListeners();
+        _buttonReplay.RemoveAllListeners();
+    }
+
+    protected override void Start()
+    {
+        _oldRecord = Scene.Settings.GetInt(RecordKey, 0);
+        BestBeforeGame = _oldRecord;
+        _currentRecord = 0;
+        var sound = Scene.Settings.GetInt(SoundKey, 1);
+        _soundTogle.SetIsOnWithoutNotify(sound != 1);
+        OnTogleSound();
+        _textOldRecord.Value = NumberText.Of(_oldRecord);
+        _textCurrentRecord.Value = "0";
+        SetActive(false);
+        // The best score is stored the moment it is beaten (once per turn at most), so no way of
+        // ending the game can lose it; instances on one folder keep the larger.
+        Scene.Settings.SetMergeRule(RecordKey, Math.Max);
+        Controller.TurnEnded += SaveBeatenRecord;
+        Scene.App.Quitting += SaveBeatenRecord;
+    }
+
+    /// <summary>Runs when the music switch changes (and once at start): logs whether sound is on and stores
+    /// it.</summary>
+    public void OnTogleSound()
+    {
+        Scene.Log.Info(Log.Bool(!_soundTogle.IsOn));
+        if (_soundTogle.IsOn)
+        {
+            _audioSourceMusic.Stop();
+            Scene.Settings.SetInt(SoundKey, 0);
+        }
+        else
+        {
+            _audioSourceMusic.Play();
+            Scene.Settings.SetInt(SoundKey, 1);
+        }
+    }
+
+    /// <summary>Shows or hides the overlay and the end panel, overlay first.</summary>
+    public void SetActive(bool flag)
+    {
+        _owerlay.SetActive(flag);
+        _panelMenu.SetActive(flag);
+    }
+
+    public void AddPoints(int points)
+    {
+        _currentRecord += points;
+        _textCurrentRecord.Value = NumberText.Of(_currentRecord);
+    }
+
+    public void ShowGameOver()
+    {
+        SetActive(true);
+        _buttonNext.Object.SetActive(false);
+        _textGameStatus.Value = "Game Over";
+        ShowSummary(_currentRecord > BestBeforeGame);
+        // A best score beaten in this game is kept even if the player closes the game now.
+        SaveBeatenRecord();
+        Controller.QX_Events.EventFallLevel(_currentMaxNumber);
+    }
+
+    public void ShowVictorious(int currentTargetNumber)
+    {
+        _currentMaxNumber = currentTargetNumber;
+        ControllerBackground.SetBackgroundColor(currentTargetNumber);
+        _confetti.Play();
+        StopTasks(nameof(StartShowVictorious));
+        StartTask(StartShowVictorious());
+        _buttonNext.Object.SetActive(true);
+        _summaryGameOver.SetActive(false);
+        Controller.QX_Events.EventCompleteLevel(currentTargetNumber);
+        _textGameStatus.Value = VictoryText(currentTargetNumber);
+    }
+
+    // Under "Game Over", where Next would be: the final score, and whether it beat the best.
+    private void ShowSummary(bool newBest)
+    {
+        _summaryGameOver.SetActive(true);
+        _textFinalScore.Value = "Score " + NumberText.Of(_currentRecord);
+        _markNewBest.SetActive(newBest);
+    }
+
+    private IEnumerator StartShowVictorious()
+    {
+        _owerlay.SetActive(true);
+        _imageOwerlay.Color = Color.Clear;
+        yield return new WaitForSeconds(0.5f);
+        foreach (var f in Tween.Over(Clock, 0.5f))
+        {
+            _imageOwerlay.Color = MathX.Lerp(Color.Clear, _defaultOwerlayColor, f);
+            yield return null;
+        }
+        _imageOwerlay.Color = _defaultOwerlayColor;
+        _panelMenu.SetActive(true);
+    }
+
+    private void OnButtonNextClick()
+    {
+        Controller.Continue();
+        Controller.QX_Events.Events("ButtonNextClick", "interstitial");
+        SetActive(false);
+    }
+
+    private void OnButtonReplayClick()
+    {
+        ResetPoints();
+        Controller.Restart();
+        Controller.QX_Events.Events("ButtonReplayClick", "interstitial");
+        SetActive(false);
+    }
+
+    /// <summary>The new-game control: starts over as Replay does, without reporting a Replay press.</summary>
+    public void NewGame()
+    {
+        ResetPoints();
+        Controller.Restart();
+        SetActive(false);
+    }
+
+    /// <summary>Keeps a beaten best score, then shows 0 points on the first number's background, as a new game
+    /// begins.</summary>
+    public void ResetPoints()
+    {
+        // Another instance may have stored a higher best meanwhile.
+        var best = Math.Max(_currentRecord, Scene.Settings.GetInt(RecordKey, 0));
+        if (best > _oldRecord)
+        {
+            _oldRecord = best;
+            _textOldRecord.Value = NumberText.Of(_oldRecord);
+            Scene.Settings.SetInt(RecordKey, best);
+        }
+        BestBeforeGame = Math.Max(best, _oldRecord);
+        _currentRecord = 0;
+        _textCurrentRecord.Value = "0";
+        ControllerBackground.SetBackgroundColor(0);
+    }
+
+    /// <summary>Stores the current points as the best score when they beat it (the label waits for Replay).</summary>
+    private void SaveBeatenRecord()
+    {
+        if (_currentRecord > Math.Max(_oldRecord, Scene.Settings.GetInt(RecordKey, 0)))
+            Scene.Settings.SetInt(RecordKey, _currentRecord);
+    }
+
+    protected override void Update()
+    {
+        if (DevKeys && Scene.Keyboard.WentDown(Key.P))
+        {
+            _currentMaxNumber = unchecked(_currentMaxNumber * 2);
+            ControllerBackground.SetBackgroundColor(_currentMaxNumber);
+        }
+    }
+}

@@ -1,0 +1,189 @@
+using System.Numerics;
+using Game;
+using Quarterturn.Game.Audio;
+using Quarterturn.Game.Replays;
+using Quarterturn.Game.Services;
+using Quarterturn.Platform;
+using Quarterturn.Platform.Audio;
+
+namespace Quarterturn.Game.Scenes;
+
+/// <summary>What the game scene needs from outside: storage, log, randomness and the outside services.</summary>
+public sealed class GameSceneOptions
+{
+    /// <summary>The seed of the scene's random source; the window passes a fresh one per launch.</summary>
+    public required int Seed { get; init; }
+    public ISettingsStore? Settings { get; init; }
+    public Log? Log { get; init; }
+    public IAnalytics? Analytics { get; init; }
+    public ISocialSdk? Social { get; init; }
+    public Vector2 ScreenSize { get; init; } = new(540, 960);
+
+    /// <summary>The development keys (Space, R, Q…C, P) act; a player's game never has them.</summary>
+    public bool Dev { get; init; }
+
+    /// <summary>Record every game for replays (<see cref="Quarterturn.Game.Replays.ReplayRecorder"/>); the window
+    /// does.</summary>
+    public bool RecordReplays { get; init; }
+
+    /// <summary>Where finished games are kept as replay files; null keeps only the last in memory.</summary>
+    public string? ReplayFolder { get; init; }
+
+    /// <summary>Where the game in progress is kept (null: no saved game and no undo, as tools want it).</summary>
+    public IGameFile? GameFile { get; init; }
+}
+
+/// <summary>
+/// The game's scene, built in code: camera, the cube with its generator and controller, the
+/// palette, the background, the touch panels over the Front and Right faces, the game screen and
+/// the tutorial hand. The handle keeps references to the parts tools and tests reach for.
+/// </summary>
+public sealed class GameScene
+{
+    public Scene Scene { get; }
+    public CubeController Controller { get; private set; } = null!;
+    public CubeGenerator Generator { get; private set; } = null!;
+    public Config Config { get; private set; } = null!;
+    public BackgroundController Background { get; private set; } = null!;
+    public UIController UI { get; private set; } = null!;
+    public TuturialBehaviour Tutorial { get; private set; } = null!;
+    public GameServices Services { get; private set; } = null!;
+    public Camera Camera { get; private set; } = null!;
+    public Node CubeParent { get; private set; } = null!;
+    public SwipePanel FrontPanel { get; private set; } = null!;
+    public SwipePanel RightPanel { get; private set; } = null!;
+    public GameScreen Screen { get; private set; } = null!;
+
+    /// <summary>Plays replays back in this scene ("Watch replay", the replay verb).</summary>
+    public Replays.ReplayPlayer Player { get; private set; } = null!;
+
+    /// <summary>Records the games for replays, when the options ask for it.</summary>
+    public Replays.ReplayRecorder? Recorder { get; private set; }
+    public GameAudio Audio { get; private set; } = null!;
+    public PaletteChoice PaletteChoice { get; private set; } = null!;
+    public KeyboardCursor Cursor { get; private set; } = null!;
+    public KeyboardFocus Focus { get; private set; } = null!;
+    public HelpOverlay Help { get; private set; } = null!;
+    public VolumeSliders Volumes { get; private set; } = null!;
+    public GameKeeper Keeper { get; private set; } = null!;
+
+    private GameScene(Scene scene) => Scene = scene;
+
+    public static GameScene Build(GameSceneOptions options)
+    {
+        var log = options.Log ?? new Log();
+        var scene = new Scene(options.Settings ?? new MemorySettingsStore(), log, options.Seed)
+        {
+            ScreenSize = options.ScreenSize,
+        };
+        var g = new GameScene(scene);
+        using (scene.Batch())
+            g.BuildAll(options);
+        return g;
+    }
+
+    private void BuildAll(GameSceneOptions options)
+    {
+        var scene = Scene;
+        var servicesObject = scene.CreateObject("Services");
+        Services = servicesObject.AddComponent<GameServices>();
+        Services.Analytics = options.Analytics ?? new LocalAnalytics(scene.Log);
+        Services.Social = options.Social ?? new LocalSocialSdk(scene.Log);
+
+        Config = scene.CreateObject("Config").AddComponent<Config>();
+        PaletteChoice = Config.Object.AddComponent<PaletteChoice>();
+        PaletteChoice.Config = Config;
+        PaletteChoice.Load();
+
+        var cameraObject = scene.CreateObject("Camera");
+        Camera = cameraObject.AddComponent<Camera>();
+        Camera.Background = Config.ColorComponents[0].ColorBackground;
+        var framing = cameraObject.AddComponent<CubeFraming>();
+        // The header ends under the target line ("NEXT 16").
+        framing.HeaderUnits = 280;
+        scene.MainCamera = Camera;
+
+        var cube = scene.CreateObject("Cube");
+        CubeParent = cube.Node;
+
+        Generator = scene.CreateObject("Generator").AddComponent<CubeGenerator>();
+        Generator.CubePiecePref = PieceTemplate.Create();
+        Generator.CubeParentTransform = CubeParent;
+
+        var controllerObject = scene.CreateObject("Controller");
+        Controller = controllerObject.AddComponent<CubeController>();
+        Controller.Generator = Generator;
+        Controller.DevKeys = options.Dev;
+        PaletteChoice.Generator = Generator;
+
+        Screen = GameScreen.Build(scene, Camera);
+        framing.Screen = Screen.Canvas;
+        Background = Screen.Background;
+        UI = Screen.UI;
+        UI.DevKeys = options.Dev;
+        Tutorial = Screen.Tutorial;
+        Controller.ControllerUI = UI;
+        Controller.TuturialBH = Tutorial;
+
+        if (options.RecordReplays && !options.Dev)
+        {
+            Recorder = controllerObject.AddComponent<Replays.ReplayRecorder>();
+            Recorder.Controller = Controller;
+            Recorder.Folder = options.ReplayFolder;
+            Recorder.SceneSeed = options.Seed;
+        }
+
+        Player = scene.CreateObject("ReplayPlayer").AddComponent<Replays.ReplayPlayer>();
+        Player.Game = this;
+        Player.Caption = Screen.ReplayCaption;
+        Player.Watch = Screen.WatchReplay;
+
+        Screen.Hint.Controller = Controller;
+        Screen.Hint.CubeParent = CubeParent;
+
+        FrontPanel = SwipePanels.Build(scene, CubeParent, SwipePanelType.Front);
+        RightPanel = SwipePanels.Build(scene, CubeParent, SwipePanelType.Right);
+
+        var audioObject = scene.CreateObject("Audio");
+        var output = audioObject.AddComponent<AudioOutput>();
+        output.MusicSource = Screen.Music;
+        Audio = audioObject.AddComponent<GameAudio>();
+        Audio.Output = output;
+        Audio.Controller = Controller;
+        Audio.SoundToggle = Screen.Sound;
+        Help = HelpScreen.Build(scene, Screen.Canvas.Node, PaletteChoice, Controller);
+        Volumes = VolumeControls.Build(scene, Help, Audio);
+        (Cursor, Focus) = KeyboardControls.Build(scene, this, Help);
+        // The new game question over everything else: Enter presses the focused answer (Yes
+        // first), Tab moves between Yes and No, Esc says No; the cube's keys wait meanwhile.
+        Focus.Register(Screen.Dialog.Root, new[] { Screen.DialogYes, Screen.DialogNo }, Screen.Dialog.No);
+
+        // Last, so that it starts after the fresh game is set up and can replace it with the stored one.
+        Keeper = scene.CreateObject("GameKeeper").AddComponent<GameKeeper>();
+        Keeper.Controller = Controller;
+        Keeper.UI = UI;
+        Keeper.Background = Background;
+        Keeper.Next = Screen.Next;
+        Keeper.File = options.GameFile;
+        Screen.Notice.GameFile = options.GameFile;
+        Keeper.Hint = Screen.Hint;
+        Keeper.Away = () => Player.IsPlaying;
+        if (Recorder != null)
+        {
+            Keeper.GameRestored += Recorder.Abandon;
+            Keeper.Undone += Recorder.Abandon;
+        }
+        Keeper.Undone += Audio.PlayUndo;
+        Audio.QuietControls = new Component[] { Screen.Undo }; // its sound is the reversed whoosh
+
+        // The player's controls: undo and new game, by button and by key.
+        Screen.UndoControl.Keeper = Keeper;
+        Screen.Dialog.Keeper = Keeper;
+        Screen.Dialog.UI = UI;
+        Screen.NewGame.AddListener(Screen.Dialog.Ask);
+        var shortcuts = scene.CreateObject("PlayerShortcuts").AddComponent<PlayerShortcuts>();
+        shortcuts.Keeper = Keeper;
+        shortcuts.Dialog = Screen.Dialog;
+        shortcuts.Help = Help;
+    }
+}

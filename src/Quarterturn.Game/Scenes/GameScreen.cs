@@ -1,0 +1,443 @@
+using System.Numerics;
+using Game;
+using Quarterturn.Game.Art;
+using Quarterturn.Platform;
+using static Quarterturn.Game.Scenes.UiBuilder;
+
+namespace Quarterturn.Game.Scenes;
+
+/// <summary>
+/// The screen around the cube, on a portrait canvas of 1080 × 1920 reference units: the
+/// background behind the cube; the points, best score and music switch; the tutorial hand; the
+/// victory overlay, confetti and end panel with Next and Replay.
+/// </summary>
+public sealed class GameScreen
+{
+    public BackgroundController Background { get; private set; } = null!;
+    public UIController UI { get; private set; } = null!;
+    public TuturialBehaviour Tutorial { get; private set; } = null!;
+    public Text Points { get; private set; } = null!;
+    public Text Best { get; private set; } = null!;
+    public Text Status { get; private set; } = null!;
+    public Text FinalScore { get; private set; } = null!;
+    public SceneObject NewBest { get; private set; } = null!;
+    public SceneObject Summary { get; private set; } = null!;
+    public Text Target { get; private set; } = null!;
+    public Button Undo { get; private set; } = null!;
+    public UndoControl UndoControl { get; private set; } = null!;
+    public Button NewGame { get; private set; } = null!;
+    public NewGameDialog Dialog { get; private set; } = null!;
+    public Button DialogYes { get; private set; } = null!;
+    public Button DialogNo { get; private set; } = null!;
+    public Text DialogMessage { get; private set; } = null!;
+    public Button Next { get; private set; } = null!;
+    public Button Replay { get; private set; } = null!;
+    public Toggle Sound { get; private set; } = null!;
+    public SceneObject Overlay { get; private set; } = null!;
+    public Image OverlayImage { get; private set; } = null!;
+    public SceneObject PanelMenu { get; private set; } = null!;
+    public ParticleEffect Confetti { get; private set; } = null!;
+    public AudioSource Music { get; private set; } = null!;
+    public Image Hand { get; private set; } = null!;
+    public SceneObject TutorialText { get; private set; } = null!;
+    public Button HintButton { get; private set; } = null!;
+    public HintController Hint { get; private set; } = null!;
+    public Button WatchReplay { get; private set; } = null!;
+    public Text ReplayCaption { get; private set; } = null!;
+    public Text SaveNotice { get; private set; } = null!;
+    public global::SaveNotice Notice { get; private set; } = null!;
+    public Canvas Canvas { get; private set; } = null!;
+
+    public static GameScreen Build(Scene scene, Camera camera)
+    {
+        var s = new GameScreen();
+        s.BuildBackground(scene);
+        s.BuildUi(scene, camera);
+        return s;
+    }
+
+    private void BuildBackground(Scene scene)
+    {
+        // Drawn behind the cube: screen canvases with a negative sort order go first.
+        var canvas = ScreenCanvas(scene, "BackgroundCanvas", -10);
+        var image = scene.CreateObject("Background", canvas.Node);
+        var rt = image.AddComponent<RectTransform>().Stretch();
+        var img = AddImage(rt, Color.Clear);
+        Background = image.AddComponent<BackgroundController>();
+        Background._imageBackground = img;
+    }
+
+    private void BuildUi(Scene scene, Camera camera)
+    {
+        var canvas = ScreenCanvas(scene, "ScreenCanvas", 0);
+        Canvas = canvas;
+        var root = canvas.Node;
+        var top = new Vector2(0.5f, 1);
+
+        // Header: points in the middle, best score on the left, music switch on the right. The two
+        // captions share one line (centred 70 units down), so the numbers under them read as a pair.
+        var centre = new Vector2(0.5f, 0.5f);
+        AddText(
+            Element(scene, "PointsCaption", root, top, new(500, 60), new(0, -70), centre),
+            "SCORE",
+            40,
+            Palette.UiMuted
+        );
+        Points = AddText(
+            Element(scene, "Points", root, top, new(700, 140), new(0, -165), centre),
+            "0",
+            120,
+            Palette.UiText
+        );
+        var topLeft = new Vector2(0, 1);
+        AddText(
+            Element(scene, "BestCaption", root, topLeft, new(300, 60), new(60, -70), new(0, 0.5f)),
+            "BEST",
+            40,
+            Palette.UiMuted,
+            TextAlign.Left
+        );
+        Best = AddText(
+            Element(scene, "Best", root, topLeft, new(360, 90), new(60, -140), new(0, 0.5f)),
+            "0",
+            64,
+            Palette.UiText,
+            TextAlign.Left
+        );
+        // The number the next congratulation waits for, under the points.
+        var targetRt = Element(scene, "Target", root, top, new(500, 56), new(0, -258), centre);
+        Target = AddText(targetRt, "NEXT 16", 40, Palette.UiMuted);
+        targetRt.Object.AddComponent<TargetCaption>().Text = Target;
+
+        var toggleRt = Element(scene, "SoundToggle", root, new(1, 1), new(130, 130), new(-100, -110), new(0.5f, 0.5f));
+        AddImage(toggleRt, Palette.UiText, raycast: true).Art = SpeakerArt.Instance;
+        Sound = toggleRt.Object.AddComponent<Toggle>();
+        var muted = Element(scene, "MutedMark", toggleRt.Node, new(0.5f, 0.5f), new(130, 16), Vector2.Zero);
+        AddImage(muted, Palette.ButtonSecondary with { R = 0.94f, G = 0.27f, B = 0.27f }, ImageShape.RoundedRectangle);
+        muted.Node.LocalRotation = MathX.Euler(0, 0, 45);
+        toggleRt.Object.AddComponent<ToggleMark>().Mark = muted.Object;
+
+        // Tutorial: the hand sweeps between four markers over the Front face; the caption sits below the cube.
+        var tutorialRt = Element(scene, "Tutorial", root, Vector2.Zero, new(10, 10), Vector2.Zero);
+        var follow = tutorialRt.Object.AddComponent<FollowWorldPoint>();
+        follow.Camera = camera;
+        follow.WorldPoint = new Vector3(0, 0, -1.5f);
+        Tutorial = tutorialRt.Object.AddComponent<TuturialBehaviour>();
+        Tutorial._pointUp = Element(scene, "PointUp", tutorialRt.Node, centre, Vector2.Zero, new(0, 170)).Node;
+        Tutorial._pointDown = Element(scene, "PointDown", tutorialRt.Node, centre, Vector2.Zero, new(0, -170)).Node;
+        Tutorial._pointLeft = Element(scene, "PointLeft", tutorialRt.Node, centre, Vector2.Zero, new(-170, 0)).Node;
+        Tutorial._pointRight = Element(scene, "PointRight", tutorialRt.Node, centre, Vector2.Zero, new(170, 0)).Node;
+        var handRt = Element(scene, "Hand", tutorialRt.Node, centre, new(150, 190), Vector2.Zero, new(0.35f, 0.9f));
+        Hand = AddImage(handRt, Color.White);
+        Hand.Art = HandArt.Instance;
+        Tutorial._hand = handRt.Node;
+        var captionRt = Element(scene, "TutorialText", root, new(0.5f, 0), new(1000, 90), new(0, 190));
+        var caption = AddText(captionRt, "Swipe up on the cube", 56, Palette.UiText);
+        captionRt.Object.AddComponent<TutorialCaption>().Init(Tutorial, caption);
+        TutorialText = captionRt.Object;
+        Tutorial._textTutorial = TutorialText;
+        // Sweep for 1.1 s, rest a moment at the end marker, then start again.
+        Tutorial._handAnimationCurve = new AnimationCurve(
+            CurveWrap.Loop,
+            new CurveKey(0, 0),
+            new CurveKey(0.25f, 0),
+            new CurveKey(1.1f, 1),
+            new CurveKey(1.6f, 1)
+        );
+
+        BuildHint(scene, root, camera);
+        BuildToolbar(scene, root);
+
+        // Victory and end of game.
+        var overlayRt = Element(scene, "Overlay", root, Vector2.Zero, Vector2.Zero, Vector2.Zero).Stretch();
+        OverlayImage = AddImage(overlayRt, Palette.Overlay, raycast: true);
+        Overlay = overlayRt.Object;
+
+        var confettiRt = Element(scene, "Confetti", root, new(0.5f, 0), new(10, 10), new(0, 0));
+        Confetti = confettiRt.Object.AddComponent<ParticleEffect>();
+        ConfettiTuning.Apply(Confetti);
+        Confetti.Colors = Palette.Confetti;
+
+        var panelRt = Element(scene, "PanelMenu", root, centre, new(920, 760), new(0, 0));
+        AddImage(panelRt, Palette.Panel, ImageShape.RoundedRectangle, raycast: true).Roundness = 0.08f;
+        PanelMenu = panelRt.Object;
+        // Hung from the panel's top edge: two lines sit centred in the space above the Next button.
+        Status = AddText(
+            Element(scene, "Status", panelRt.Node, new(0.5f, 1), new(860, 280), new(0, -50)),
+            "",
+            62,
+            Palette.UiText
+        );
+        Next = BuildButton(scene, panelRt.Node, "Next", new(0, -40), Palette.ButtonPrimary);
+        // Shown after a loss instead of Next: the final score and, when it beat the best, a mark.
+        var summaryRt = Element(scene, "Summary", panelRt.Node, centre, new(860, 190), new(0, -20), centre);
+        Summary = summaryRt.Object;
+        FinalScore = AddText(
+            Element(scene, "FinalScore", summaryRt.Node, new(0.5f, 1), new(860, 90), new(0, -45), centre),
+            "",
+            64,
+            Palette.UiText
+        );
+        NewBest = AddText(
+            Element(scene, "NewBest", summaryRt.Node, new(0.5f, 0), new(860, 80), new(0, 40), centre),
+            "New best!",
+            54,
+            Palette.ButtonPrimary
+        ).Object;
+        Summary.SetActive(false);
+        Replay = BuildButton(scene, panelRt.Node, "Replay", new(0, -230), Palette.ButtonSecondary);
+        // In Next's place, which a lost game does not show.
+        WatchReplay = BuildButton(scene, panelRt.Node, "Watch replay", new(0, -40), Palette.ButtonPrimary);
+        var replayCaptionRt = Element(scene, "ReplayCaption", root, new(0.5f, 0), new(1000, 90), new(0, 300));
+        ReplayCaption = AddText(replayCaptionRt, "", 48, Palette.UiText);
+        replayCaptionRt.Object.SetActive(false);
+
+        // Shown only while the settings cannot be saved; above the overlay, so it stays readable.
+        var noticeRt = Element(scene, "SaveNotice", root, new(0.5f, 0), new(1040, 40), new(0, 20));
+        SaveNotice = AddText(noticeRt, global::SaveNotice.Message, 28, Palette.UiMuted);
+        noticeRt.Object.SetActive(false);
+        var noticeWatch = scene.CreateObject("SaveNoticeWatch").AddComponent<global::SaveNotice>();
+        noticeWatch._notice = noticeRt.Object;
+        noticeWatch._text = SaveNotice;
+        Notice = noticeWatch;
+
+        BuildDialog(scene, root);
+
+        var musicObject = scene.CreateObject("Music");
+        Music = musicObject.AddComponent<AudioSource>();
+        Music.Clip = "theme";
+
+        var uiObject = scene.CreateObject("UIController");
+        UI = uiObject.AddComponent<UIController>();
+        UI._owerlay = Overlay;
+        UI._imageOwerlay = OverlayImage;
+        UI._defaultOwerlayColor = Palette.Overlay;
+        UI._panelMenu = PanelMenu;
+        UI._buttonNext = Next;
+        UI._buttonReplay = Replay;
+        UI._textGameStatus = Status;
+        UI._textOldRecord = Best;
+        UI._textCurrentRecord = Points;
+        UI._summaryGameOver = Summary;
+        UI._textFinalScore = FinalScore;
+        UI._markNewBest = NewBest;
+        UI._confetti = Confetti;
+        UI._soundTogle = Sound;
+        UI._audioSourceMusic = Music;
+        UI.ControllerBackground = Background;
+        Sound.AddListener(_ => UI.OnTogleSound());
+    }
+
+    // The Hint button at the right end of the row of controls under the cube, and the arrow it shows over the cube: a
+    // shaft
+    // and a two-stroke head, drawn pointing right and turned to the drag's direction on screen.
+    private void BuildHint(Scene scene, Node root, Camera camera)
+    {
+        HintButton = BuildButton(
+            scene,
+            root,
+            "Hint",
+            ToolbarAnchor,
+            new(ToolbarStep, ToolbarY),
+            ToolbarPill,
+            ToolbarFont,
+            Palette.Panel,
+            out _,
+            out _
+        );
+
+        var arrowRt = Element(scene, "HintArrow", root, Vector2.Zero, new(10, 10), Vector2.Zero);
+        var shaft = Element(scene, "Shaft", arrowRt.Node, new(0.5f, 0.5f), new(170, 36), Vector2.Zero);
+        var headUp = Element(scene, "HeadUp", arrowRt.Node, new(0.5f, 0.5f), new(90, 36), new(55, 27));
+        headUp.Node.LocalRotation = MathX.Euler(0, 0, -45);
+        var headDown = Element(scene, "HeadDown", arrowRt.Node, new(0.5f, 0.5f), new(90, 36), new(55, -27));
+        headDown.Node.LocalRotation = MathX.Euler(0, 0, 45);
+        var color = Palette.UiText;
+        var parts = new[] { shaft, headUp, headDown }
+            .Select(rt => AddImage(rt, color, ImageShape.RoundedRectangle))
+            .ToArray();
+        foreach (var part in parts)
+            part.Roundness = 0.5f;
+
+        Hint = scene.CreateObject("Hint").AddComponent<HintController>();
+        Hint.Camera = camera;
+        Hint.Button = HintButton;
+        Hint.Arrow = arrowRt;
+        Hint.ArrowParts = parts;
+        Hint.ArrowColor = color;
+    }
+
+    private static Button BuildButton(Scene scene, Node parent, string label, Vector2 offset, Color color) =>
+        BuildButton(scene, parent, label, new(0.5f, 0.5f), offset, new(520, 150), 60, color, out _, out _);
+
+    private static Button BuildButton(
+        Scene scene,
+        Node parent,
+        string label,
+        Vector2 anchor,
+        Vector2 offset,
+        Vector2 size,
+        float fontSize,
+        Color color,
+        out Image body,
+        out Text text
+    )
+    {
+        var rt = Element(scene, label + "Button", parent, anchor, size, offset, new(0.5f, 0.5f));
+        body = AddImage(rt, color, ImageShape.RoundedRectangle, raycast: true);
+        body.Roundness = 0.5f;
+        var button = rt.Object.AddComponent<Button>();
+        text = AddText(
+            Element(scene, "Label", rt.Node, new(0.5f, 0.5f), size - new Vector2(20, 10), Vector2.Zero),
+            label,
+            fontSize,
+            Palette.UiText
+        );
+        return button;
+    }
+
+    // The row of controls under the cube: three quiet pills, Undo, New game and Hint, evenly spaced.
+    private static readonly Vector2 ToolbarAnchor = new(0.5f, 0);
+    private static readonly Vector2 ToolbarPill = new(290, 96);
+    private const float ToolbarStep = 330;
+    private const float ToolbarY = 88; // between the save notice and the tutorial's caption
+    private const float ToolbarFont = 46;
+
+    private void BuildToolbar(Scene scene, Node root)
+    {
+        Undo = BuildButton(
+            scene,
+            root,
+            "Undo",
+            ToolbarAnchor,
+            new(-ToolbarStep, ToolbarY),
+            ToolbarPill,
+            ToolbarFont,
+            Palette.Panel,
+            out var undoBody,
+            out var undoLabel
+        );
+        UndoControl = Undo.Object.AddComponent<UndoControl>();
+        UndoControl.Button = Undo;
+        UndoControl.Body = undoBody;
+        UndoControl.Label = undoLabel;
+        UndoControl.BodyColor = Palette.Panel;
+        UndoControl.LabelColor = Palette.UiText;
+        UndoControl.DimLabelColor = Palette.UiMuted;
+        NewGame = BuildButton(
+            scene,
+            root,
+            "New game",
+            ToolbarAnchor,
+            new(0, ToolbarY),
+            ToolbarPill,
+            ToolbarFont,
+            Palette.Panel,
+            out _,
+            out _
+        );
+    }
+
+    // The new game question: over everything, with its own dim backdrop that keeps clicks off the cube.
+    private void BuildDialog(Scene scene, Node root)
+    {
+        var centre = new Vector2(0.5f, 0.5f);
+        var backdropRt = Element(scene, "NewGameDialog", root, Vector2.Zero, Vector2.Zero, Vector2.Zero).Stretch();
+        AddImage(backdropRt, Palette.Overlay, raycast: true);
+        var panelRt = Element(scene, "NewGamePanel", backdropRt.Node, centre, new(920, 560), Vector2.Zero, centre);
+        AddImage(panelRt, Palette.Panel, ImageShape.RoundedRectangle, raycast: true).Roundness = 0.08f;
+        DialogMessage = AddText(
+            Element(scene, "Message", panelRt.Node, centre, new(860, 240), new(0, 90), centre),
+            "",
+            56,
+            Palette.UiText
+        );
+        var buttonSize = new Vector2(380, 140);
+        DialogYes = BuildButton(
+            scene,
+            panelRt.Node,
+            "Yes",
+            centre,
+            new(-210, -150),
+            buttonSize,
+            56,
+            Palette.ButtonPrimary,
+            out _,
+            out _
+        );
+        DialogNo = BuildButton(
+            scene,
+            panelRt.Node,
+            "No",
+            centre,
+            new(210, -150),
+            buttonSize,
+            56,
+            Palette.ButtonSecondary,
+            out _,
+            out _
+        );
+        Dialog = backdropRt.Object.AddComponent<NewGameDialog>();
+        Dialog.Root = backdropRt.Object;
+        Dialog.Message = DialogMessage;
+        Dialog.YesButton = DialogYes;
+        Dialog.NoButton = DialogNo;
+        Dialog.Root.SetActive(false);
+    }
+}
+
+/// <summary>Shows a mark (the muted stroke) while its toggle is on.</summary>
+public sealed class ToggleMark : Component
+{
+    public SceneObject Mark = null!;
+
+    protected override void Update()
+    {
+        var on = Object.GetComponent<Toggle>()!.IsOn;
+        if (Mark.ActiveSelf != on)
+            Mark.SetActive(on);
+    }
+}
+
+/// <summary>Keeps a screen element over the screen projection of a world point (the cube's Front face).</summary>
+public sealed class FollowWorldPoint : Component
+{
+    public Camera Camera = null!;
+    public Vector3 WorldPoint;
+
+    protected override void Update()
+    {
+        var rt = Object.GetComponent<RectTransform>()!;
+        var canvas = rt.Canvas;
+        if (canvas == null)
+            return;
+        var screen = Camera.WorldToScreen(WorldPoint);
+        if (float.IsNaN(screen.X))
+            return;
+        rt.AnchoredPosition = new Vector2(screen.X, screen.Y) / canvas.ScaleFactor;
+    }
+}
+
+/// <summary>Names the swipe the tutorial hand shows.</summary>
+public sealed class TutorialCaption : Component
+{
+    private TuturialBehaviour _tutorial = null!;
+    private Text _text = null!;
+
+    public void Init(TuturialBehaviour tutorial, Text text)
+    {
+        _tutorial = tutorial;
+        _text = text;
+    }
+
+    protected override void Update()
+    {
+        _text.Value = _tutorial.CurrentSwipeType switch
+        {
+            SwipeType.Up => "Swipe up on the cube",
+            SwipeType.Down => "Now swipe down",
+            SwipeType.Left => "Swipe left",
+            _ => "And swipe right",
+        };
+    }
+}

@@ -1,0 +1,124 @@
+using Quarterturn.Platform;
+
+namespace Quarterturn.Game.Services;
+
+/// <summary>
+/// game.json in the state folder, with the settings store's guarantees: every write replaces the
+/// file atomically (<see cref="SafeFile.Replace(string, ReadOnlySpan{byte}, string?)"/>), a file
+/// that cannot be used is moved aside with one log line, and a folder that cannot be written is
+/// reported once while the game plays on in memory; every later save tries again, so a disk that
+/// was full keeps the game once it has room.
+/// </summary>
+public sealed class FileGameFile : IGameFile
+{
+    public const string FileName = "game.json";
+
+    // A long game's undo history is a few hundred bytes a turn; anything far larger is not ours.
+    private const long MaxFileBytes = 32L << 20;
+
+    /// <summary>The lock that makes one window the owner of the saved game while it runs.</summary>
+    public const string LockName = "game.lock";
+
+    private readonly Log _log;
+    private readonly FileLock? _owner;
+    private bool _writeFailed;
+
+    /// <summary>
+    /// Opens the game file and takes its ownership for as long as the process runs (the lock ends
+    /// with the process, so a killed window never keeps it). A second window on the same folder
+    /// does not get it: it plays a game of its own, says so, and never reads or writes game.json,
+    /// so neither window overwrites the other's game.
+    /// </summary>
+    public FileGameFile(string folder, Log log)
+    {
+        Folder = folder;
+        Path = System.IO.Path.Combine(folder, FileName);
+        _log = log;
+        var prepared = SafeFile.PrepareFolder(folder);
+        if (prepared.Ok)
+        {
+            _owner = FileLock.Acquire(System.IO.Path.Combine(folder, LockName), TimeSpan.Zero, out var why);
+            if (_owner == null)
+            {
+                IsShared = true;
+                _log.Info($"Saved game: {why}; this window plays a game of its own and does not save it");
+            }
+        }
+        SafeFile.RemoveStaleTemps(Path);
+    }
+
+    /// <summary>True when another window owns the saved game: this one keeps its game in memory.</summary>
+    public bool IsShared { get; }
+
+    public string? Problem =>
+        IsShared ? SharedMessage
+        : _writeFailed ? FailedMessage
+        : null;
+
+    public const string SharedMessage = "Another window is playing this game: this one is not saved";
+    public const string FailedMessage = "The game cannot be saved (the log says why)";
+
+    public string Folder { get; }
+    public string Path { get; }
+
+    /// <summary>False while the last write failed: the game lives in memory until a write succeeds.</summary>
+    public bool IsPersistent => !_writeFailed;
+
+    public byte[]? Read()
+    {
+        if (IsShared)
+            return null;
+        var read = SafeFile.Read(Path, MaxFileBytes);
+        switch (read.Outcome)
+        {
+            case FileOutcome.Ok:
+                return read.Bytes;
+            case FileOutcome.Refused or FileOutcome.TooLarge:
+                SetAside(read.Why);
+                return null;
+            case FileOutcome.Failed:
+                _log.Info($"Saved game cannot be read ({read.Why}); starting a new game");
+                return null;
+            default:
+                return null;
+        }
+    }
+
+    public void Write(byte[] content)
+    {
+        if (IsShared)
+            return;
+        var folder = SafeFile.PrepareFolder(Folder);
+        if (folder.Note != null && !_writeFailed)
+            _log.Info("Saved game: " + folder.Note);
+        var written = folder.Ok ? SafeFile.Replace(Path, content) : folder;
+        if (written.Note != null)
+            _log.Info("Saved game: " + written.Note);
+        if (written.Ok)
+        {
+            if (_writeFailed)
+                _log.Info($"Saved game written again in {Folder}");
+            _writeFailed = false;
+            return;
+        }
+        if (!_writeFailed)
+            _log.Info(
+                $"Saved game cannot be written in {Folder} ({written.Why}); keeping the game in memory and "
+                    + "trying again at the next save"
+            );
+        _writeFailed = true;
+    }
+
+    public void SetAside(string why)
+    {
+        if (IsShared)
+            return;
+        var moved = SafeFile.SetAside(Path, "corrupt");
+        _log.Info(
+            moved.Ok
+                ? $"Saved game {Path} cannot be restored ({why}); moved aside to {moved.Note}; starting a new game"
+                : $"Saved game {Path} cannot be restored ({why}); it cannot be moved aside ({moved.Why}); "
+                    + "starting a new game"
+        );
+    }
+}

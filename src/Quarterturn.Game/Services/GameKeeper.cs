@@ -1,0 +1,173 @@
+using Game;
+using Quarterturn.Game.Tools;
+using Quarterturn.Platform;
+
+namespace Quarterturn.Game.Services;
+
+/// <summary>
+/// Keeps the player's game: stores it in the game file after every completed turn, after Next, on
+/// a new game and when the app quits (a running turn is finished first), brings a stored game that
+/// has not ended back at scene start, and undoes turns from a history of the moments before each
+/// turn of the current game. It works from the controller's events and the screen's state only;
+/// the rules never call it. A scene without a game file (the simulator, benchmarks, most tests)
+/// keeps nothing and costs nothing: no history, no saves, no undo.
+/// </summary>
+public sealed class GameKeeper : Component
+{
+    public CubeController Controller = null!;
+    public UIController UI = null!;
+    public BackgroundController Background = null!;
+    public Button Next = null!;
+    public IGameFile? File;
+
+    /// <summary>Its count of hints is kept with the game.</summary>
+    public Quarterturn.Game.Scenes.HintController? Hint;
+
+    /// <summary>True while the screen shows something that is not the player's game (a replay being
+    /// watched): nothing is recorded or stored meanwhile.</summary>
+    public Func<bool>? Away;
+
+    private readonly List<GameMoment> _history = new();
+    private bool _started;
+
+    /// <summary>Turns that can be undone in the current game.</summary>
+    public int UndoSteps => _history.Count;
+
+    /// <summary>Whether the current game has had a turn that is not undone (a new game would lose something).</summary>
+    public bool HasPlayed => _history.Count > 0;
+
+    /// <summary>An undo brought back the moment before a turn (tools follow it; the game needs nothing).</summary>
+    public event Action? Undone;
+
+    /// <summary>A stored game replaced the fresh one at scene start.</summary>
+    public event Action? GameRestored;
+
+    /// <summary>True when the scene began with a stored game instead of a fresh one.</summary>
+    public bool Restored { get; private set; }
+
+    protected override void Awake() => Scene.App.Quitting += OnQuitting;
+
+    // Runs after every other component's start: the fresh game is set up, and is replaced here.
+    protected override void Start()
+    {
+        if (File == null)
+            return;
+        RestoreStored();
+        Controller.TurnStarted += _ =>
+        {
+            if (!IsAway)
+                _history.Add(Capture());
+        };
+        Controller.TurnEnded += Save;
+        Controller.GameStarted += () =>
+        {
+            if (IsAway)
+                return;
+            _history.Clear();
+            Save();
+        };
+        Next.AddListener(Save);
+        _started = true;
+        Save();
+    }
+
+    private void RestoreStored()
+    {
+        var content = File!.Read();
+        if (content == null)
+            return;
+        var saved = SavedGameCodec.Decode(content, out var problem);
+        if (saved == null)
+        {
+            File.SetAside(problem ?? "unreadable");
+            return;
+        }
+        if (saved.Ended)
+            return;
+        Apply(saved.Current);
+        UI.BestBeforeGame = saved.BestBefore;
+        if (Hint != null)
+            Hint.HintsThisGame = Math.Max(0, saved.Hints);
+        _history.AddRange(saved.Undo);
+        Restored = true;
+        GameRestored?.Invoke();
+    }
+
+    /// <summary>Brings back the moment before the last turn; false when there is none or a turn is running.</summary>
+    public bool Undo()
+    {
+        if (Controller.IsRotate || _history.Count == 0 || IsAway)
+            return false;
+        var moment = _history[^1];
+        _history.RemoveAt(_history.Count - 1);
+        Apply(moment);
+        Save();
+        Undone?.Invoke();
+        return true;
+    }
+
+    /// <summary>What is on screen now, as the file keeps it.</summary>
+    public GameMoment Capture() =>
+        new()
+        {
+            Board = BoardNotation.Read(Controller),
+            Pieces = CubeArrangement.Read(Controller.Generator),
+            Points = UI.CurrentRecord,
+            Target = Controller.CurrentTargetNumber,
+            MaxNumber = UI.CurrentMaxNumber,
+            Background = GameMoment.Of(Background.NextColorValue),
+            Overlay = GameMoment.Of(UI.OverlayColor),
+            Random = Scene.Random.State,
+            Victory = UI.IsVictoryOpen,
+        };
+
+    /// <summary>The whole game as the file keeps it.</summary>
+    public SavedGame Snapshot() =>
+        new()
+        {
+            Current = Capture(),
+            Ended = Controller.IsGameOver,
+            BestBefore = UI.BestBeforeGame,
+            Undo = new List<GameMoment>(_history),
+            Hints = Hint?.HintsThisGame ?? 0,
+        };
+
+    private void Apply(GameMoment m)
+    {
+        Controller.ResumeAt(m.Target);
+        CubeArrangement.Apply(Controller.Generator, CubeArrangement.Parse(m.Pieces)!);
+        var values = BoardNotation.Parse(m.Board);
+        foreach (var face in BoardNotation.FaceOrder)
+            for (var k = 0; k < 9; k++)
+                BoardNotation.StickerAt(Controller, face, k)!.ShowValue(values[face][k]);
+        UI.ResumeAt(m.Points, m.MaxNumber, GameMoment.ToColor(m.Overlay), m.Victory);
+        Background.ShowColor(GameMoment.ToColor(m.Background));
+        Scene.Random.State = m.Random;
+    }
+
+    /// <summary>Writes the game file now.</summary>
+    public void Save()
+    {
+        if (File != null && !IsAway)
+            File.Write(SavedGameCodec.Encode(Snapshot()));
+    }
+
+    private bool IsAway => Away?.Invoke() == true;
+
+    // A close in the middle of a turn keeps the board as that turn leaves it: the turn runs to its
+    // end at once (at full speed even while the window is hidden and the clock stands still).
+    private void OnQuitting()
+    {
+        if (!_started || File == null)
+            return;
+        if (Controller.IsRotate)
+        {
+            var scale = Clock.TimeScale;
+            Clock.TimeScale = 1;
+            for (var i = 0; Controller.IsRotate && i < 10; i++)
+                Scene.Tick(Constraints.TIME_ROTATE);
+            Clock.TimeScale = scale;
+        }
+        Save();
+    }
+}

@@ -1,0 +1,34 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Quarterturn.Game.Services;
+
+/// <summary>Reads and writes <see cref="SavedGame"/> as JSON; anything unreadable or inconsistent reads as null with a
+/// reason.</summary>
+public static class SavedGameCodec
+{
+    public static byte[] Encode(SavedGame game) =>
+        JsonSerializer.SerializeToUtf8Bytes(game, SavedGameJson.Default.SavedGame);
+
+    public static SavedGame? Decode(byte[] content, out string? problem)
+    {
+        try
+        {
+            var game = JsonSerializer.Deserialize(content, SavedGameJson.Default.SavedGame);
+            problem = game == null ? "empty" : game.Problem();
+            return problem == null ? game : null;
+        }
+        catch (Exception e)
+            when (e
+                    is JsonException
+                        or NotSupportedException
+                        or ArgumentException
+                        or InvalidOperationException
+                        or DecoderFallbackException
+            )
+        {
+            problem = e.Message;
+            return null;
+        }
+    }
+}

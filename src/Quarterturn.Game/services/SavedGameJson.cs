@@ -1,8 +1,0 @@
-using System.Text.Json.Serialization;
-
-namespace Quarterturn.Game.Services;
-
-/// <summary>The JSON of game.json, generated at build time so that a trimmed or native build can read and write it.</summary>
-[JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase)]
-[JsonSerializable(typeof(SavedGame))]
-internal sealed partial class SavedGameJson : JsonSerializerContext;
