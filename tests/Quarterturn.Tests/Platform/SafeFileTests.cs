@@ -156,7 +156,7 @@ public sealed class SafeFileTests : IDisposable
     }
 
     [Fact]
-    public void PrepareFolderCreatesOwnerOnlyAndRefusesAnotherUsersFolder()
+    public void PrepareFolderCreatesOwnerOnlyFolders()
     {
         if (OperatingSystem.IsWindows())
             return;
@@ -166,14 +166,46 @@ public sealed class SafeFileTests : IDisposable
             UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute,
             File.GetUnixFileMode(folder)
         );
+        var own = PathOf("own");
+        Directory.CreateDirectory(own);
+        File.SetUnixFileMode(own, (UnixFileMode)0b111_101_101);
+        Assert.True(SafeFile.PrepareFolder(own).Ok);
+        Assert.Equal((UnixFileMode)0b111_101_101, File.GetUnixFileMode(own));
+    }
 
+    // A shared folder such as the temporary folder (1777) once lost its write permission for
+    // everybody because a test wrote a file straight into it: no folder's mode is ever changed.
+    [Theory]
+    [InlineData(0b001_111_111_111, "shared folder")]
+    [InlineData(0b001_111_101_101, "shared folder")]
+    [InlineData(0b111_111_111, "writable by other users")]
+    [InlineData(0b111_101_111, "writable by other users")]
+    public void PrepareFolderRefusesASharedOrOpenFolderAndLeavesItsMode(int mode, string why)
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
         var open = PathOf("open");
         Directory.CreateDirectory(open);
-        File.SetUnixFileMode(open, (UnixFileMode)0b111_111_111);
-        var tightened = SafeFile.PrepareFolder(open);
-        Assert.True(tightened.Ok);
-        Assert.NotNull(tightened.Note);
-        Assert.Equal((UnixFileMode)0b111_101_101, File.GetUnixFileMode(open));
+        File.SetUnixFileMode(open, (UnixFileMode)mode);
+        var refused = SafeFile.PrepareFolder(open);
+        Assert.Equal(FileOutcome.Refused, refused.Outcome);
+        Assert.Contains(why, refused.Why);
+        Assert.Equal((UnixFileMode)mode, File.GetUnixFileMode(open));
+        Assert.Equal(FileOutcome.Refused, SafeFile.PrepareFolder(open + "/").Outcome);
+    }
+
+    [Fact]
+    public void PrepareFolderRefusesALinkToAFolderAndAnotherUsersFolder()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        var target = PathOf("target");
+        Directory.CreateDirectory(target);
+        var link = PathOf("link");
+        Directory.CreateSymbolicLink(link, target);
+        var refused = SafeFile.PrepareFolder(link);
+        Assert.Equal(FileOutcome.Refused, refused.Outcome);
+        Assert.Contains("symbolic link", refused.Why);
 
         if (Environment.UserName != "root")
             return; // only root can give a folder away
@@ -181,7 +213,7 @@ public sealed class SafeFileTests : IDisposable
         Directory.CreateDirectory(theirs);
         using (var chown = Process.Start("chown", new[] { "65534", theirs }))
             chown.WaitForExit();
-        var refused = SafeFile.PrepareFolder(theirs);
+        refused = SafeFile.PrepareFolder(theirs);
         Assert.Equal(FileOutcome.Refused, refused.Outcome);
         Assert.Contains("another user", refused.Why);
     }

@@ -35,7 +35,9 @@ public class ServicesTests
     [Fact]
     public void EventsAreWrittenAsJsonLines()
     {
-        var path = Path.Combine(Path.GetTempPath(), "qt-analytics-" + Guid.NewGuid() + ".jsonl");
+        // A folder of the test's own: the temporary folder itself is shared and refused.
+        var dir = Directory.CreateTempSubdirectory("qt-analytics-").FullName;
+        var path = Path.Combine(dir, "analytics.jsonl");
         try
         {
             var analytics = new LocalAnalytics(
@@ -57,7 +59,29 @@ public class ServicesTests
         }
         finally
         {
-            File.Delete(path);
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void AnalyticsInASharedFolderWriteNothingThereAndLeaveItsMode()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        var dir = Directory.CreateTempSubdirectory("qt-analytics-").FullName;
+        try
+        {
+            File.SetUnixFileMode(dir, (UnixFileMode)0b001_111_111_111);
+            var log = new Log();
+            var analytics = new LocalAnalytics(log, Path.Combine(dir, "analytics.jsonl"));
+            new MarrowbyTrackingEvents(analytics).EventStartLevel(0);
+            Assert.Empty(Directory.GetFileSystemEntries(dir));
+            Assert.Equal((UnixFileMode)0b001_111_111_111, File.GetUnixFileMode(dir));
+            Assert.Contains(log.Lines, l => l.Contains("shared folder"));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
         }
     }
 
