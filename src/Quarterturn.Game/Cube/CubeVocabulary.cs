@@ -77,4 +77,8 @@ public static class Constraints
 
     /// <summary>Seconds of one layer turn.</summary>
     public const float TIME_ROTATE = 0.3f;
+
+    /// <summary>The largest number a square holds (2^25): two of them do not merge, so a merge never
+    /// overflows.</summary>
+    public const int MAX_NUMBER = 1 << 25;
 }

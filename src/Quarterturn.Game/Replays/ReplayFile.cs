@@ -101,7 +101,7 @@ public sealed class ReplayFile
         static int Number(string s) =>
             int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v)
                 ? v
-                : throw new FormatException($"bad number '{s}'");
+                : throw new FormatException($"bad number {TokenText.Quote(s)}");
 
         if (Next() != Header)
             throw Bad($"not a replay (expected '{Header}')");
@@ -179,7 +179,7 @@ public sealed class ReplayFile
             && k is >= 0 and < 9
         )
             return f * 9 + k;
-        throw new FormatException($"bad square '{s}' (FACE:INDEX or -)");
+        throw new FormatException($"bad square {TokenText.Quote(s)} (FACE:INDEX or -)");
     }
 
     /// <summary>Writes the file whole or not at all (<see cref="SafeFile.Replace(string, string, string?)"/>); an

@@ -172,7 +172,8 @@ public partial class CubeController
     }
 
     // Merges each cell of the scan with its neighbour before it, else with the one after it.
-    // A cell of number 0 (empty or no piece) never merges. True when at least one pair merged.
+    // A cell of number 0 (empty or no piece) never merges, nor one of the largest number (so none
+    // overflows). True when at least one pair merged.
     private bool Scan<TCells>(Span<int> values, ReadOnlySpan<byte> scan, TCells cells)
         where TCells : struct, ICells
     {
@@ -183,7 +184,7 @@ public partial class CubeController
                 before = scan[k + 1],
                 after = scan[k + 2];
             var v = values[at];
-            if (v == 0)
+            if (v == 0 || v >= Constraints.MAX_NUMBER)
                 continue;
             if (values[before] == v)
                 result |= Merge(values, at, before, cells);
@@ -252,7 +253,7 @@ public partial class CubeController
     /// points.</summary>
     public bool CombiningNumbers(Sticker stickerUpdate, Sticker stickerClear)
     {
-        if (stickerUpdate.Value == 0)
+        if (stickerUpdate.Value == 0 || stickerUpdate.Value >= Constraints.MAX_NUMBER)
             return false;
         stickerUpdate.UpdateValue();
         stickerClear.ClearValue();

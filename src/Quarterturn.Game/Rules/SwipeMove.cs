@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quarterturn.Game.Tools;
 
 namespace Game;
 
@@ -45,17 +46,19 @@ public readonly record struct SwipeMove(SwipePanelType Panel, SwipeType Directio
     {
         var parts = text.Split(':');
         if (parts.Length != 4)
-            throw new FormatException($"bad swipe '{text}' (P:D:X:Y)");
+            throw new FormatException($"bad swipe {TokenText.Quote(text)} (P:D:X:Y)");
         var panel = parts[0].Length == 1 ? Array.FindIndex(Panels, p => p.Letter == parts[0][0]) : -1;
         if (panel < 0)
-            throw new FormatException($"bad panel '{parts[0]}' in swipe '{text}'");
+            throw new FormatException($"bad panel {TokenText.Quote(parts[0])} in swipe {TokenText.Quote(text)}");
         var direction = parts[1].Length == 1 ? Array.FindIndex(Directions, d => d.Letter == parts[1][0]) : -1;
         if (direction < 0)
-            throw new FormatException($"bad direction '{parts[1]}' in swipe '{text}'");
+            throw new FormatException($"bad direction {TokenText.Quote(parts[1])} in swipe {TokenText.Quote(text)}");
         int Coordinate(string s) =>
             int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) && v >= -1 && v <= 1
                 ? v
-                : throw new FormatException($"bad coordinate '{s}' in swipe '{text}' (-1..1)");
+                : throw new FormatException(
+                    $"bad coordinate {TokenText.Quote(s)} in swipe {TokenText.Quote(text)} (-1..1)"
+                );
         return new SwipeMove(
             Panels[panel].Panel,
             Directions[direction].Direction,

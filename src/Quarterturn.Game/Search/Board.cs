@@ -20,6 +20,7 @@ public struct Board
     public const int VisibleCells = BoardGeometry.VisibleCells;
     private const int MaxPasses = 5;
     private const byte DefaultTargetExponent = 4; // 16
+    private const int MaxExponent = 25; // Constraints.MAX_NUMBER: two of them do not merge
 
     private CellValues _cells;
     private PiecePlaces _placeOf;
@@ -70,7 +71,7 @@ public struct Board
     /// throws <see cref="FormatException"/>.</summary>
     public static Board FromNotation(string position, int target = 16)
     {
-        if (target < 2 || !BoardNotation.IsValue(target))
+        if (!BoardNotation.IsTarget(target))
             throw new ArgumentOutOfRangeException(nameof(target));
         var values = BoardNotation.Parse(position);
         var board = Empty();
@@ -201,7 +202,7 @@ public struct Board
         {
             int s = lines[i];
             var e = _cells[s];
-            if (e == 0)
+            if (e == 0 || e >= MaxExponent)
                 continue;
             int p = lines[i + 1],
                 n = lines[i + 2];

@@ -36,7 +36,7 @@ public sealed class GameMoment
             return "bad piece arrangement";
         if (Points < 0)
             return "negative points";
-        if (!BoardNotation.IsValue(Target) || Target == 0)
+        if (!BoardNotation.IsTarget(Target))
             return "bad target";
         if (!IsColor(Background) || !IsColor(Overlay))
             return "bad colour";

@@ -109,8 +109,12 @@ public static class BoardNotation
         return n;
     }
 
+    /// <summary>The largest number a square holds, in every board the game reads and in play: two of
+    /// them side by side do not merge, so no number (and no sum of 54 of them) passes 2^31.</summary>
+    public const int MaxValue = Constraints.MAX_NUMBER;
+
     /// <summary>Parses a position; a face left out is empty (so an empty text empties the cube). Throws <see
-    /// cref="FormatException"/> naming the bad token.</summary>
+    /// cref="FormatException"/> naming the bad token (escaped and cut, <see cref="TokenText"/>).</summary>
     public static Dictionary<char, int[]> Parse(string text)
     {
         var result = FaceOrder.ToDictionary(f => f, _ => new int[9]);
@@ -122,25 +126,41 @@ public static class BoardNotation
                 continue;
             var eq = g.IndexOf('=');
             if (eq != 1 || Array.IndexOf(FaceOrder, g[0]) < 0)
-                throw new FormatException($"bad face group '{g}'");
+                throw new FormatException($"bad face group {TokenText.Quote(g)}");
             var face = g[0];
             if (!seen.Add(face))
                 throw new FormatException($"face '{face}' given twice");
             var values = g[2..].Split(',');
             if (values.Length != 9)
-                throw new FormatException($"face group '{g}' needs nine values");
+                throw new FormatException($"face group {TokenText.Quote(g)} needs nine values");
             for (var k = 0; k < 9; k++)
-            {
-                var token = values[k].Trim();
-                if (!int.TryParse(token, NumberStyles.None, CultureInfo.InvariantCulture, out var v) || !IsValue(v))
-                    throw new FormatException($"bad value '{token}' (0 or a power of two from 2)");
-                result[face][k] = v;
-            }
+                result[face][k] = ParseValue(values[k].Trim(), face);
         }
         return result;
     }
 
-    public static bool IsValue(int v) => v == 0 || (v >= 2 && (v & (v - 1)) == 0);
+    private static int ParseValue(string token, char face)
+    {
+        var digits = token.Length > 0 && token.All(char.IsAsciiDigit);
+        var fits = int.TryParse(token, NumberStyles.None, CultureInfo.InvariantCulture, out var v);
+        if (digits && (!fits || v > MaxValue))
+            throw new FormatException(
+                $"value {TokenText.Quote(token)} on face {face} is above 2^25 ({MaxValue}), "
+                    + "the largest number a square holds"
+            );
+        if (!fits || !IsValue(v))
+            throw new FormatException(
+                $"bad value {TokenText.Quote(token)} on face {face} (0 or a power of two, 2 to 2^25)"
+            );
+        return v;
+    }
+
+    /// <summary>0 (empty) or a number a square can hold: a power of two from 2 to <see cref="MaxValue"/>.</summary>
+    public static bool IsValue(int v) => v == 0 || (v >= 2 && v <= MaxValue && (v & (v - 1)) == 0);
+
+    /// <summary>A target a game can have: a power of two from 2 to twice <see cref="MaxValue"/> (what follows the
+    /// target <see cref="MaxValue"/> once it is reached).</summary>
+    public static bool IsTarget(int t) => t >= 2 && t <= 2 * MaxValue && (t & (t - 1)) == 0;
 
     /// <summary>Writes the parsed values into the stickers of each face's slots.</summary>
     public static void Apply(CubeController controller, Dictionary<char, int[]> values)

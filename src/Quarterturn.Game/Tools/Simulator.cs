@@ -19,14 +19,14 @@ public static class Simulator
     /// <summary>A swipe as written on the command line or standard input, and what it means.</summary>
     public readonly record struct SwipeCommand(string Text, SwipeMove Move);
 
-    /// <summary>Largest value a position may hold: from 2^25 no chain of merges on 54 squares can pass 2^31.</summary>
-    public const int MaxPositionValue = 1 << 25;
+    /// <summary>Largest value a position may hold (<see cref="BoardNotation.MaxValue"/>).</summary>
+    public const int MaxPositionValue = BoardNotation.MaxValue;
 
     /// <summary>Shortest frame time: a turn must end within half the driver's frame cap.</summary>
     public const float MinFrameSeconds = Constraints.TIME_ROTATE / 50_000;
 
     /// <summary>The most characters of a swipe or position a message may quote.</summary>
-    public const int MaxQuoted = 80;
+    public const int MaxQuoted = TokenText.MaxQuoted;
 
     /// <summary>
     /// Plays <paramref name="swipes"/> (or, when there are none, the lines of <paramref name="stdin"/>)
@@ -130,14 +130,6 @@ public static class Simulator
         {
             throw new FormatException(Clip(e.Message));
         }
-        foreach (var (face, row) in values)
-        foreach (var v in row)
-            if (v > MaxPositionValue)
-                throw new FormatException(
-                    FormattableString.Invariant(
-                        $"value {v} on face {face} is above 2^25 ({MaxPositionValue}): merges from it could pass 2^31"
-                    )
-                );
         return values;
     }
 
