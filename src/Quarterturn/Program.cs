@@ -136,6 +136,14 @@ public static class Program
             Value("--max-moves", "M", "Stop a game after this many moves [default: 1000000]")
         ),
         new(
+            "stats",
+            "Print the statistics of the games played (or the whole history as CSV)",
+            StatsVerb.Run,
+            Flag("--json", "Print one JSON object instead of text"),
+            Flag("--csv", "Print every game of the history as CSV (a header line first)"),
+            DataDir
+        ),
+        new(
             "soak",
             "Play complete games headless by random swipes; report speed and managed heap",
             ToolVerbs.Soak,

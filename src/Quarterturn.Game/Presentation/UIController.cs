@@ -200,8 +200,12 @@ public class UIController : Component
         SetActive(false);
     }
 
+    /// <summary>Replay was pressed: the game on screen ends by it (the history says so).</summary>
+    public event Action? ReplayPressed;
+
     private void OnButtonReplayClick()
     {
+        ReplayPressed?.Invoke();
         ResetPoints();
         Controller.Restart();
         Controller.QX_Events.Events("ButtonReplayClick", "interstitial");

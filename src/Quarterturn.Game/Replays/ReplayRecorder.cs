@@ -47,6 +47,9 @@ public sealed class ReplayRecorder : Component
     /// </summary>
     public void Abandon() => _current = null;
 
+    /// <summary>The seed of the game being recorded, or null when none is.</summary>
+    public int? CurrentSeed => _current?.Seed;
+
     /// <summary>The last finished game, for "Watch replay".</summary>
     public ReplayFile? LastFinished { get; private set; }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game;
 using Quarterturn.Game.Audio;
+using Quarterturn.Game.History;
 using Quarterturn.Game.Replays;
 using Quarterturn.Game.Services;
 using Quarterturn.Platform;
@@ -28,6 +29,9 @@ public sealed class GameSceneOptions
 
     /// <summary>Where finished games are kept as replay files; null keeps only the last in memory.</summary>
     public string? ReplayFolder { get; init; }
+
+    /// <summary>Where the history of finished games is kept (null: no history, as tools want it).</summary>
+    public string? HistoryFolder { get; init; }
 
     /// <summary>Where the game in progress is kept (null: no saved game and no undo, as tools want it).</summary>
     public IGameFile? GameFile { get; init; }
@@ -66,6 +70,9 @@ public sealed class GameScene
     public HelpOverlay Help { get; private set; } = null!;
     public VolumeSliders Volumes { get; private set; } = null!;
     public GameKeeper Keeper { get; private set; } = null!;
+
+    /// <summary>Follows the player's games into the history; null without a history folder.</summary>
+    public HistoryTracker? History { get; private set; }
 
     private GameScene(Scene scene) => Scene = scene;
 
@@ -174,6 +181,18 @@ public sealed class GameScene
             Keeper.Undone += Recorder.Abandon;
         }
         Keeper.Undone += Audio.PlayUndo;
+        if (options.HistoryFolder != null)
+        {
+            History = Keeper.Object.AddComponent<HistoryTracker>();
+            History.Controller = Controller;
+            History.UI = UI;
+            History.Hint = Screen.Hint;
+            History.Recorder = Recorder;
+            History.File = new HistoryFile(options.HistoryFolder, scene.Log);
+            History.Away = () => Player.IsPlaying;
+            Keeper.History = History;
+            Keeper.Undone += History.CountUndo;
+        }
         Audio.QuietControls = new Component[] { Screen.Undo }; // its sound is the reversed whoosh
 
         // The player's controls: undo and new game, by button and by key.

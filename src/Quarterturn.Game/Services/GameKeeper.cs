@@ -23,6 +23,9 @@ public sealed class GameKeeper : Component
     /// <summary>Its count of hints is kept with the game.</summary>
     public Quarterturn.Game.Scenes.HintController? Hint;
 
+    /// <summary>Its tally of the game is kept with the game, so a resumed game stays one game.</summary>
+    public Quarterturn.Game.History.HistoryTracker? History;
+
     /// <summary>True while the screen shows something that is not the player's game (a replay being
     /// watched): nothing is recorded or stored meanwhile.</summary>
     public Func<bool>? Away;
@@ -89,6 +92,7 @@ public sealed class GameKeeper : Component
         if (Hint != null)
             Hint.HintsThisGame = Math.Max(0, saved.Hints);
         _history.AddRange(saved.Undo);
+        History?.Resume(saved.Tally);
         Restored = true;
         GameRestored?.Invoke();
     }
@@ -130,6 +134,7 @@ public sealed class GameKeeper : Component
             BestBefore = UI.BestBeforeGame,
             Undo = new List<GameMoment>(_history),
             Hints = Hint?.HintsThisGame ?? 0,
+            Tally = History?.Tally.Copy(),
         };
 
     private void Apply(GameMoment m)

@@ -19,6 +19,9 @@ public sealed class SavedGame
     /// <summary>Hints shown in this game (absent in older files: 0).</summary>
     public int Hints { get; set; }
 
+    /// <summary>What the history needs of this game (absent in older files: the game starts a fresh tally).</summary>
+    public Quarterturn.Game.History.GameTally? Tally { get; set; }
+
     /// <summary>Why this file cannot be restored, or null when it can.</summary>
     public string? Problem()
     {

@@ -38,6 +38,7 @@ public static class SceneCatalog
                 Dev = ctx.Dev,
                 RecordReplays = true,
                 ReplayFolder = ctx.DataDir == null ? null : Path.Combine(ctx.DataDir, "replays"),
+                HistoryFolder = ctx.DataDir,
                 // Without a state folder the game and its undo history live in memory for this run.
                 GameFile = ctx.DataDir == null ? new MemoryGameFile() : new FileGameFile(ctx.DataDir, ctx.Log),
                 Analytics = new LocalAnalytics(ctx.Log, analyticsPath, keepInMemory: false),

@@ -15,7 +15,8 @@ public sealed class GameHarness
         MemorySettingsStore? settings = null,
         ISocialSdk? social = null,
         bool dev = false,
-        IGameFile? gameFile = null
+        IGameFile? gameFile = null,
+        string? historyFolder = null
     )
     {
         Settings = settings ?? new MemorySettingsStore();
@@ -33,6 +34,7 @@ public sealed class GameHarness
                 Social = social,
                 Dev = dev,
                 GameFile = gameFile,
+                HistoryFolder = historyFolder,
             }
         );
     }

@@ -1,0 +1,239 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Quarterturn.Game.History;
+
+/// <summary>How a game of the history ended.</summary>
+public enum GameEnd
+{
+    /// <summary>No empty square left on the visible faces.</summary>
+    GameOver,
+
+    /// <summary>Replay on a congratulation or Game Over panel after at least one turn.</summary>
+    Replay,
+
+    /// <summary>New game after at least one turn.</summary>
+    NewGame,
+}
+
+/// <summary>
+/// One finished game as <c>history.jsonl</c> keeps it: one JSON object a line. Written and read by
+/// hand (no reflection, no intermediate objects) because the statistics read every line of a
+/// history that may hold a hundred thousand games.
+/// </summary>
+public readonly record struct GameRecord
+{
+    /// <summary>When the game ended (UTC).</summary>
+    public DateTime Time { get; init; }
+    public int Seed { get; init; }
+
+    /// <summary>The game of a day (its seed comes from the date).</summary>
+    public bool Daily { get; init; }
+    public int Score { get; init; }
+
+    /// <summary>The highest number on the cube.</summary>
+    public int Highest { get; init; }
+
+    /// <summary>Targets reached (16, 32, … each count one).</summary>
+    public int Targets { get; init; }
+    public int Turns { get; init; }
+
+    /// <summary>Seconds played: the window focused and nothing over the game.</summary>
+    public double Seconds { get; init; }
+    public int Undos { get; init; }
+    public int Hints { get; init; }
+    public GameEnd End { get; init; }
+
+    /// <summary>The replay file's name in the replay folder, when the game was kept as one.</summary>
+    public string? Replay { get; init; }
+
+    private static readonly string[] EndNames = ["game-over", "replay", "new-game"];
+
+    public static string EndName(GameEnd end) => EndNames[(int)end];
+
+    /// <summary>The record as one JSON line, without the line end.</summary>
+    public string ToJson()
+    {
+        var buffer = new ArrayBufferWriter<byte>(256);
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString(
+                "time",
+                Time.ToUniversalTime().ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture)
+            );
+            w.WriteNumber("seed", Seed);
+            w.WriteBoolean("daily", Daily);
+            w.WriteNumber("score", Score);
+            w.WriteNumber("highest", Highest);
+            w.WriteNumber("targets", Targets);
+            w.WriteNumber("turns", Turns);
+            w.WriteNumber("seconds", Math.Round(Seconds, 1));
+            w.WriteNumber("undos", Undos);
+            w.WriteNumber("hints", Hints);
+            w.WriteString("end", EndName(End));
+            if (Replay != null)
+                w.WriteString("replay", Replay);
+            else
+                w.WriteNull("replay");
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    /// <summary>
+    /// Reads one line; false for anything that is not a whole record (a line cut by a crash, a hand
+    /// edit, a value out of range). Unknown fields are skipped, so a later version may add some.
+    /// </summary>
+    public static bool TryParse(ReadOnlySpan<byte> line, out GameRecord record)
+    {
+        record = default;
+        try
+        {
+            return TryParseCore(line, out record);
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    private static bool TryParseCore(ReadOnlySpan<byte> line, out GameRecord record)
+    {
+        record = default;
+        var r = new Utf8JsonReader(line);
+        if (!r.Read() || r.TokenType != JsonTokenType.StartObject)
+            return false;
+        DateTime time = default;
+        int seed = 0,
+            score = -1,
+            highest = 0,
+            targets = 0,
+            turns = -1,
+            undos = 0,
+            hints = 0;
+        double seconds = 0;
+        bool daily = false,
+            hasTime = false,
+            hasEnd = false;
+        var end = GameEnd.GameOver;
+        string? replay = null;
+        while (r.Read())
+        {
+            if (r.TokenType == JsonTokenType.EndObject)
+            {
+                // Nothing may follow the object on its line.
+                if (r.Read())
+                    return false;
+                if (!hasTime || !hasEnd || score < 0 || turns < 0)
+                    return false;
+                record = new GameRecord
+                {
+                    Time = time,
+                    Seed = seed,
+                    Daily = daily,
+                    Score = score,
+                    Highest = highest,
+                    Targets = targets,
+                    Turns = turns,
+                    Seconds = seconds,
+                    Undos = undos,
+                    Hints = hints,
+                    End = end,
+                    Replay = replay,
+                };
+                return true;
+            }
+            if (r.TokenType != JsonTokenType.PropertyName)
+                return false;
+            if (r.ValueTextEquals("time"u8))
+            {
+                if (!r.Read() || r.TokenType != JsonTokenType.String || !ParseTime(ref r, out time))
+                    return false;
+                hasTime = true;
+            }
+            else if (r.ValueTextEquals("seed"u8))
+                seed = ReadInt(ref r, int.MinValue);
+            else if (r.ValueTextEquals("daily"u8))
+            {
+                r.Read();
+                if (r.TokenType is not (JsonTokenType.True or JsonTokenType.False))
+                    return false;
+                daily = r.GetBoolean();
+            }
+            else if (r.ValueTextEquals("score"u8))
+                score = ReadInt(ref r, 0);
+            else if (r.ValueTextEquals("highest"u8))
+                highest = ReadInt(ref r, 0);
+            else if (r.ValueTextEquals("targets"u8))
+                targets = ReadInt(ref r, 0);
+            else if (r.ValueTextEquals("turns"u8))
+                turns = ReadInt(ref r, 0);
+            else if (r.ValueTextEquals("undos"u8))
+                undos = ReadInt(ref r, 0);
+            else if (r.ValueTextEquals("hints"u8))
+                hints = ReadInt(ref r, 0);
+            else if (r.ValueTextEquals("seconds"u8))
+            {
+                r.Read();
+                if (r.TokenType != JsonTokenType.Number || !r.TryGetDouble(out seconds) || !(seconds >= 0))
+                    return false;
+            }
+            else if (r.ValueTextEquals("end"u8))
+            {
+                r.Read();
+                if (r.TokenType != JsonTokenType.String)
+                    return false;
+                if (r.ValueTextEquals("game-over"u8))
+                    end = GameEnd.GameOver;
+                else if (r.ValueTextEquals("replay"u8))
+                    end = GameEnd.Replay;
+                else if (r.ValueTextEquals("new-game"u8))
+                    end = GameEnd.NewGame;
+                else
+                    return false;
+                hasEnd = true;
+            }
+            else if (r.ValueTextEquals("replay"u8))
+            {
+                r.Read();
+                if (r.TokenType == JsonTokenType.String)
+                    replay = r.GetString();
+                else if (r.TokenType != JsonTokenType.Null)
+                    return false;
+            }
+            else
+            {
+                r.Read();
+                r.Skip();
+            }
+        }
+        return false;
+    }
+
+    // Out-of-range or mistyped numbers throw JsonException, which makes the whole line damaged.
+    private static int ReadInt(ref Utf8JsonReader r, int min)
+    {
+        if (!r.Read() || r.TokenType != JsonTokenType.Number || !r.TryGetInt32(out var v) || v < min)
+            throw new JsonException("not a whole number in range");
+        return v;
+    }
+
+    private static bool ParseTime(ref Utf8JsonReader r, out DateTime time)
+    {
+        Span<char> chars = stackalloc char[32];
+        time = default;
+        if (r.ValueSpan.Length > chars.Length || r.ValueIsEscaped)
+            return false;
+        var n = Encoding.UTF8.GetChars(r.ValueSpan, chars);
+        return DateTime.TryParseExact(
+            chars[..n],
+            "yyyy-MM-ddTHH:mm:ssZ",
+            CultureInfo.InvariantCulture,
+            DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal,
+            out time
+        );
+    }
+}

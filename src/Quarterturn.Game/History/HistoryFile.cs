@@ -1,0 +1,142 @@
+using System.Text;
+using Quarterturn.Platform;
+
+namespace Quarterturn.Game.History;
+
+/// <summary>
+/// The games played, one <see cref="GameRecord"/> a line in <c>history.jsonl</c> in the state
+/// folder, appended through the safe append. A line is written with one call, so a kill leaves
+/// whole lines; a line cut short by a power loss is finished with a line end before the next
+/// record, so it spoils only itself. At <see cref="RotateBytes"/> the file becomes
+/// <c>history.jsonl.1</c> (one older file is kept) and a new one starts; reading takes both.
+/// </summary>
+public sealed class HistoryFile
+{
+    public const string FileName = "history.jsonl";
+    public const long RotateBytes = 10L * 1024 * 1024;
+
+    // A file may pass the rotation size by one line before it rotates.
+    private const long ReadCap = RotateBytes + 64 * 1024;
+
+    private readonly string? _path;
+    private readonly Log? _log;
+    private readonly long _rotateBytes;
+
+    /// <param name="folder">The state folder; null keeps nothing.</param>
+    /// <param name="rotateBytes">The size at which the file rotates (tests make it small).</param>
+    public HistoryFile(string? folder, Log? log = null, long rotateBytes = RotateBytes)
+    {
+        _path = folder == null ? null : Path.Combine(folder, FileName);
+        _log = log;
+        _rotateBytes = rotateBytes;
+    }
+
+    public string? FilePath => _path;
+
+    /// <summary>The older file the rotation keeps.</summary>
+    public string? OlderPath => _path == null ? null : _path + ".1";
+
+    /// <summary>Appends one record; false (and one log line) when it cannot be written.</summary>
+    public bool Append(in GameRecord record)
+    {
+        if (_path == null)
+            return false;
+        var folder = SafeFile.PrepareFolder(Path.GetDirectoryName(_path)!);
+        if (!folder.Ok)
+            return Failed(folder.Why);
+        var size = LastByte(_path, out var last);
+        if (size >= _rotateBytes)
+        {
+            Rotate();
+            size = 0;
+        }
+        var line = record.ToJson() + "\n";
+        if (size > 0 && last != (byte)'\n')
+            line = "\n" + line;
+        var written = SafeFile.Append(_path, Encoding.UTF8.GetBytes(line));
+        return written.Ok || Failed(written.Why);
+    }
+
+    /// <summary>Every whole record, oldest first; <paramref name="damaged"/> counts the lines skipped.</summary>
+    public List<GameRecord> ReadAll(out int damaged)
+    {
+        var records = new List<GameRecord>();
+        damaged = 0;
+        if (_path == null)
+            return records;
+        foreach (var path in new[] { OlderPath!, _path })
+        {
+            var read = SafeFile.Read(path, ReadCap);
+            if (read.Ok)
+                damaged += Parse(read.Bytes ?? [], records);
+            else if (read.Outcome != FileOutcome.Missing)
+                _log?.Warn($"Game history {path} cannot be read ({read.Why})");
+        }
+        if (damaged > 0)
+            _log?.Warn($"Game history: {Log.Decimal(damaged)} damaged line(s) skipped");
+        return records;
+    }
+
+    /// <summary>Adds the records of a history file's bytes; returns the number of damaged lines.</summary>
+    public static int Parse(ReadOnlySpan<byte> bytes, List<GameRecord> into)
+    {
+        var damaged = 0;
+        while (!bytes.IsEmpty)
+        {
+            var end = bytes.IndexOf((byte)'\n');
+            var line = end < 0 ? bytes : bytes[..end];
+            bytes = end < 0 ? default : bytes[(end + 1)..];
+            if (line.IsEmpty)
+                continue;
+            if (GameRecord.TryParse(line, out var record))
+                into.Add(record);
+            else
+                damaged++;
+        }
+        return damaged;
+    }
+
+    private void Rotate()
+    {
+        try
+        {
+            // A rename moves the name itself, never what a link points to.
+            File.Move(_path!, OlderPath!, overwrite: true);
+        }
+        catch (Exception e) when (SafeFile.IsFileError(e))
+        {
+            _log?.Warn($"Game history {_path} cannot be rotated ({e.Message})");
+        }
+    }
+
+    // The file's size and its last byte; 0 when it is missing, a link or unreadable (the append
+    // then says what is wrong).
+    private static long LastByte(string path, out byte last)
+    {
+        last = (byte)'\n';
+        if (SafeFile.IsLink(path))
+            return 0;
+        try
+        {
+            using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read);
+            var size = RandomAccess.GetLength(handle);
+            if (size > 0)
+            {
+                Span<byte> one = stackalloc byte[1];
+                if (RandomAccess.Read(handle, one, size - 1) == 1)
+                    last = one[0];
+            }
+            return size;
+        }
+        catch (Exception e) when (SafeFile.IsFileError(e))
+        {
+            return 0;
+        }
+    }
+
+    private bool Failed(string? why)
+    {
+        _log?.Warn($"Game history cannot be written ({why}); this game is not kept in it");
+        return false;
+    }
+}

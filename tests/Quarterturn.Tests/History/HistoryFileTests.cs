@@ -1,0 +1,103 @@
+using System.Text;
+using Quarterturn.Game.History;
+
+namespace Quarterturn.Tests.History;
+
+public sealed class HistoryFileTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("quarterturn-history-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private static GameRecord Game(int score, int highest = 16, GameEnd end = GameEnd.GameOver) =>
+        new()
+        {
+            Time = new DateTime(2026, 12, 25, 10, 11, 12, DateTimeKind.Utc),
+            Seed = -12345,
+            Score = score,
+            Highest = highest,
+            Targets = 1,
+            Turns = 40,
+            Seconds = 61.26,
+            Undos = 2,
+            Hints = 1,
+            End = end,
+            Replay = end == GameEnd.GameOver ? "20261225-101112-7.replay" : null,
+        };
+
+    private string FilePath => Path.Combine(_dir, HistoryFile.FileName);
+
+    [Fact]
+    public void ARecordRoundTripsThroughItsLine()
+    {
+        var record = Game(99, 128, GameEnd.Replay) with { Daily = true };
+        Assert.True(GameRecord.TryParse(Encoding.UTF8.GetBytes(record.ToJson()), out var back));
+        Assert.Equal(record with { Seconds = 61.3 }, back);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("not json")]
+    [InlineData("[1,2]")]
+    [InlineData("{\"time\":\"2026-12-25T10:11:12Z\",\"turns\":3,\"end\":\"game-over\"}")] // no score
+    [InlineData("{\"time\":\"2026-12-25T10:11:12Z\",\"score\":-5,\"turns\":3,\"end\":\"game-over\"}")]
+    [InlineData("{\"time\":\"2026-12-25T10:11:12Z\",\"score\":5,\"turns\":3,\"end\":\"won\"}")]
+    [InlineData("{\"time\":\"yesterday\",\"score\":5,\"turns\":3,\"end\":\"game-over\"}")]
+    [InlineData("{\"time\":\"2026-12-25T10:11:12Z\",\"score\":5.5,\"turns\":3,\"end\":\"game-over\"}")]
+    [InlineData("{\"time\":\"2026-12-25T10:11:12Z\",\"score\":\"5\",\"turns\":3,\"end\":\"game-over\"}")]
+    [InlineData("{\"time\":\"2026-12-25T10:11:12Z\",\"score\":5,\"turns\":3,\"end\":\"game-over\"} {}")]
+    public void ALineThatIsNotAWholeRecordIsRefused(string line) =>
+        Assert.False(GameRecord.TryParse(Encoding.UTF8.GetBytes(line), out _));
+
+    [Fact]
+    public void UnknownFieldsAreSkippedSoALaterVersionCanAddSome()
+    {
+        var line =
+            "{\"time\":\"2026-12-25T10:11:12Z\",\"future\":{\"a\":[1]},\"score\":5,\"turns\":3,\"end\":\"new-game\"}";
+        Assert.True(GameRecord.TryParse(Encoding.UTF8.GetBytes(line), out var r));
+        Assert.Equal((5, 3, GameEnd.NewGame), (r.Score, r.Turns, r.End));
+    }
+
+    [Fact]
+    public void AKillAtAnyByteOfAnAppendCostsAtMostThatOneLine()
+    {
+        var first = Game(1).ToJson() + "\n";
+        var second = Encoding.UTF8.GetBytes(Game(2).ToJson() + "\n");
+        // A write cut after any number of bytes (a power loss: a kill cannot cut one write), then the
+        // next game is appended as usual.
+        for (var cut = 0; cut <= second.Length; cut++)
+        {
+            File.WriteAllBytes(FilePath, [.. Encoding.UTF8.GetBytes(first), .. second[..cut]]);
+            Assert.True(new HistoryFile(_dir).Append(Game(3)));
+            var read = new HistoryFile(_dir).ReadAll(out var damaged);
+            var whole = cut >= second.Length - 1; // the line end alone missing loses nothing
+            Assert.Equal(whole ? [1, 2, 3] : new[] { 1, 3 }, read.Select(r => r.Score).ToArray());
+            Assert.Equal(whole || cut == 0 ? 0 : 1, damaged);
+            Assert.All(File.ReadAllText(FilePath).Split('\n')[..^1], l => Assert.NotEqual("", l));
+        }
+    }
+
+    [Fact]
+    public void TheFileRotatesAtItsSizeKeepingOneOlderFileAndReadingTakesBoth()
+    {
+        var lineBytes = Game(10).ToJson().Length + 1;
+        var history = new HistoryFile(_dir, rotateBytes: 5L * lineBytes);
+        for (var i = 1; i <= 12; i++)
+            Assert.True(history.Append(Game(9 + i)));
+        // Rotated at the 6th and 11th append: the file holds 11, 12; the older one 6 … 10; 1 … 5 are gone.
+        Assert.Equal(2 * lineBytes, new FileInfo(FilePath).Length);
+        Assert.Equal(5 * lineBytes, new FileInfo(FilePath + ".1").Length);
+        Assert.Equal(Enumerable.Range(15, 7), history.ReadAll(out var damaged).Select(r => r.Score));
+        Assert.Equal(0, damaged);
+    }
+
+    [Fact]
+    public void ALinkInPlaceOfTheFileIsRefusedAndNotFollowed()
+    {
+        var target = Path.Combine(_dir, "elsewhere");
+        File.WriteAllText(target, "mine\n");
+        File.CreateSymbolicLink(FilePath, target);
+        Assert.False(new HistoryFile(_dir).Append(Game(1)));
+        Assert.Equal("mine\n", File.ReadAllText(target));
+    }
+}
