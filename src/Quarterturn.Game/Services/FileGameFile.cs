@@ -20,14 +20,16 @@ public sealed class FileGameFile : IGameFile
     public const string LockName = "game.lock";
 
     private readonly Log _log;
-    private readonly FileLock? _owner;
+    private OwnerLock? _owner;
     private bool _writeFailed;
+    private string? _lastLockNote;
 
     /// <summary>
     /// Opens the game file and takes its ownership for as long as the process runs (the lock ends
-    /// with the process, so a killed window never keeps it). A second window on the same folder
-    /// does not get it: it plays a game of its own, says so, and never reads or writes game.json,
-    /// so neither window overwrites the other's game.
+    /// with the process, so a killed window never keeps it; see <see cref="OwnerLock"/>: a lock file
+    /// removed or replaced while the game runs is made again before the next save). A second
+    /// window on the same folder does not get it: it plays a game of its own, says so, and never
+    /// reads or writes game.json, so neither window overwrites the other's game.
     /// </summary>
     public FileGameFile(string folder, Log log)
     {
@@ -37,18 +39,22 @@ public sealed class FileGameFile : IGameFile
         var prepared = SafeFile.PrepareFolder(folder);
         if (prepared.Ok)
         {
-            _owner = FileLock.Acquire(System.IO.Path.Combine(folder, LockName), TimeSpan.Zero, out var why);
-            if (_owner == null)
+            _owner = OwnerLock.Take(folder, LockName, out var why, out var note, out var elsewhere);
+            if (note != null)
+                _log.Info("Saved game: " + note);
+            if (elsewhere)
             {
                 IsShared = true;
                 _log.Info($"Saved game: {why}; this window plays a game of its own and does not save it");
             }
+            else if (_owner == null)
+                _log.Info($"Saved game: the lock cannot be taken ({why}); trying again at the next save");
         }
         SafeFile.RemoveStaleTemps(Path);
     }
 
     /// <summary>True when another window owns the saved game: this one keeps its game in memory.</summary>
-    public bool IsShared { get; }
+    public bool IsShared { get; private set; }
 
     public string? Problem =>
         IsShared ? SharedMessage
@@ -91,6 +97,8 @@ public sealed class FileGameFile : IGameFile
         var folder = SafeFile.PrepareFolder(Folder);
         if (folder.Note != null && !_writeFailed)
             _log.Info("Saved game: " + folder.Note);
+        if (folder.Ok && !KeepOwnership())
+            return;
         var written = folder.Ok ? SafeFile.Replace(Path, content) : folder;
         if (written.Note != null)
             _log.Info("Saved game: " + written.Note);
@@ -107,6 +115,30 @@ public sealed class FileGameFile : IGameFile
                     + "trying again at the next save"
             );
         _writeFailed = true;
+    }
+
+    // A lock file removed or replaced since the last save is made again first.
+    private bool KeepOwnership()
+    {
+        string? note;
+        bool kept;
+        if (_owner == null)
+        {
+            // Not taken at the start (the folder could not be made, say): take it now.
+            _owner = OwnerLock.Take(Folder, LockName, out var why, out note, out var elsewhere);
+            kept = !elsewhere;
+            note = _owner == null ? "the lock cannot be taken (" + why + ")" : note;
+        }
+        else
+            kept = _owner.Recheck(out note);
+        if (note != null && note != _lastLockNote)
+            _log.Info("Saved game: " + note);
+        _lastLockNote = note;
+        if (kept)
+            return true;
+        IsShared = true;
+        _log.Info("Saved game: another window took the lock; this window plays on without saving");
+        return false;
     }
 
     public void SetAside(string why)

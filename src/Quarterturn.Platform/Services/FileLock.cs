@@ -6,7 +6,8 @@ namespace Quarterturn.Platform;
 /// <summary>
 /// An advisory lock held on a lock file (flock on Linux) while open: instances of the game on one
 /// folder take it around a read-merge-write so none overwrites another's change. The lock file
-/// itself must be a regular file; it is created 0600 and never followed through a link. The lock
+/// itself must be a regular file; it is created 0600 and never followed through a link (anything
+/// else at its path is set aside and replaced). The lock
 /// ends with the process, so a killed instance never leaves it held.
 /// </summary>
 public sealed class FileLock : IDisposable
@@ -34,20 +35,40 @@ public sealed class FileLock : IDisposable
 
     private static FileLock? AcquireLinux(string path, DateTime deadline, out string why)
     {
-        var fd = LibC.OpenRetrying(
-            path,
-            LibC.ORdWr | LibC.OCreat | LibC.ONoFollow | LibC.ONonBlock | LibC.ONoCtty,
-            0b110_000_000
-        );
-        if (fd < 0)
+        var fd = -LibC.ENoEnt;
+        SafeFileHandle? handle = null;
+        for (var attempt = 0; attempt < 2 && handle == null; attempt++)
         {
-            why = $"{path}: {LibC.Describe(-fd)}";
-            return null;
+            fd = LibC.OpenRetrying(
+                path,
+                LibC.ORdWr | LibC.OCreat | LibC.ONoFollow | LibC.ONonBlock | LibC.ONoCtty,
+                0b110_000_000
+            );
+            var notRegular = fd is -LibC.ELoop or -LibC.EIsDir or -LibC.ENxio;
+            if (fd >= 0)
+            {
+                handle = new SafeFileHandle(fd, ownsHandle: true);
+                notRegular = LibC.HandleStatus(fd, out var st) != 0 || st.Type != LibC.SIfReg;
+            }
+            else if (!notRegular)
+            {
+                why = $"{path}: {LibC.Describe(-fd)}";
+                return null;
+            }
+            if (!notRegular)
+                break;
+            // A folder, FIFO or link where the lock file belongs: set aside, so locking works again.
+            handle?.Dispose();
+            handle = null;
+            var aside = SafeFile.SetAside(path, "damaged");
+            if (!aside.Ok)
+            {
+                why = $"{path} is not a regular file and cannot be set aside ({aside.Why})";
+                return null;
+            }
         }
-        var handle = new SafeFileHandle(fd, ownsHandle: true);
-        if (LibC.HandleStatus(fd, out var st) != 0 || st.Type != LibC.SIfReg)
+        if (handle == null)
         {
-            handle.Dispose();
             why = $"{path} is not a regular file";
             return null;
         }

@@ -35,7 +35,8 @@ internal static partial class LibC
         ELoop = 40,
         ENxio = 6,
         EInval = 22,
-        ENoSys = 38;
+        ENoSys = 38,
+        EIsDir = 21;
     public const int SIfMt = 0xF000,
         SIfReg = 0x8000,
         SIfDir = 0x4000,
@@ -69,8 +70,21 @@ internal static partial class LibC
         [FieldOffset(28)]
         public ushort Mode;
 
+        [FieldOffset(32)]
+        public ulong Ino;
+
         [FieldOffset(40)]
         public ulong Size;
+
+        [FieldOffset(136)]
+        public uint DevMajor;
+
+        [FieldOffset(140)]
+        public uint DevMinor;
+
+        /// <summary>True when both describe the same file (device and inode).</summary>
+        public readonly bool SameFile(in Statx other) =>
+            Ino == other.Ino && DevMajor == other.DevMajor && DevMinor == other.DevMinor;
 
         public readonly int Type => Mode & SIfMt;
         public readonly int Permissions => Mode & 0xFFF;
