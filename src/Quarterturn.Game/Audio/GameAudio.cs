@@ -15,7 +15,12 @@ public sealed class GameAudio : Component
 {
     public const string MusicVolumeKey = "MusicVolume";
     public const string EffectsVolumeKey = "EffectsVolume";
-    public const int DefaultVolume = 100;
+
+    /// <summary>The music sits under the effects: at 45 (−14 dB) the quietest effect of play, the new 2's tick, is
+    /// still 4 LU over it. A volume the player stored is kept.</summary>
+    public const int DefaultMusicVolume = 45;
+
+    public const int DefaultEffectsVolume = 100;
 
     private LoopedScore _score = null!;
     private int _mergesThisTurn;
@@ -32,8 +37,8 @@ public sealed class GameAudio : Component
     public Component[] QuietControls = Array.Empty<Component>();
 
     public SoundEffects Effects { get; private set; } = null!;
-    public int MusicVolume { get; private set; } = DefaultVolume;
-    public int EffectsVolume { get; private set; } = DefaultVolume;
+    public int MusicVolume { get; private set; } = DefaultMusicVolume;
+    public int EffectsVolume { get; private set; } = DefaultEffectsVolume;
     public int MusicLayers => _score.Layers;
 
     protected override void Awake()
@@ -45,8 +50,8 @@ public sealed class GameAudio : Component
 
     protected override void Start()
     {
-        SetMusicVolume(Scene.Settings.GetInt(MusicVolumeKey, DefaultVolume), store: false);
-        SetEffectsVolume(Scene.Settings.GetInt(EffectsVolumeKey, DefaultVolume), store: false);
+        SetMusicVolume(Scene.Settings.GetInt(MusicVolumeKey, DefaultMusicVolume), store: false);
+        SetEffectsVolume(Scene.Settings.GetInt(EffectsVolumeKey, DefaultEffectsVolume), store: false);
         Output.Mixer.SetMuted(SoundToggle.IsOn);
         SoundToggle.AddListener(OnSwitch);
         Scene.Events.ControlUsed += OnControlUsed;

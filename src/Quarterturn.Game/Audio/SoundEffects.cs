@@ -17,7 +17,7 @@ public sealed class SoundEffects
     private static readonly Tone[] TurnDesign = BuildTurn();
     private static readonly Tone[] NewNumberDesign =
     {
-        Bell(Pitch.Degree(11), 0.08f, 0.004, 0.03, modIndex: 1.2f, modRatio: 3),
+        Bell(Pitch.Degree(11), 0.2f, 0.004, 0.12, modIndex: 1.2f, modRatio: 3, hold: 0.01),
     };
     private static readonly Tone[] ButtonDesign =
     {
@@ -96,7 +96,7 @@ public sealed class SoundEffects
     {
         var hz = MergePitch(value);
         // Higher pops are softer so that their brightness does not make them louder.
-        var amplitude = (float)(0.16 * Math.Pow(523.25 / hz, 0.7));
+        var amplitude = (float)(0.16 * Math.Pow(523.25 / hz, 0.4));
         var tone = Bell(0, amplitude, 0.008, 0.12, modIndex: 0.6f, modRatio: 2, hold: 0.03);
         tone.Frequency = hz * 0.8;
         tone.EndFrequency = hz;

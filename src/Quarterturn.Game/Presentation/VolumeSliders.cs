@@ -15,12 +15,26 @@ public sealed class VolumeSliders : Component
     public Slider Music = null!;
     public Slider Effects = null!;
 
+    /// <summary>Each slider's value as a number beside it.</summary>
+    public Text MusicValue = null!;
+    public Text EffectsValue = null!;
+
     protected override void Start()
     {
         Music.SetValueWithoutNotify(Audio.MusicVolume);
         Effects.SetValueWithoutNotify(Audio.EffectsVolume);
-        Music.AddListener(v => Audio.SetMusicVolume(v, store: false));
-        Effects.AddListener(v => Audio.SetEffectsVolume(v, store: false));
+        MusicValue.Value = Number(Audio.MusicVolume);
+        EffectsValue.Value = Number(Audio.EffectsVolume);
+        Music.AddListener(v =>
+        {
+            Audio.SetMusicVolume(v, store: false);
+            MusicValue.Value = Number(v);
+        });
+        Effects.AddListener(v =>
+        {
+            Audio.SetEffectsVolume(v, store: false);
+            EffectsValue.Value = Number(v);
+        });
         Music.Committed += v => Audio.SetMusicVolume(v);
         Effects.Committed += v =>
         {
@@ -28,4 +42,9 @@ public sealed class VolumeSliders : Component
             Audio.Effects.Button();
         };
     }
+
+    // The 101 values a slider can show, made once.
+    private static readonly string[] Numbers = Enumerable.Range(0, 101).Select(n => n.ToString()).ToArray();
+
+    private static string Number(int value) => Numbers[Math.Clamp(value, 0, 100)];
 }

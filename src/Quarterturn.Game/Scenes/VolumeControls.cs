@@ -21,14 +21,14 @@ public static class VolumeControls
             ?? throw new InvalidOperationException("the help overlay has no room for the volume controls");
         var binding = scene.CreateObject("VolumeSliders").AddComponent<VolumeSliders>();
         binding.Audio = audio;
-        binding.Music = Row(scene, slot, "Music", 0);
-        binding.Effects = Row(scene, slot, "Effects", 1);
+        (binding.Music, binding.MusicValue) = Row(scene, slot, "Music", 0);
+        (binding.Effects, binding.EffectsValue) = Row(scene, slot, "Effects", 1);
         return binding;
     }
 
-    /// <summary>A caption on the left and a track with its fill and knob on the right, one row down per <paramref
-    /// name="index"/>.</summary>
-    private static Slider Row(Scene scene, Node slot, string caption, int index)
+    /// <summary>A caption on the left, a track with its fill and knob, and the value as a number on the right, one
+    /// row down per <paramref name="index"/>.</summary>
+    private static (Slider, Text) Row(Scene scene, Node slot, string caption, int index)
     {
         var top = new Vector2(0, 1);
         var y = -RowHeight * index - RowHeight / 2;
@@ -39,7 +39,7 @@ public static class VolumeControls
             Palette.UiText,
             TextAlign.Left
         );
-        var track = Element(scene, caption + "Volume", slot, new(1, 1), new(560, 44), new(-70, y), new(1, 0.5f));
+        var track = Element(scene, caption + "Volume", slot, new(1, 1), new(470, 44), new(-130, y), new(1, 0.5f));
         AddImage(track, Palette.UiMuted with { A = 0.35f }, ImageShape.RoundedRectangle, raycast: true).Roundness =
             0.5f;
         var fill = Element(scene, "Fill", track.Node, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
@@ -50,7 +50,14 @@ public static class VolumeControls
         var slider = track.Object.AddComponent<Slider>();
         slider.Fill = fill;
         slider.Knob = knob;
-        return slider;
+        var value = AddText(
+            Element(scene, caption + "Value", slot, new(1, 1), new(100, 80), new(-5, y), new(1, 0.5f)),
+            "",
+            40,
+            Palette.UiText,
+            TextAlign.Right
+        );
+        return (slider, value);
     }
 
     private static Node? FindNamed(Node node, string name)

@@ -180,6 +180,7 @@ public class GameAudioTests
 
     [Theory]
     [InlineData(40, 40)]
+    [InlineData(100, 100)] // an explicit full volume outlives the quieter default
     [InlineData(500, 100)]
     [InlineData(-3, 0)]
     public void VolumesAreKeptInTheSettings(int stored, int expected)
@@ -188,7 +189,7 @@ public class GameAudioTests
         settings.SetInt(GameAudio.MusicVolumeKey, stored);
         var audio = new GameHarness(settings: settings).Game.Audio;
         Assert.Equal(expected, audio.MusicVolume);
-        Assert.Equal(GameAudio.DefaultVolume, audio.EffectsVolume);
+        Assert.Equal(GameAudio.DefaultEffectsVolume, audio.EffectsVolume);
         audio.SetEffectsVolume(30);
         Assert.Equal(30, settings.GetInt(GameAudio.EffectsVolumeKey, 0));
         Assert.Equal(30, new GameHarness(settings: settings).Game.Audio.EffectsVolume);

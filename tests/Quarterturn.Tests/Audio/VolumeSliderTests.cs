@@ -26,7 +26,9 @@ public class VolumeSliderTests
         h.Driver.Click(h.Game.Help.OpenButton);
         h.Tick();
         var music = h.Game.Volumes.Music;
-        Assert.Equal(GameAudio.DefaultVolume, music.Value);
+        Assert.Equal(GameAudio.DefaultMusicVolume, music.Value);
+        Assert.Equal(GameAudio.DefaultMusicVolume.ToString(), h.Game.Volumes.MusicValue.Value);
+        Assert.Equal("100", h.Game.Volumes.EffectsValue.Value);
 
         h.Scene.Pointer.Set(Along(music, 0.25f), true);
         h.Tick();
@@ -38,10 +40,11 @@ public class VolumeSliderTests
             h.Tick();
         }
         Assert.Equal(75, h.Game.Audio.MusicVolume);
+        Assert.Equal("75", h.Game.Volumes.MusicValue.Value); // the number follows the drag
         h.Scene.Pointer.Set(Along(music, 0.75f), false);
         h.Tick();
         Assert.Equal(75, h.Settings.GetInt(GameAudio.MusicVolumeKey, 0));
-        Assert.Equal(GameAudio.DefaultVolume, h.Game.Audio.EffectsVolume);
+        Assert.Equal(GameAudio.DefaultEffectsVolume, h.Game.Audio.EffectsVolume);
 
         // Past the ends the value stops at 0; the next game shows what was stored.
         var effects = h.Game.Volumes.Effects;
@@ -52,6 +55,7 @@ public class VolumeSliderTests
         h.Scene.Pointer.Set(Along(effects, -0.3f), false);
         h.Tick();
         Assert.Equal(0, h.Settings.GetInt(GameAudio.EffectsVolumeKey, -1));
+        Assert.Equal("0", h.Game.Volumes.EffectsValue.Value);
         var again = new GameHarness(settings: h.Settings);
         again.Driver.Click(again.Game.Help.OpenButton);
         again.Tick();

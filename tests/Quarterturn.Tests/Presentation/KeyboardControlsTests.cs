@@ -227,7 +227,7 @@ public class KeyboardControlsTests
         // Enter on a slider leaves it, the help and the settings as they were.
         Press(d, Key.Enter);
         Assert.True(help.IsOpen);
-        Assert.Equal(GameAudio.DefaultVolume, volumes.Music.Value);
+        Assert.Equal(GameAudio.DefaultMusicVolume, volumes.Music.Value);
         Assert.False(d.Scene.Settings.HasKey(GameAudio.MusicVolumeKey));
 
         // Back on a button the ring takes the button's own shape again.
