@@ -1,3 +1,4 @@
+using Quarterturn.Game.Audio;
 using Quarterturn.Game.Tools;
 using Quarterturn.Tests.Support;
 
@@ -106,7 +107,7 @@ public sealed class KeyboardWindowTests
         game.Key("Tab");
         game.Key("Down");
         Assert.True(
-            WaitFor(() => Stored("MusicVolume") == 95),
+            WaitFor(() => Stored("MusicVolume") == GameAudio.DefaultMusicVolume - 5),
             $"the music volume was not stepped down: {Stored("MusicVolume")}"
         );
         game.AssertNone("state: cursor F", TimeSpan.FromSeconds(0.2), "the arrows on a slider moved the cube's cursor");

@@ -67,9 +67,10 @@ public sealed class SoundWindowTests(ITestOutputHelper output)
                 + $"turn heard {onset:F1} ms after its start; the switch's fade reaches −20 dB {fade:F1} ms "
                 + "after the click's frame"
         );
-        Assert.True(music > -35, $"music {music:F1} dBFS");
+        // The music plays at its default volume, 14 dB under full: about −36 dBFS.
+        Assert.True(music > -45, $"music {music:F1} dBFS");
         Assert.True(muted < -60, $"sound while muted: peak {muted:F1} dBFS");
-        Assert.True(back > -35, $"music after unmuting {back:F1} dBFS");
+        Assert.True(back > -45, $"music after unmuting {back:F1} dBFS");
         Assert.InRange(onset, -5, 50);
         // The mute starts with the next block the device pulls (≤ 12 ms) and is down 8 ms later.
         Assert.InRange(fade, -5, 1000.0 / 60 + 25);
