@@ -54,7 +54,22 @@ public sealed class HistoryFile
         if (size > 0 && last != (byte)'\n')
             line = "\n" + line;
         var written = SafeFile.Append(_path, Encoding.UTF8.GetBytes(line));
+        if (written.Outcome == FileOutcome.Refused && SetAside(_path, written.Why))
+            written = SafeFile.Append(_path, Encoding.UTF8.GetBytes(record.ToJson() + "\n"));
         return written.Ok || Failed(written.Why);
+    }
+
+    // A link (a loop, say) or a special file where the history belongs: moved aside, so games are
+    // kept again.
+    private bool SetAside(string path, string why)
+    {
+        var moved = SafeFile.SetAside(path, "damaged");
+        _log?.Warn(
+            moved.Ok
+                ? $"Game history: {why}; moved aside to {moved.Note}"
+                : $"Game history: {why}; it cannot be moved aside ({moved.Why})"
+        );
+        return moved.Ok;
     }
 
     /// <summary>Every whole record, oldest first; <paramref name="damaged"/> counts the lines skipped.</summary>
@@ -98,6 +113,10 @@ public sealed class HistoryFile
 
     private void Rotate()
     {
+        // The older file is replaced only when it could be read: one that cannot is kept aside.
+        var older = SafeFile.Read(OlderPath!, ReadCap);
+        if (older.Outcome is FileOutcome.Failed or FileOutcome.Refused && !SetAside(OlderPath!, older.Why))
+            return;
         try
         {
             // A rename moves the name itself, never what a link points to.

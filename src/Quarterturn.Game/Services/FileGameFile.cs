@@ -5,7 +5,9 @@ namespace Quarterturn.Game.Services;
 /// <summary>
 /// game.json in the state folder, with the settings store's guarantees: every write replaces the
 /// file atomically (<see cref="SafeFile.Replace(string, ReadOnlySpan{byte}, string?)"/>), a file
-/// that cannot be used is moved aside with one log line, and a folder that cannot be written is
+/// that cannot be used is moved aside with one log line, one that is there but cannot be read
+/// (no permission, an I/O error) is left as it is and never written over while the game plays in
+/// memory, and a folder that cannot be written is
 /// reported once while the game plays on in memory; every later save tries again, so a disk that
 /// was full keeps the game once it has room.
 /// </summary>
@@ -22,6 +24,7 @@ public sealed class FileGameFile : IGameFile
     private readonly Log _log;
     private OwnerLock? _owner;
     private bool _writeFailed;
+    private bool _unreadable;
     private string? _lastLockNote;
 
     /// <summary>
@@ -58,17 +61,19 @@ public sealed class FileGameFile : IGameFile
 
     public string? Problem =>
         IsShared ? SharedMessage
+        : _unreadable ? UnreadableMessage
         : _writeFailed ? FailedMessage
         : null;
 
     public const string SharedMessage = "Another window is playing this game: this one is not saved";
     public const string FailedMessage = "The game cannot be saved (the log says why)";
+    public const string UnreadableMessage = "The saved game cannot be read: this game is not saved";
 
     public string Folder { get; }
     public string Path { get; }
 
     /// <summary>False while the last write failed: the game lives in memory until a write succeeds.</summary>
-    public bool IsPersistent => !_writeFailed;
+    public bool IsPersistent => !_writeFailed && !_unreadable;
 
     public byte[]? Read()
     {
@@ -83,7 +88,13 @@ public sealed class FileGameFile : IGameFile
                 SetAside(read.Why);
                 return null;
             case FileOutcome.Failed:
-                _log.Info($"Saved game cannot be read ({read.Why}); starting a new game");
+                // Kept as it is, never written over: the player may get it back (a permission
+                // put right, a disk that reads again).
+                _unreadable = true;
+                _log.Info(
+                    $"Saved game cannot be read ({read.Why}); it is left as it is and this game is played in "
+                        + "memory only"
+                );
                 return null;
             default:
                 return null;
@@ -92,7 +103,7 @@ public sealed class FileGameFile : IGameFile
 
     public void Write(byte[] content)
     {
-        if (IsShared)
+        if (IsShared || _unreadable)
             return;
         var folder = SafeFile.PrepareFolder(Folder);
         if (folder.Note != null && !_writeFailed)
@@ -143,7 +154,7 @@ public sealed class FileGameFile : IGameFile
 
     public void SetAside(string why)
     {
-        if (IsShared)
+        if (IsShared || _unreadable)
             return;
         var moved = SafeFile.SetAside(Path, "corrupt");
         _log.Info(

@@ -11,7 +11,9 @@ namespace Quarterturn.Platform;
 /// never undoes another's change or a hand edit. A failed write (disk full, folder gone) keeps
 /// the changes, says why once in the log and in <see cref="Problem"/>, and is tried again at the
 /// next change and at <see cref="Flush"/>. A damaged file is reported once, moved aside, and the
-/// store starts from defaults. A settings file that is a link is written through only to a
+/// store starts from defaults. A file that is there but cannot be read (no permission, an I/O
+/// error) is never written over: the values live in memory, <see cref="Problem"/> says so, and
+/// each later change reads it again first. A settings file that is a link is written through only to a
 /// regular file of the user's inside the home folder; any other link is replaced.
 /// </summary>
 public sealed class FileSettingsStore : ISettingsStore
@@ -28,6 +30,9 @@ public sealed class FileSettingsStore : ISettingsStore
     private readonly Log _log;
     private readonly string? _home;
     private string? _reportedNote;
+
+    // Why the file could not be read at the last look (null: it could, or it is missing or set aside).
+    private string? _unreadable;
 
     /// <param name="home">Links may be written through to files inside this folder; null: never.</param>
     public FileSettingsStore(string folder, Log log, string? home)
@@ -86,6 +91,8 @@ public sealed class FileSettingsStore : ISettingsStore
         var disk = ReadDisk(setAsideDamaged: true, reportOthers: true);
         if (disk != null)
             Merge(disk.Value.Values, disk.Value.Others);
+        if (_unreadable != null)
+            Problem = _unreadable;
     }
 
     // Null when there is nothing usable on disk (missing, damaged, unreadable).
@@ -95,6 +102,7 @@ public sealed class FileSettingsStore : ISettingsStore
     )
     {
         var read = SafeFile.Read(Path, MaxFileBytes);
+        _unreadable = read.Outcome == FileOutcome.Failed ? $"{FileName} cannot be read ({read.Why})" : null;
         switch (read.Outcome)
         {
             case FileOutcome.Missing:
@@ -104,7 +112,10 @@ public sealed class FileSettingsStore : ISettingsStore
                     SetAside(read.Why);
                 return null;
             case FileOutcome.Failed:
-                ReportOnce($"Settings file cannot be read ({read.Why}); keeping the values in memory");
+                ReportOnce(
+                    $"Settings file cannot be read ({read.Why}); it is left as it is and the settings are kept in "
+                        + "memory"
+                );
                 return null;
         }
         try
@@ -175,6 +186,12 @@ public sealed class FileSettingsStore : ISettingsStore
         if (held == null)
             ReportOnce($"Settings lock cannot be taken ({lockWhy}); writing without it");
         var disk = ReadDisk(setAsideDamaged: true);
+        if (_unreadable != null)
+        {
+            // Writing now would put defaults over every value the file holds.
+            Failed(_unreadable);
+            return;
+        }
         if (disk != null)
             Merge(disk.Value.Values, disk.Value.Others);
         var written = SafeFile.Replace(Path, SettingsFileFormat.Write(_values, _others), _home);

@@ -6,7 +6,11 @@ namespace Quarterturn.Platform;
 
 public static partial class SafeFile
 {
-    /// <summary>Reads a regular file of at most <paramref name="maxBytes"/> bytes.</summary>
+    /// <summary>
+    /// Reads a regular file of at most <paramref name="maxBytes"/> bytes. <see cref="FileOutcome.Failed"/>
+    /// means the file is there but cannot be read (no permission, an I/O error): callers keep it as
+    /// it is and never write over it.
+    /// </summary>
     public static FileResult Read(string path, long maxBytes)
     {
         try
@@ -25,6 +29,8 @@ public static partial class SafeFile
         var errno = LibC.PathStatus(path, followLinks: true, out var st);
         if (errno is LibC.ENoEnt or LibC.ENotDir)
             return new FileResult(FileOutcome.Missing, $"{path} does not exist");
+        if (errno == LibC.ELoop)
+            return LinkLoop(path);
         if (errno != 0)
             return new FileResult(FileOutcome.Failed, $"{path}: {LibC.Describe(errno)}");
         var refused = RefuseSpecial(path, st, maxBytes);
@@ -34,6 +40,8 @@ public static partial class SafeFile
         var fd = LibC.OpenRetrying(path, LibC.ORdOnly | LibC.ONonBlock | LibC.ONoCtty, 0);
         if (fd is -LibC.ENoEnt or -LibC.ENotDir)
             return new FileResult(FileOutcome.Missing, $"{path} does not exist");
+        if (fd == -LibC.ELoop)
+            return LinkLoop(path);
         if (fd < 0)
             return new FileResult(FileOutcome.Failed, $"{path}: {LibC.Describe(-fd)}");
         using var handle = new SafeFileHandle(fd, ownsHandle: true);
@@ -46,6 +54,11 @@ public static partial class SafeFile
             return refused;
         return ReadBounded(path, handle, (long)st.Size, maxBytes);
     }
+
+    // A link that leads back to itself holds nothing: it is refused like any other non-file, so
+    // callers set it aside instead of failing at every start.
+    private static FileResult LinkLoop(string path) =>
+        new(FileOutcome.Refused, $"{path} is a loop of symbolic links, not a regular file");
 
     private static FileResult? RefuseSpecial(string path, LibC.Statx st, long maxBytes)
     {

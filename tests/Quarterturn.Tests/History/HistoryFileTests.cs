@@ -1,5 +1,6 @@
 using System.Text;
 using Quarterturn.Game.History;
+using Quarterturn.Platform;
 
 namespace Quarterturn.Tests.History;
 
@@ -92,12 +93,15 @@ public sealed class HistoryFileTests : IDisposable
     }
 
     [Fact]
-    public void ALinkInPlaceOfTheFileIsRefusedAndNotFollowed()
+    public void ALinkInPlaceOfTheFileIsSetAsideAndNotFollowed()
     {
         var target = Path.Combine(_dir, "elsewhere");
         File.WriteAllText(target, "mine\n");
         File.CreateSymbolicLink(FilePath, target);
-        Assert.False(new HistoryFile(_dir).Append(Game(1)));
+        // The link is set aside (not followed) and the game goes into a history file of its own.
+        Assert.True(new HistoryFile(_dir).Append(Game(1)));
         Assert.Equal("mine\n", File.ReadAllText(target));
+        Assert.False(SafeFile.IsLink(FilePath));
+        Assert.Single(new HistoryFile(_dir).ReadAll(out _));
     }
 }

@@ -174,6 +174,13 @@ public sealed class RunningGame : IDisposable
     public RunningGame(IReadOnlyDictionary<string, string>? environment, params string[] args)
         : this(GameExecutable.Path, environment, args) { }
 
+    /// <summary>The game started by a launcher that runs the rest of its command line (<c>setpriv …</c>).</summary>
+    public static RunningGame Launched(
+        string[] launcher,
+        IReadOnlyDictionary<string, string>? environment,
+        params string[] args
+    ) => new(launcher[0], environment, [.. launcher[1..], GameExecutable.Path, .. args]);
+
     /// <summary>Starts the test host (see <see cref="GameExecutable.TestHostPath"/>) instead of the game.</summary>
     public static RunningGame TestHost(params string[] args) => new(GameExecutable.TestHostPath, null, args);
 

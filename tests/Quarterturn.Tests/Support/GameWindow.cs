@@ -39,6 +39,20 @@ public sealed class GameWindow : IDisposable
         int seed,
         params string[] extra
     )
+        : this(null, environment, windowSize, dataDir, seed, extra) { }
+
+    /// <summary>The game started by a launcher that runs the rest of its command line (<c>setpriv …</c>).</summary>
+    public static GameWindow Launched(string[] launcher, string dataDir, int seed, params string[] extra) =>
+        new(launcher, null, "540x960", dataDir, seed, extra);
+
+    private GameWindow(
+        string[]? launcher,
+        IReadOnlyDictionary<string, string>? environment,
+        string? windowSize,
+        string dataDir,
+        int seed,
+        string[] extra
+    )
     {
         DataDir = dataDir;
         _environment = environment;
@@ -56,7 +70,10 @@ public sealed class GameWindow : IDisposable
         if (windowSize != null)
             args.InsertRange(1, new[] { "--window", windowSize });
         args.AddRange(extra);
-        _game = new RunningGame(environment, args.ToArray());
+        _game =
+            launcher == null
+                ? new RunningGame(environment, args.ToArray())
+                : RunningGame.Launched(launcher, environment, args.ToArray());
         try
         {
             Assert.True(
