@@ -41,6 +41,7 @@ public static class Program
         )
         {
             Argument = new VerbArgument("NAME", "keyboard-cube or grid-cell"),
+            Developer = true,
         },
         new(
             "screenshot",
@@ -56,14 +57,21 @@ public static class Program
             Position,
             Repeated("--swipe", "P:D:X:Y", "A swipe to play after the start (may be repeated); notation as for sim"),
             Flag("--tutorial-seen", "Start as if the tutorial had been completed")
-        ),
+        )
+        {
+            Developer = true,
+        },
         new(
             "sim",
             "Play the real game without a window; one JSON object per line on standard output",
             SimVerb.Run,
             Seed,
             Position,
-            Value("--frame-seconds", "S", "Frame time of the simulation, more than 0 and at most 10 [default: 1/60]"),
+            Value(
+                "--frame-seconds",
+                "S",
+                "Frame time of the simulation, more than 0 and at most 10, as 0.02 or 1/50 [default: 1/60]"
+            ),
             Flag("--tutorial", "Start with the tutorial, as a first launch does")
         )
         {
@@ -73,6 +81,7 @@ public static class Program
                     + "standard input, one a line)",
                 Many: true
             ),
+            Developer = true,
         },
         new(
             "bench",
@@ -88,7 +97,10 @@ public static class Program
                 "--first-frame",
                 "Stop after the first frame; print the time from process start to it and the peak memory"
             )
-        ),
+        )
+        {
+            Developer = true,
+        },
         new(
             "bench-startup",
             "Time process start to first frame: JIT build, native build, bare raylib program, interleaved",
@@ -97,14 +109,20 @@ public static class Program
             Value("--native", "PATH", "The native build [default: dist/quarterturn]"),
             Value("--bare", "PATH", "The bare program [default: its build under bench/Quarterturn.BareStartup]"),
             Value("--cpu", "N", "Run every start pinned to this CPU with taskset")
-        ),
+        )
+        {
+            Developer = true,
+        },
         new(
             "fuzz",
             "Play headless under random input every frame; stop at the first broken invariant",
             ToolVerbs.Fuzz,
             Seed,
             Value("--frames", "M", "Frames to play [default: 100000]")
-        ),
+        )
+        {
+            Developer = true,
+        },
         new(
             "fuzz-model",
             "Check the search's board model against the game, move by move",
@@ -112,16 +130,23 @@ public static class Program
             Value("--games", "N", "Games to play [default: 1000]"),
             Seed,
             Value("--moves", "M", "Moves per game at most [default: 500]")
-        ),
+        )
+        {
+            Developer = true,
+        },
         new(
             "replay",
             "Play a recorded game back in the window, or check it headless with --check",
             ReplayVerb.Run,
             Flag("--check", "Replay without a window and confirm the same final board and points (exit 1 if not)"),
-            Window
+            Window,
+            DataDir
         )
         {
-            Argument = new VerbArgument("FILE", "A replay file (the state folder's replays/ keeps the last 50 games)"),
+            Argument = new VerbArgument(
+                "FILE",
+                "A replay file [default: the most recent of the last 50 games kept in replays/]"
+            ),
         },
         new(
             "bot",
@@ -134,7 +159,10 @@ public static class Program
             Value("--record", "DIR", "Write every game as a replay file into this folder"),
             Value("--threads", "T", "Games played side by side, 1..256 [default: 1]"),
             Value("--max-moves", "M", "Stop a game after this many moves [default: 1000000]")
-        ),
+        )
+        {
+            Developer = true,
+        },
         new(
             "stats",
             "Print the statistics of the games played (or the whole history as CSV)",
@@ -149,7 +177,10 @@ public static class Program
             ToolVerbs.Soak,
             Value("--games", "N", "Games to play [default: 10000]"),
             Seed
-        ),
+        )
+        {
+            Developer = true,
+        },
     ];
 
     public static int Main(string[] args) => Run(args, Verbs);

@@ -50,6 +50,8 @@ public sealed class CommandLine
         return value != null;
     }
 
+    /// <summary>A whole number in [<paramref name="min"/>, <paramref name="max"/>]; the error names the
+    /// range.</summary>
     public int GetInt(string name, int defaultValue, int min = int.MinValue, int max = int.MaxValue)
     {
         if (!TryGet(name, out var v))
@@ -59,21 +61,59 @@ public sealed class CommandLine
             || n < min
             || n > max
         )
-            throw new UsageException($"bad value '{v}' for {name}");
+            throw new UsageException($"bad value '{v}' for {name} (expected {IntRange(min, max)})");
         return n;
     }
 
-    public double GetDouble(string name, double defaultValue, double min, double max)
+    private static string IntRange(int min, int max) =>
+        (min, max) switch
+        {
+            (int.MinValue, int.MaxValue) => "a whole number",
+            (_, int.MaxValue) => $"a whole number from {min}",
+            (int.MinValue, _) => $"a whole number up to {max}",
+            _ => $"a whole number {min}..{max}",
+        };
+
+    /// <summary>
+    /// A number in [<paramref name="min"/>, <paramref name="max"/>] (above <paramref name="min"/> when
+    /// <paramref name="aboveMin"/>), written as a decimal (0.25) or a fraction of two whole numbers (1/60),
+    /// the form the help shows defaults in. The error names the range.
+    /// </summary>
+    public double GetDouble(string name, double defaultValue, double min, double max, bool aboveMin = false)
     {
         if (!TryGet(name, out var v))
             return defaultValue;
         // Written so that NaN, which compares false with everything, is refused too.
-        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !(d >= min && d <= max))
-            throw new UsageException($"bad value '{v}' for {name}");
+        if (!TryParseNumber(v, out var d) || !((aboveMin ? d > min : d >= min) && d <= max))
+        {
+            var low = min.ToString(CultureInfo.InvariantCulture);
+            var high = max.ToString(CultureInfo.InvariantCulture);
+            var range = aboveMin ? $"more than {low} and at most {high}" : $"{low}..{high}";
+            throw new UsageException($"bad value '{v}' for {name} (expected a number {range})");
+        }
         return d;
     }
 
-    /// <summary>A size written WIDTHxHEIGHT, each 64..8192 pixels.</summary>
+    private static bool TryParseNumber(string text, out double value)
+    {
+        var slash = text.IndexOf('/');
+        if (slash < 0)
+            return double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
+        value = double.NaN;
+        if (
+            !int.TryParse(text[..slash], NumberStyles.None, CultureInfo.InvariantCulture, out var top)
+            || !int.TryParse(text[(slash + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out var bottom)
+            || bottom == 0
+        )
+            return false;
+        value = (double)top / bottom;
+        return true;
+    }
+
+    public const int MinSide = 64;
+    public const int MaxSide = 8192;
+
+    /// <summary>A size written WIDTHxHEIGHT, each <see cref="MinSide"/>..<see cref="MaxSide"/> pixels.</summary>
     public (int Width, int Height) GetSize(string name, int defaultWidth, int defaultHeight)
     {
         if (!TryGet(name, out var v))
@@ -83,10 +123,12 @@ public sealed class CommandLine
             parts.Length == 2
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
-            && w is >= 64 and <= 8192
-            && h is >= 64 and <= 8192
+            && w is >= MinSide and <= MaxSide
+            && h is >= MinSide and <= MaxSide
         )
             return (w, h);
-        throw new UsageException($"bad value '{v}' for {name} (expected WIDTHxHEIGHT, e.g. 540x960)");
+        throw new UsageException(
+            $"bad value '{v}' for {name} (expected WIDTHxHEIGHT, each {MinSide}..{MaxSide} pixels, e.g. 540x960)"
+        );
     }
 }

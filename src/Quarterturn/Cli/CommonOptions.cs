@@ -11,7 +11,8 @@ internal static class CommonOptions
     public static readonly VerbOption DataDir = VerbOption.Value(
         "--data-dir",
         "DIR",
-        "Folder for settings, log and analytics [default: $XDG_CONFIG_HOME/quarterturn]"
+        "One folder for all the game's files [default: $XDG_CONFIG_HOME/quarterturn for the settings, "
+            + "$XDG_STATE_HOME/quarterturn for the rest]"
     );
     public static readonly VerbOption Seed = VerbOption.Value("--seed", "N", "Seed of the random numbers [default: 1]");
     public static readonly VerbOption Scene = VerbOption.Value(

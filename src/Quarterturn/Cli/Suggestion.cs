@@ -1,20 +1,30 @@
 namespace Quarterturn.Cli;
 
-/// <summary>The valid name closest to a mistyped one, by edit distance (ties: the first listed).</summary>
+/// <summary>
+/// The valid name closest to a mistyped one, by edit distance (ties: the first listed). A name more
+/// than <see cref="MaxDistance"/> edits away is no suggestion: "--bogus" is not a typo of "--seed".
+/// </summary>
 internal static class Suggestion
 {
-    public static string Closest(string typed, IEnumerable<string> candidates)
+    public const int MaxDistance = 2;
+
+    /// <summary>The closest candidate within <see cref="MaxDistance"/> edits, or null.</summary>
+    public static string? Closest(string typed, IEnumerable<string> candidates)
     {
         string? best = null;
-        var bestDistance = int.MaxValue;
+        var bestDistance = MaxDistance + 1;
         foreach (var c in candidates)
         {
             var d = Distance(typed, c);
             if (d < bestDistance)
                 (best, bestDistance) = (c, d);
         }
-        return best ?? throw new ArgumentException("no candidates", nameof(candidates));
+        return best;
     }
+
+    /// <summary>"; did you mean 'X'?" for the closest candidate, else <paramref name="otherwise"/>.</summary>
+    public static string Hint(string typed, IEnumerable<string> candidates, string otherwise = "") =>
+        Closest(typed, candidates) is { } best ? $"; did you mean '{best}'?" : otherwise;
 
     /// <summary>Levenshtein distance, with a swap of two neighbours counting as one edit.</summary>
     public static int Distance(string a, string b)

@@ -10,4 +10,8 @@ internal sealed record Verb(string Name, string Description, Func<CommandLine, i
 
     /// <summary>Left out of the help: tools that only tests run.</summary>
     public bool Hidden { get; init; }
+
+    /// <summary>Listed under "Developer commands" in the tool's help: tools for working on the game, not for
+    /// playing it.</summary>
+    public bool Developer { get; init; }
 }

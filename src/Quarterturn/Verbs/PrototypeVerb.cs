@@ -17,7 +17,7 @@ internal static class PrototypeVerb
         var name = cmd.Arguments[0];
         if (Array.IndexOf(SceneCatalog.PrototypeNames, name) < 0)
             throw new UsageException(
-                $"unknown prototype '{name}'; did you mean '{Suggestion.Closest(name, SceneCatalog.PrototypeNames)}'?"
+                $"unknown prototype '{name}'" + Suggestion.Hint(name, SceneCatalog.PrototypeNames, $" ({known})")
             );
         return PlayVerb.Open(cmd, name);
     }

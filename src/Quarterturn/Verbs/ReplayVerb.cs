@@ -9,14 +9,33 @@ using Quarterturn.Platform;
 namespace Quarterturn.Verbs;
 
 /// <summary>
-/// <c>quarterturn replay FILE [--check]</c>: plays a recorded game back in the window (Space
+/// <c>quarterturn replay [FILE] [--check]</c>: plays a recorded game back in the window (Space
 /// pauses, → steps, + goes faster), or with <c>--check</c> headless, confirming it ends as recorded.
+/// Without a FILE it takes the most recent game of the data folder's replays.
 /// </summary>
 internal static class ReplayVerb
 {
+    /// <summary>The newest replay of the state folder (the names start with the time they were saved).</summary>
+    internal static string MostRecent(AppFolders folders)
+    {
+        if (folders.State == null)
+            throw new UsageException("replay needs a FILE: there is no state folder to find the last game in");
+        var folder = Path.Combine(folders.State, "replays");
+        string? newest = null;
+        try
+        {
+            newest = Directory.EnumerateFiles(folder, "*" + ReplayRecorder.Extension).Max(StringComparer.Ordinal);
+        }
+        catch (Exception e) when (SafeFile.IsFileError(e)) { }
+        if (newest == null)
+            throw new UsageException($"replay needs a FILE: no game has been kept in {folder} yet");
+        Console.Error.WriteLine($"replay: the most recent game, {newest}");
+        return newest;
+    }
+
     public static int Run(CommandLine cmd)
     {
-        var path = cmd.Arguments.Count == 1 ? cmd.Arguments[0] : throw new UsageException("replay needs one FILE");
+        var path = cmd.Arguments.Count == 1 ? cmd.Arguments[0] : MostRecent(PlayVerb.Folders(cmd));
         if (cmd.Has("--check"))
             return ReplayCheck.Run(path, Console.Out, Console.Error);
         if (ReplayCheck.Load(path, out var file) is { } problem)

@@ -9,7 +9,7 @@ internal static class SimVerb
 {
     public static int Run(CommandLine cmd)
     {
-        var frameSeconds = cmd.GetDouble("--frame-seconds", 1.0 / 60, double.Epsilon, 10);
+        var frameSeconds = cmd.GetDouble("--frame-seconds", 1.0 / 60, 0, 10, aboveMin: true);
         var options = new SimOptions(
             cmd.GetInt("--seed", 1),
             cmd.GetString("--position"),

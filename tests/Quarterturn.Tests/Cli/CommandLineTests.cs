@@ -41,6 +41,10 @@ public sealed class CommandLineTests
     [InlineData("sim --sede 3 F:U:0:0", "unknown option '--sede' for sim", "'--seed'")]
     [InlineData("fuzz-model --move 3", "unknown option '--move' for fuzz-model", "'--moves'")]
     [InlineData("prototype grid-cel", "unknown prototype 'grid-cel'", "'grid-cell'")]
+    [InlineData("--verison", "unknown option '--verison'", "'--version'")]
+    [InlineData("help", "unknown verb 'help'", "'--help'")]
+    [InlineData("version", "unknown verb 'version'", "'--version'")]
+    [InlineData("replya", "unknown verb 'replya'", "'replay'")]
     public void AMisspeltVerbOrOptionIsAnsweredWithTheClosestValidOne(string args, string complaint, string suggestion)
     {
         var (code, stdout, stderr) = GameExecutable.Run(TimeSpan.FromSeconds(20), args.Split(' '));
@@ -49,6 +53,56 @@ public sealed class CommandLineTests
         Assert.Contains(complaint, line);
         Assert.EndsWith($"did you mean {suggestion}?", line);
         Assert.Equal("", stdout);
+    }
+
+    // More than two edits from every valid name: a guess would mislead, so the answer says where to look.
+    [Theory]
+    [InlineData("--bogus", "unknown option '--bogus' for play", "quarterturn --help")]
+    [InlineData("-v", "unknown option '-v' for play", "quarterturn --help")]
+    [InlineData("sim --colour 2", "unknown option '--colour' for sim", "quarterturn sim --help")]
+    [InlineData("dance", "unknown verb 'dance'", "quarterturn --help")]
+    [InlineData("prototype chess", "unknown prototype 'chess'", "keyboard-cube, grid-cell")]
+    public void ANameFarFromEveryValidOneGetsNoSuggestion(string args, string complaint, string look)
+    {
+        var (code, _, stderr) = GameExecutable.Run(TimeSpan.FromSeconds(20), args.Split(' '));
+        Assert.Equal(2, code);
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(complaint, line);
+        Assert.DoesNotContain("did you mean", line);
+        Assert.Contains(look, line);
+    }
+
+    [Theory]
+    [InlineData("--window 63x500", "WIDTHxHEIGHT, each 64..8192 pixels")]
+    [InlineData("screenshot --out x.png --window 540x9000", "WIDTHxHEIGHT, each 64..8192 pixels")]
+    [InlineData("screenshot --out x.png --frames 0", "a whole number 1..100000")]
+    [InlineData("fuzz --frames 0", "a whole number from 1")]
+    [InlineData("fuzz --seed 1.5", "a whole number)")]
+    [InlineData("bot --depth 5", "a whole number 1..4")]
+    [InlineData("bench --seconds 0.1", "a number 0.5..600")]
+    [InlineData("sim --frame-seconds 0", "a number more than 0 and at most 10")]
+    [InlineData("sim --frame-seconds 1/0", "a number more than 0 and at most 10")]
+    [InlineData("sim --frame-seconds 11", "a number more than 0 and at most 10")]
+    public void AValueOutOfRangeIsAnsweredWithTheRange(string args, string range)
+    {
+        var (code, _, stderr) = GameExecutable.Run(TimeSpan.FromSeconds(20), args.Split(' '));
+        Assert.Equal(2, code);
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains($"(expected {range}", line);
+    }
+
+    // The help shows the default as 1/60; that form, and any fraction, means the same as its decimal.
+    [Theory]
+    [InlineData("1/60", null)]
+    [InlineData("1/30", "0.03333333333333333")]
+    public void TheFrameTimeIsAcceptedAsTheHelpWritesIt(string fraction, string? decimalForm)
+    {
+        string[] Sim(string? seconds) =>
+            seconds == null ? ["sim", "F:U:0:0", "R:D:1:1"] : ["sim", "--frame-seconds", seconds, "F:U:0:0", "R:D:1:1"];
+        var (code, asWritten, err) = GameExecutable.Run(TimeSpan.FromSeconds(20), Sim(fraction));
+        Assert.True(code == 0, err);
+        var (_, plain, _) = GameExecutable.Run(TimeSpan.FromSeconds(20), Sim(decimalForm));
+        Assert.Equal(plain, asWritten);
     }
 
     [Theory]

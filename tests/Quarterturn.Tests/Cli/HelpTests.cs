@@ -25,6 +25,30 @@ public sealed partial class HelpTests
             .ToDictionary(m => m.Groups["args"].Value, m => Normalise(m.Groups["text"].Value));
     }
 
+    // A player sees the verbs for playing first; the tools for working on the game stand apart.
+    [Fact]
+    public void TheToolsHelpListsTheDeveloperVerbsUnderTheirOwnHeading()
+    {
+        var (code, help, _) = GameExecutable.Run(TimeSpan.FromSeconds(20), "--help");
+        Assert.Equal(0, code);
+        List<string> VerbsOf(string section) =>
+            Regex
+                .Matches(section, @"^  (?<verb>[a-z-]+)", RegexOptions.Multiline)
+                .Select(m => m.Groups["verb"].Value)
+                .ToList();
+        var parts = help.Split("\nDeveloper commands:\n");
+        Assert.Equal(2, parts.Length);
+        Assert.Equal(["play", "replay"], VerbsOf(parts[0].Split("\nCommands:\n")[1]));
+        var developer = VerbsOf(parts[1]);
+        Assert.Contains("sim", developer);
+        Assert.Contains("bench-startup", developer);
+        Assert.DoesNotContain("play", developer);
+        // Every developer verb still answers, and with its own help.
+        var (simCode, simHelp, _) = GameExecutable.Run(TimeSpan.FromSeconds(20), "sim", "--help");
+        Assert.Equal(0, simCode);
+        Assert.Contains("quarterturn sim", simHelp);
+    }
+
     [Fact]
     public void TheReadmeQuotesEveryHelpTextAsPrinted()
     {

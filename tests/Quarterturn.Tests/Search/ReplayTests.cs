@@ -105,6 +105,38 @@ public sealed class ReplayTests : IDisposable
         Assert.Contains("after move", output);
     }
 
+    [Fact]
+    public void WithoutAFileTheReplayVerbTakesTheMostRecentGameOfTheDataFolder()
+    {
+        var data = Path.Combine(_dir, "data");
+        var replays = Directory.CreateDirectory(Path.Combine(data, "replays")).FullName;
+        var (code, _, error) = Support.GameExecutable.Run(
+            TimeSpan.FromSeconds(30),
+            "replay",
+            "--check",
+            "--data-dir",
+            data
+        );
+        Assert.Equal(2, code);
+        Assert.Contains("no game has been kept", error);
+
+        // Older games are damaged: only the newest by its name's time passes the check.
+        var newest = Path.Combine(replays, "20990101-000000-9" + ReplayRecorder.Extension);
+        File.Copy(PlayRecordedGame(8, Dense), newest);
+        File.WriteAllText(Path.Combine(replays, "20260101-000000-1" + ReplayRecorder.Extension), "damaged");
+        File.WriteAllText(Path.Combine(replays, "20990101-000000-9.replay.tmp"), "damaged");
+        (code, var output, error) = Support.GameExecutable.Run(
+            TimeSpan.FromSeconds(30),
+            "replay",
+            "--check",
+            "--data-dir",
+            data
+        );
+        Assert.True(code == 0, output + error);
+        Assert.Contains(newest, error);
+        Assert.Contains("same final board", output);
+    }
+
     [Theory]
     [InlineData("", "not a replay")]
     [InlineData("quarterturn-replay 1\nseed x\n", "line 2")]
