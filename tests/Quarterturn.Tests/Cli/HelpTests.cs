@@ -38,7 +38,7 @@ public sealed partial class HelpTests
                 .ToList();
         var parts = help.Split("\nDeveloper commands:\n");
         Assert.Equal(2, parts.Length);
-        Assert.Equal(["play", "replay"], VerbsOf(parts[0].Split("\nCommands:\n")[1]));
+        Assert.Equal(["play", "replay", "stats"], VerbsOf(parts[0].Split("\nCommands:\n")[1]));
         var developer = VerbsOf(parts[1]);
         Assert.Contains("sim", developer);
         Assert.Contains("bench-startup", developer);
