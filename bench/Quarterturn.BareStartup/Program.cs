@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Quarterturn.Backend;
 
 // Opens a window, draws the game's geometry the plain raylib way for one frame and prints the
@@ -6,7 +5,7 @@ using Quarterturn.Backend;
 var frames = 0;
 if (!DisplayCheck.Passes())
     return 1;
-var code = BareLoop.Run(540, 960, FindFont(), _ => frames++, () => frames >= 1);
+var code = BareLoop.Run(540, 960, ShippedFont(), _ => frames++, () => frames >= 1);
 if (code != 0)
     return code;
 var peak =
@@ -19,24 +18,13 @@ Console.Out.WriteLine(
 );
 return 0;
 
-// The game's font, found the way the game finds it.
-static string? FindFont()
+// The game's shipped font, embedded here the same way.
+static byte[]? ShippedFont()
 {
-    try
-    {
-        using var p = Process.Start(
-            new ProcessStartInfo("fc-match", ["-f", "%{file}", "DejaVu Sans:bold"])
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            }
-        );
-        var file = p?.StandardOutput.ReadToEnd().Trim();
-        p?.WaitForExit();
-        return File.Exists(file) ? file : null;
-    }
-    catch (System.ComponentModel.Win32Exception)
-    {
+    using var stream = typeof(BareLoop).Assembly.GetManifestResourceStream("Quarterturn.Fonts.DejaVuSans-Bold.ttf");
+    if (stream == null)
         return null;
-    }
+    var bytes = new byte[stream.Length];
+    stream.ReadExactly(bytes);
+    return bytes;
 }

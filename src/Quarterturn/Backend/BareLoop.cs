@@ -23,7 +23,7 @@ internal static class BareLoop
     /// cubes, 54 coloured squares on the outer sides, 54 number quads from one render texture per
     /// distinct number (mipmapped, trilinear), and a 2-D text line; same window flags as the game.
     /// </summary>
-    public static unsafe int Run(int w, int h, string? fontFile, Action<int> afterFrame, Func<bool> done)
+    public static unsafe int Run(int w, int h, byte[]? fontData, Action<int> afterFrame, Func<bool> done)
     {
         FirstFrameSeconds = 0;
         SetTraceLogLevel(TraceLogLevel.Warning);
@@ -32,7 +32,7 @@ internal static class BareLoop
         DisplayCheck.Release();
         if (!IsWindowReady())
             return 1;
-        var font = fontFile != null ? LoadFontEx(fontFile, 64, null!, 0) : GetFontDefault();
+        var font = fontData != null ? LoadFontFromMemory(".ttf", fontData, 64, null!, 0) : GetFontDefault();
         var numbers = new RenderTexture2D[BareNumbers.Length];
         for (var i = 0; i < numbers.Length; i++)
         {

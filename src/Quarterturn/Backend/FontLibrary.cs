@@ -8,9 +8,13 @@ namespace Quarterturn.Backend;
 /// <summary>
 /// The UI font at a few pixel sizes. A TTF atlas looks soft when drawn much smaller than it was
 /// rasterised, so each size bucket gets its own atlas, loaded the first time it is asked for. The
-/// font files are found with fontconfig and checked before use (<see cref="FontFiles"/>): a
-/// damaged one gives way to the next candidate, and without any raylib's built-in font stands in,
-/// drawn with the spacing raylib itself gives it (<see cref="Spacing"/>) so digits stay apart.
+/// game ships its font (DejaVu Sans Bold, embedded in the executable with its licence beside it in
+/// the sources), so every machine draws the same letters, with the glyphs of every language it
+/// speaks. A system font is used only when asked for with <see cref="SystemFontVariable"/> (a
+/// fontconfig pattern found with fc-match, or a path); it is checked before use
+/// (<see cref="FontFiles"/>), and a missing or damaged one gives way to the shipped font. Should
+/// even that fail, raylib's built-in font stands in, drawn with the spacing raylib itself gives it
+/// (<see cref="Spacing"/>) so digits stay apart.
 /// </summary>
 internal sealed class FontLibrary : IDisposable
 {
@@ -64,10 +68,19 @@ internal sealed class FontLibrary : IDisposable
         if (FilePath != null)
             _log.Info($"Font: {FilePath}");
         else
-            _log.Info("Font: no usable TTF found with fc-match; using raylib's built-in font");
+            _log.Info("Font: no usable TTF; using raylib's built-in font");
     }
 
-    /// <summary>The TTF in use, or null for the built-in font.</summary>
+    /// <summary>Names a system font to draw with instead of the shipped one: a fontconfig pattern or a TTF
+    /// path.</summary>
+    public const string SystemFontVariable = "QUARTERTURN_FONT";
+
+    /// <summary>What the log and <see cref="FilePath"/> call the shipped font.</summary>
+    public const string ShippedName = "shipped DejaVu Sans Bold";
+
+    private const string ShippedResource = "Quarterturn.Fonts.DejaVuSans-Bold.ttf";
+
+    /// <summary>The TTF in use (a path, or <see cref="ShippedName"/>), or null for the built-in font.</summary>
     public string? FilePath { get; }
 
     /// <summary>
@@ -148,33 +161,62 @@ internal sealed class FontLibrary : IDisposable
         return list.ToArray();
     }
 
-    /// <summary>Bold sans TTFs from fontconfig, best first; fc-match gets two seconds a pattern.</summary>
-    public static List<string> FindFontFiles() =>
-        FontFiles
-            .Candidates(new[] { "DejaVu Sans:bold", "sans-serif:bold", "sans-serif" }, TimeSpan.FromSeconds(2))
+    /// <summary>The TTF files a system font pattern names: the path itself, or fontconfig's match (two
+    /// seconds at most).</summary>
+    public static List<string> FindFontFiles(string wanted)
+    {
+        if (wanted.Contains('/') || wanted.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase))
+            return new List<string> { wanted };
+        return FontFiles
+            .Candidates(new[] { wanted }, TimeSpan.FromSeconds(2))
             .Where(f => f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase))
             .ToList();
+    }
 
-    /// <summary>A checked TTF (path and bytes, or none) and why the candidates before it were passed over.</summary>
+    /// <summary>A checked TTF (its name and bytes, or none) and why the candidates before it were passed
+    /// over.</summary>
     public sealed record Found(string? Path, byte[]? Data, IReadOnlyList<string> Skipped);
 
-    /// <summary>The first usable bold sans TTF, read and checked; nothing touches raylib, so it may run on any
-    /// thread.</summary>
-    public static Found Find()
+    /// <summary>
+    /// The font to draw with, read and checked: the system font <see cref="SystemFontVariable"/>
+    /// names when it is usable, else the shipped one. Nothing touches raylib, so it may run on any
+    /// thread.
+    /// </summary>
+    public static Found Find() => Find(Environment.GetEnvironmentVariable(SystemFontVariable));
+
+    public static Found Find(string? wanted)
     {
         var skipped = new List<string>();
-        foreach (var file in FindFontFiles())
+        if (!string.IsNullOrWhiteSpace(wanted))
         {
-            var read = FontFiles.Read(file);
-            if (read.Ok)
-                return new Found(file, read.Bytes, skipped);
-            skipped.Add(read.Why);
+            var files = FindFontFiles(wanted.Trim());
+            foreach (var file in files)
+            {
+                var read = FontFiles.Read(file);
+                if (read.Ok)
+                    return new Found(file, read.Bytes, skipped);
+                skipped.Add(read.Why);
+            }
+            if (files.Count == 0)
+                skipped.Add($"no TTF found for {SystemFontVariable}={wanted.Trim()}");
         }
+        var shipped = ReadShipped();
+        var why = shipped == null ? "the shipped font is missing from the executable" : FontFiles.Check(shipped);
+        if (why == null)
+            return new Found(ShippedName, shipped, skipped);
+        skipped.Add($"{ShippedName}: {why}");
         return new Found(null, null, skipped);
     }
 
-    /// <summary>The path of the first usable bold sans TTF, or null.</summary>
-    public static string? FindFontFile() => Find().Path;
+    private static byte[]? ReadShipped()
+    {
+        using var stream = typeof(FontLibrary).Assembly.GetManifestResourceStream(ShippedResource);
+        if (stream == null)
+            return null;
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        return bytes;
+    }
 
     public void Dispose()
     {

@@ -100,7 +100,7 @@ internal static class BenchVerb
         double firstFrame;
         if (cmd.Has("--bare"))
         {
-            code = DisplayCheck.Passes() ? BareLoop.Run(w, h, FontLibrary.FindFontFile(), AfterFrame, () => done) : 1;
+            code = DisplayCheck.Passes() ? BareLoop.Run(w, h, FontLibrary.Find().Data, AfterFrame, () => done) : 1;
             firstFrame = BareLoop.FirstFrameSeconds;
         }
         else
