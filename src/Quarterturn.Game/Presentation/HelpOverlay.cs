@@ -1,11 +1,13 @@
+using Quarterturn.Game.Localization;
 using Quarterturn.Game.Scenes;
 using Quarterturn.Platform;
 
 namespace Game;
 
 /// <summary>
-/// The help overlay: the rules in a few lines, the controls, the colour choice and a way to see
-/// the tutorial again. F1 or the "?" button opens it; Esc, F1, Close or a click beside the panel
+/// The help overlay: the rules in a few lines, the controls, the colour and language choices
+/// (the language: System, then each language the game speaks, kept in the settings) and a way
+/// to see the tutorial again. F1 or the "?" button opens it; Esc, F1, Close or a click beside the panel
 /// closes it. The game clock stands still while it is open, so no turn or effect runs on behind it.
 /// </summary>
 public sealed class HelpOverlay : Component
@@ -18,6 +20,8 @@ public sealed class HelpOverlay : Component
     public Button TutorialButton = null!;
     public Button PaletteButton = null!;
     public Text PaletteLabel = null!;
+    public Button LanguageButton = null!;
+    public Text LanguageLabel = null!;
     public PaletteChoice Palette = null!;
     public CubeController Controller = null!;
 
@@ -38,6 +42,11 @@ public sealed class HelpOverlay : Component
             Palette.Toggle();
             ShowPalette();
         });
+        var texts = GameTexts.Of(Scene)!;
+        LanguageButton.AddListener(texts.ChooseNext);
+        // The label names the choice in the language it gives, so it is rewritten after each change.
+        texts.Changed += ShowLanguage;
+        ShowLanguage();
     }
 
     public void Open()
@@ -73,6 +82,19 @@ public sealed class HelpOverlay : Component
         Controller.ReplayTutorial();
     }
 
+    private void ShowLanguage()
+    {
+        var texts = GameTexts.Of(Scene)!;
+        texts.Say(LanguageLabel, nameof(Strings.LanguageButton), texts.ChoiceName);
+    }
+
     private void ShowPalette() =>
-        PaletteLabel.Value = Palette.Kind == PaletteKind.HighContrast ? "Colours: high contrast" : "Colours: standard";
+        GameTexts
+            .Of(Scene)!
+            .Say(
+                PaletteLabel,
+                Palette.Kind == PaletteKind.HighContrast
+                    ? nameof(Strings.ColoursHighContrast)
+                    : nameof(Strings.ColoursStandard)
+            );
 }

@@ -1,4 +1,5 @@
 using Game;
+using Quarterturn.Game.Localization;
 using Quarterturn.Game.Services;
 using Quarterturn.Platform;
 
@@ -20,10 +21,6 @@ public sealed class NewGameDialog : Component
 
     /// <summary>A new game was started from here (by the question's Yes, or at once).</summary>
     public event Action? Started;
-
-    /// <summary>The question for a score, one sentence a line.</summary>
-    public static string Question(int points) =>
-        "Start a new game?\nYour score of " + NumberText.Of(points) + " will be lost.";
 
     protected override void OnEnable()
     {
@@ -47,7 +44,8 @@ public sealed class NewGameDialog : Component
             StartNew();
             return;
         }
-        Message.Value = Question(UI.CurrentRecord);
+        // One sentence a line; the points in the plural form they take.
+        GameTexts.Of(Scene)!.SayCount(Message, nameof(Strings.NewGameQuestion_other), UI.CurrentRecord);
         Root.SetActive(true);
     }
 

@@ -1,3 +1,4 @@
+using Quarterturn.Game.Localization;
 using Quarterturn.Platform;
 
 /// <summary>
@@ -7,20 +8,27 @@ using Quarterturn.Platform;
 /// </summary>
 public sealed class SaveNotice : Component
 {
-    public const string Message = "Progress cannot be saved (the log says why)";
-
     internal SceneObject _notice = null!;
     internal Text _text = null!;
 
     /// <summary>The saved game's file, when the scene keeps one.</summary>
     public Quarterturn.Game.Services.IGameFile? GameFile;
 
+    // The game file's problems, each with its text in the catalogue.
+    private string? GameProblem() =>
+        GameFile?.Problem switch
+        {
+            null => null,
+            Quarterturn.Game.Services.FileGameFile.SharedMessage => nameof(Strings.SaveNoticeShared),
+            _ => nameof(Strings.SaveNoticeGameFailed),
+        };
+
     protected override void Update()
     {
-        var message = Scene.Settings.Problem != null ? Message : GameFile?.Problem;
-        var failing = message != null;
-        if (failing && _text.Value != message)
-            _text.Value = message!;
+        var problem = Scene.Settings.Problem != null ? nameof(Strings.SaveNotice) : GameProblem();
+        var failing = problem != null;
+        if (failing)
+            GameTexts.Of(Scene)!.Say(_text, problem!);
         if (_notice.ActiveSelf != failing)
             _notice.SetActive(failing);
     }

@@ -1,4 +1,5 @@
 using Game;
+using Quarterturn.Game.Localization;
 using Quarterturn.Platform;
 
 /// <summary>Shows the controller's current target in the header ("NEXT 32"), rewritten only when it changes.</summary>
@@ -16,6 +17,6 @@ public sealed class TargetCaption : Component
         if (target == _shown)
             return;
         _shown = target;
-        Text.Value = "NEXT " + NumberText.Of(target);
+        GameTexts.Of(Scene)!.Say(Text, nameof(Strings.NextTarget), NumberText.Of(target));
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Game;
+using Quarterturn.Game.Localization;
 using Quarterturn.Platform;
 
 /// <summary>
@@ -79,11 +80,13 @@ public class UIController : Component
             return;
         _buttonNext.Object.SetActive(true);
         _summaryGameOver.SetActive(false);
-        _textGameStatus.Value = VictoryText(maxNumber);
+        ShowVictoryText(maxNumber);
     }
 
-    private static string VictoryText(int number) =>
-        Log.Format("Congratulations! \n You've gained {0} points!", NumberText.Of(number));
+    // {0} is the target reached (16, 32 …), not the points.
+    private void ShowVictoryText(int number) => Texts.SayCount(_textGameStatus, nameof(Strings.Victory_other), number);
+
+    private GameTexts Texts => GameTexts.Of(Scene)!;
 
     private CubeController Controller => CubeController.Of(Scene)!;
 
@@ -151,7 +154,7 @@ public class UIController : Component
     {
         SetActive(true);
         _buttonNext.Object.SetActive(false);
-        _textGameStatus.Value = "Game Over";
+        Texts.Say(_textGameStatus, nameof(Strings.GameOver));
         ShowSummary(_currentRecord > BestBeforeGame);
         // A best score beaten in this game is kept even if the player closes the game now.
         SaveBeatenRecord();
@@ -168,14 +171,14 @@ public class UIController : Component
         _buttonNext.Object.SetActive(true);
         _summaryGameOver.SetActive(false);
         Controller.QX_Events.EventCompleteLevel(currentTargetNumber);
-        _textGameStatus.Value = VictoryText(currentTargetNumber);
+        ShowVictoryText(currentTargetNumber);
     }
 
     // Under "Game Over", where Next would be: the final score, and whether it beat the best.
     private void ShowSummary(bool newBest)
     {
         _summaryGameOver.SetActive(true);
-        _textFinalScore.Value = "Score " + NumberText.Of(_currentRecord);
+        Texts.Say(_textFinalScore, nameof(Strings.FinalScore), NumberText.Of(_currentRecord));
         _markNewBest.SetActive(newBest);
     }
 

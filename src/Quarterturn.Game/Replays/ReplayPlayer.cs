@@ -1,4 +1,5 @@
 using Game;
+using Quarterturn.Game.Localization;
 using Quarterturn.Game.Scenes;
 using Quarterturn.Game.Search;
 using Quarterturn.Platform;
@@ -112,12 +113,14 @@ public sealed class ReplayPlayer : Component
         if (_shown == (_next, IsPaused))
             return;
         _shown = (_next, IsPaused);
-        Caption.Value =
-            "Replay "
-            + Log.Decimal(_next)
-            + "/"
-            + Log.Decimal(_file!.Moves.Count)
-            + (IsPaused ? "  paused: Space plays, \u2192 steps" : "  Space pauses, + faster");
+        GameTexts
+            .Of(Scene)!
+            .Say(
+                Caption,
+                IsPaused ? nameof(Strings.ReplayPaused) : nameof(Strings.ReplayPlaying),
+                NumberText.Of(_next),
+                NumberText.Of(_file!.Moves.Count)
+            );
     }
 
     private void End()

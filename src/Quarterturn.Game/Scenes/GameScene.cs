@@ -2,6 +2,7 @@ using System.Numerics;
 using Game;
 using Quarterturn.Game.Audio;
 using Quarterturn.Game.History;
+using Quarterturn.Game.Localization;
 using Quarterturn.Game.Replays;
 using Quarterturn.Game.Services;
 using Quarterturn.Platform;
@@ -32,6 +33,9 @@ public sealed class GameSceneOptions
 
     /// <summary>Where the history of finished games is kept (null: no history, as tools want it).</summary>
     public string? HistoryFolder { get; init; }
+    /// <summary>The environment's locale for messages (<see cref="Language.EnvironmentLocale"/>): the language
+    /// "System" means. Null speaks English unless the settings choose a language.</summary>
+    public string? SystemLocale { get; init; }
 
     /// <summary>Where the game in progress is kept (null: no saved game and no undo, as tools want it).</summary>
     public IGameFile? GameFile { get; init; }
@@ -70,6 +74,7 @@ public sealed class GameScene
     public HelpOverlay Help { get; private set; } = null!;
     public VolumeSliders Volumes { get; private set; } = null!;
     public GameKeeper Keeper { get; private set; } = null!;
+    public GameTexts Texts { get; private set; } = null!;
 
     /// <summary>Follows the player's games into the history; null without a history folder.</summary>
     public HistoryTracker? History { get; private set; }
@@ -92,6 +97,8 @@ public sealed class GameScene
     private void BuildAll(GameSceneOptions options)
     {
         var scene = Scene;
+        // First: every text below comes from the catalogue, in the language chosen.
+        Texts = GameTexts.Create(scene, options.SystemLocale);
         var servicesObject = scene.CreateObject("Services");
         Services = servicesObject.AddComponent<GameServices>();
         Services.Analytics = options.Analytics ?? new LocalAnalytics(scene.Log);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game;
 using Quarterturn.Game.Art;
+using Quarterturn.Game.Localization;
 using Quarterturn.Platform;
 using static Quarterturn.Game.Scenes.UiBuilder;
 
@@ -77,9 +78,9 @@ public sealed class GameScreen
         // Header: points in the middle, best score on the left, music switch on the right. The two
         // captions share one line (centred 70 units down), so the numbers under them read as a pair.
         var centre = new Vector2(0.5f, 0.5f);
-        AddText(
+        AddLabel(
             Element(scene, "PointsCaption", root, top, new(500, 60), new(0, -70), centre),
-            "SCORE",
+            nameof(Strings.ScoreCaption),
             40,
             Palette.UiMuted
         );
@@ -90,9 +91,9 @@ public sealed class GameScreen
             Palette.UiText
         );
         var topLeft = new Vector2(0, 1);
-        AddText(
+        AddLabel(
             Element(scene, "BestCaption", root, topLeft, new(300, 60), new(60, -70), new(0, 0.5f)),
-            "BEST",
+            nameof(Strings.BestCaption),
             40,
             Palette.UiMuted,
             TextAlign.Left
@@ -106,7 +107,7 @@ public sealed class GameScreen
         );
         // The number the next congratulation waits for, under the points.
         var targetRt = Element(scene, "Target", root, top, new(500, 56), new(0, -258), centre);
-        Target = AddText(targetRt, "NEXT 16", 40, Palette.UiMuted);
+        Target = AddText(targetRt, "", 40, Palette.UiMuted);
         targetRt.Object.AddComponent<TargetCaption>().Text = Target;
 
         var toggleRt = Element(scene, "SoundToggle", root, new(1, 1), new(130, 130), new(-100, -110), new(0.5f, 0.5f));
@@ -132,7 +133,7 @@ public sealed class GameScreen
         Hand.Art = HandArt.Instance;
         Tutorial._hand = handRt.Node;
         var captionRt = Element(scene, "TutorialText", root, new(0.5f, 0), new(1000, 90), new(0, 190));
-        var caption = AddText(captionRt, "Swipe up on the cube", 56, Palette.UiText);
+        var caption = AddLabel(captionRt, nameof(Strings.TutorialUp), 56, Palette.UiText);
         captionRt.Object.AddComponent<TutorialCaption>().Init(Tutorial, caption);
         TutorialText = captionRt.Object;
         Tutorial._textTutorial = TutorialText;
@@ -168,7 +169,7 @@ public sealed class GameScreen
             62,
             Palette.UiText
         );
-        Next = BuildButton(scene, panelRt.Node, "Next", new(0, -40), Palette.ButtonPrimary);
+        Next = BuildButton(scene, panelRt.Node, nameof(Strings.Next), new(0, -40), Palette.ButtonPrimary);
         // Shown after a loss instead of Next: the final score and, when it beat the best, a mark.
         var summaryRt = Element(scene, "Summary", panelRt.Node, centre, new(860, 190), new(0, -20), centre);
         Summary = summaryRt.Object;
@@ -178,23 +179,23 @@ public sealed class GameScreen
             64,
             Palette.UiText
         );
-        NewBest = AddText(
+        NewBest = AddLabel(
             Element(scene, "NewBest", summaryRt.Node, new(0.5f, 0), new(860, 80), new(0, 40), centre),
-            "New best!",
+            nameof(Strings.NewBest),
             54,
             Palette.ButtonPrimary
         ).Object;
         Summary.SetActive(false);
-        Replay = BuildButton(scene, panelRt.Node, "Replay", new(0, -230), Palette.ButtonSecondary);
+        Replay = BuildButton(scene, panelRt.Node, nameof(Strings.Replay), new(0, -230), Palette.ButtonSecondary);
         // In Next's place, which a lost game does not show.
-        WatchReplay = BuildButton(scene, panelRt.Node, "Watch replay", new(0, -40), Palette.ButtonPrimary);
+        WatchReplay = BuildButton(scene, panelRt.Node, nameof(Strings.WatchReplay), new(0, -40), Palette.ButtonPrimary);
         var replayCaptionRt = Element(scene, "ReplayCaption", root, new(0.5f, 0), new(1000, 90), new(0, 300));
         ReplayCaption = AddText(replayCaptionRt, "", 48, Palette.UiText);
         replayCaptionRt.Object.SetActive(false);
 
         // Shown only while the settings cannot be saved; above the overlay, so it stays readable.
         var noticeRt = Element(scene, "SaveNotice", root, new(0.5f, 0), new(1040, 40), new(0, 20));
-        SaveNotice = AddText(noticeRt, global::SaveNotice.Message, 28, Palette.UiMuted);
+        SaveNotice = AddText(noticeRt, "", 28, Palette.UiMuted);
         noticeRt.Object.SetActive(false);
         var noticeWatch = scene.CreateObject("SaveNoticeWatch").AddComponent<global::SaveNotice>();
         noticeWatch._notice = noticeRt.Object;
@@ -236,7 +237,7 @@ public sealed class GameScreen
         HintButton = BuildButton(
             scene,
             root,
-            "Hint",
+            nameof(Strings.Hint),
             ToolbarAnchor,
             new(ToolbarStep, ToolbarY),
             ToolbarPill,
@@ -267,13 +268,13 @@ public sealed class GameScreen
         Hint.ArrowColor = color;
     }
 
-    private static Button BuildButton(Scene scene, Node parent, string label, Vector2 offset, Color color) =>
-        BuildButton(scene, parent, label, new(0.5f, 0.5f), offset, new(520, 150), 60, color, out _, out _);
+    private static Button BuildButton(Scene scene, Node parent, string id, Vector2 offset, Color color) =>
+        BuildButton(scene, parent, id, new(0.5f, 0.5f), offset, new(520, 150), 60, color, out _, out _);
 
     private static Button BuildButton(
         Scene scene,
         Node parent,
-        string label,
+        string id,
         Vector2 anchor,
         Vector2 offset,
         Vector2 size,
@@ -283,13 +284,13 @@ public sealed class GameScreen
         out Text text
     )
     {
-        var rt = Element(scene, label + "Button", parent, anchor, size, offset, new(0.5f, 0.5f));
+        var rt = Element(scene, id + "Button", parent, anchor, size, offset, new(0.5f, 0.5f));
         body = AddImage(rt, color, ImageShape.RoundedRectangle, raycast: true);
         body.Roundness = 0.5f;
         var button = rt.Object.AddComponent<Button>();
-        text = AddText(
+        text = AddLabel(
             Element(scene, "Label", rt.Node, new(0.5f, 0.5f), size - new Vector2(20, 10), Vector2.Zero),
-            label,
+            id,
             fontSize,
             Palette.UiText
         );
@@ -308,7 +309,7 @@ public sealed class GameScreen
         Undo = BuildButton(
             scene,
             root,
-            "Undo",
+            nameof(Strings.Undo),
             ToolbarAnchor,
             new(-ToolbarStep, ToolbarY),
             ToolbarPill,
@@ -327,7 +328,7 @@ public sealed class GameScreen
         NewGame = BuildButton(
             scene,
             root,
-            "New game",
+            nameof(Strings.NewGame),
             ToolbarAnchor,
             new(0, ToolbarY),
             ToolbarPill,
@@ -356,7 +357,7 @@ public sealed class GameScreen
         DialogYes = BuildButton(
             scene,
             panelRt.Node,
-            "Yes",
+            nameof(Strings.Yes),
             centre,
             new(-210, -150),
             buttonSize,
@@ -368,7 +369,7 @@ public sealed class GameScreen
         DialogNo = BuildButton(
             scene,
             panelRt.Node,
-            "No",
+            nameof(Strings.No),
             centre,
             new(210, -150),
             buttonSize,
@@ -432,12 +433,13 @@ public sealed class TutorialCaption : Component
 
     protected override void Update()
     {
-        _text.Value = _tutorial.CurrentSwipeType switch
+        var id = _tutorial.CurrentSwipeType switch
         {
-            SwipeType.Up => "Swipe up on the cube",
-            SwipeType.Down => "Now swipe down",
-            SwipeType.Left => "Swipe left",
-            _ => "And swipe right",
+            SwipeType.Up => nameof(Strings.TutorialUp),
+            SwipeType.Down => nameof(Strings.TutorialDown),
+            SwipeType.Left => nameof(Strings.TutorialLeft),
+            _ => nameof(Strings.TutorialRight),
         };
+        GameTexts.Of(Scene)!.Say(_text, id);
     }
 }

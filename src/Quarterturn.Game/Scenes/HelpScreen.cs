@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game;
 using Quarterturn.Game.Art;
+using Quarterturn.Game.Localization;
 using Quarterturn.Platform;
 using static Quarterturn.Game.Scenes.UiBuilder;
 
@@ -8,38 +9,17 @@ namespace Quarterturn.Game.Scenes;
 
 /// <summary>
 /// Builds the help overlay on a screen canvas of its own above the game screen: a dimmed
-/// backdrop, and a panel with the rules, the controls, the colour choice, a free slot for the
+/// backdrop, and a panel with the rules, the controls, the colour and language choices, a free slot for the
 /// volume controls, "Show the tutorial again" and Close; and the "?" button in the header.
 /// </summary>
 public static class HelpScreen
 {
     public const float ColumnWidth = 980;
-    public static readonly Vector2 TallSize = new(ColumnWidth, 1700);
-    public static readonly Vector2 WideSize = new(2 * ColumnWidth, 900);
+    public static readonly Vector2 TallSize = new(ColumnWidth, 1850);
+    public static readonly Vector2 WideSize = new(2 * ColumnWidth, 1050);
 
     /// <summary>Room kept in the panel for the volume controls (music, effects).</summary>
     public const string VolumeSlotName = "VolumeSlot";
-
-    public static readonly string Rules = string.Join(
-        '\n',
-        "• Drag across the Front or Right face to turn",
-        "   a layer a quarter turn.",
-        "• Equal neighbours on one face merge into their",
-        "   sum: on the hidden faces too.",
-        "• A new 2 appears after every turn.",
-        "• Make 16, then 32, 64 … for a congratulation.",
-        "• The game ends when the Front, Up and Right",
-        "   faces are full."
-    );
-
-    public static readonly string Controls = string.Join(
-        '\n',
-        "Mouse: drag a row or a column of the cube.",
-        "Keys: ← ↑ → ↓ move the cursor, Shift+arrow",
-        "turns its layer; Enter, Tab and Esc on panels,",
-        "← → on the volumes; M sound, F1 help,",
-        "F11 or Alt+Enter fullscreen."
-    );
 
     public static HelpOverlay Build(Scene scene, Node header, PaletteChoice palette, CubeController controller)
     {
@@ -70,17 +50,22 @@ public static class HelpScreen
         // Tall: one column. Wide: rules and controls in the left column, the rest in the right.
         const float Left = -ColumnWidth / 2,
             Right = ColumnWidth / 2;
-        AddText(Part("HelpTitle", new(900, 90), new(0, -40), new(Left, -40)), "How to play", 66, Palette.UiText);
-        AddText(
+        AddLabel(
+            Part("HelpTitle", new(900, 90), new(0, -40), new(Left, -40)),
+            nameof(Strings.HelpTitle),
+            66,
+            Palette.UiText
+        );
+        AddLabel(
             Part("HelpRules", new(900, 400), new(0, -150), new(Left, -150)),
-            Rules,
+            nameof(Strings.HelpRules),
             40,
             Palette.UiText,
             TextAlign.Left
         );
-        AddText(
+        AddLabel(
             Part("HelpControls", new(900, 250), new(0, -600), new(Left, -600)),
-            Controls,
+            nameof(Strings.HelpControls),
             36,
             Palette.UiMuted,
             TextAlign.Left
@@ -89,25 +74,35 @@ public static class HelpScreen
         var (paletteButton, paletteLabel) = MakeButton(
             Part("PaletteButton", new(800, 130), new(0, -860), new(Right, -60)),
             Palette.ButtonSecondary,
-            "Colours: standard"
+            nameof(Strings.ColoursStandard)
         );
-        // Kept free for the volume controls: two rows between the colour choice and the buttons.
-        Part(VolumeSlotName, new(860, 260), new(0, -1020), new(Right, -220));
-        var (tutorial, _) = MakeButton(
-            Part("TutorialButton", new(800, 130), new(0, -1330), new(Right, -530)),
+        var (languageButton, languageLabel) = MakeButton(
+            Part("LanguageButton", new(800, 130), new(0, -1010), new(Right, -210)),
             Palette.ButtonSecondary,
-            "Show the tutorial again"
+            nameof(Strings.LanguageButton)
+        );
+        // Kept free for the volume controls: two rows between the choices and the buttons.
+        Part(VolumeSlotName, new(860, 260), new(0, -1170), new(Right, -370));
+        var (tutorial, _) = MakeButton(
+            Part("TutorialButton", new(800, 130), new(0, -1480), new(Right, -680)),
+            Palette.ButtonSecondary,
+            nameof(Strings.ShowTutorial)
         );
         var (close, _) = MakeButton(
-            Part("CloseButton", new(520, 130), new(0, -1520), new(Right, -720)),
+            Part("CloseButton", new(520, 130), new(0, -1670), new(Right, -870)),
             Palette.ButtonPrimary,
-            "Close"
+            nameof(Strings.Close)
         );
 
         // The "?" in the header, left of the music switch, drawn as the speaker is: white line art.
         var askRt = Element(scene, "HelpButton", header, Vector2.One, new(110, 110), new(-250, -110), centre);
         AddImage(askRt, Palette.UiText, raycast: true).Art = RingArt.Circle;
-        AddText(Element(scene, "Label", askRt.Node, centre, new(110, 110), Vector2.Zero), "?", 70, Palette.UiText);
+        AddLabel(
+            Element(scene, "Label", askRt.Node, centre, new(110, 110), Vector2.Zero),
+            nameof(Strings.HelpButton),
+            70,
+            Palette.UiText
+        );
         var ask = askRt.Object.AddComponent<Button>();
 
         var help = scene.CreateObject("HelpOverlay").AddComponent<HelpOverlay>();
@@ -118,18 +113,20 @@ public static class HelpScreen
         help.TutorialButton = tutorial;
         help.PaletteButton = paletteButton;
         help.PaletteLabel = paletteLabel;
+        help.LanguageButton = languageButton;
+        help.LanguageLabel = languageLabel;
         help.Palette = palette;
         help.Controller = controller;
         return help;
     }
 
-    private static (Button, Text) MakeButton(RectTransform rt, Color color, string label)
+    private static (Button, Text) MakeButton(RectTransform rt, Color color, string id)
     {
         AddImage(rt, color, ImageShape.RoundedRectangle, raycast: true).Roundness = 0.5f;
         var button = rt.Object.AddComponent<Button>();
-        var text = AddText(
+        var text = AddLabel(
             Element(rt.Scene, "Label", rt.Node, new(0.5f, 0.5f), rt.SizeDelta - new Vector2(40, 10), Vector2.Zero),
-            label,
+            id,
             50,
             Palette.UiText
         );

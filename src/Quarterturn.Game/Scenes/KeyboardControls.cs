@@ -40,6 +40,7 @@ public static class KeyboardControls
                 help.TutorialButton,
                 volumes.Effects,
                 volumes.Music,
+                help.LanguageButton,
                 help.PaletteButton,
             },
             help.Close

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quarterturn.Game.Localization;
 using Quarterturn.Platform;
 
 namespace Quarterturn.Game.Scenes;
@@ -31,6 +32,23 @@ public static class UiBuilder
         t.FontSize = size;
         t.Color = color;
         t.Alignment = align;
+        return t;
+    }
+
+    /// <summary>A text from the scene's catalogue (<see cref="GameTexts"/>): the entry <paramref name="id"/>,
+    /// rewritten when the language changes.</summary>
+    public static Text AddLabel(
+        RectTransform rt,
+        string id,
+        float size,
+        Color color,
+        TextAlign align = TextAlign.Center
+    )
+    {
+        var t = AddText(rt, "", size, color, align);
+        var texts =
+            GameTexts.Of(rt.Scene) ?? throw new InvalidOperationException("the scene has no catalogue of texts");
+        texts.Say(t, id);
         return t;
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game;
 using Quarterturn.Game.Audio;
+using Quarterturn.Game.Localization;
 using Quarterturn.Platform;
 using static Quarterturn.Game.Scenes.UiBuilder;
 
@@ -21,8 +22,8 @@ public static class VolumeControls
             ?? throw new InvalidOperationException("the help overlay has no room for the volume controls");
         var binding = scene.CreateObject("VolumeSliders").AddComponent<VolumeSliders>();
         binding.Audio = audio;
-        (binding.Music, binding.MusicValue) = Row(scene, slot, "Music", 0);
-        (binding.Effects, binding.EffectsValue) = Row(scene, slot, "Effects", 1);
+        (binding.Music, binding.MusicValue) = Row(scene, slot, nameof(Strings.Music), 0);
+        (binding.Effects, binding.EffectsValue) = Row(scene, slot, nameof(Strings.Effects), 1);
         return binding;
     }
 
@@ -32,7 +33,7 @@ public static class VolumeControls
     {
         var top = new Vector2(0, 1);
         var y = -RowHeight * index - RowHeight / 2;
-        AddText(
+        AddLabel(
             Element(scene, caption + "Caption", slot, top, new(240, 80), new(20, y), new(0, 0.5f)),
             caption,
             44,

@@ -51,7 +51,8 @@ internal sealed class FontLibrary : IDisposable
     };
 
     private readonly Font?[] _fonts = new Font?[Sizes.Length];
-    private readonly int[] _codepoints;
+    private readonly HashSet<int> _glyphs;
+    private int[] _codepoints;
     private readonly Log _log;
     private readonly byte[]? _fileData;
     private Font _builtIn;
@@ -61,6 +62,7 @@ internal sealed class FontLibrary : IDisposable
     {
         _log = log;
         _codepoints = Codepoints();
+        _glyphs = new HashSet<int>(_codepoints);
         foreach (var why in found.Skipped)
             _log.Warn($"Font: {why}; trying the next one");
         FilePath = found.Path;
@@ -82,6 +84,33 @@ internal sealed class FontLibrary : IDisposable
 
     /// <summary>The TTF in use (a path, or <see cref="ShippedName"/>), or null for the built-in font.</summary>
     public string? FilePath { get; }
+
+    /// <summary>Bumped whenever the atlases were dropped to be built again with more glyphs.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>How many characters each atlas holds.</summary>
+    public int GlyphCount => _codepoints.Length;
+
+    /// <summary>
+    /// Makes sure the atlases hold every character of <paramref name="text"/> (the current
+    /// language's texts at start and after a change of language; any text drawn, as a safety net).
+    /// Atlases built without one of them are dropped, after drawing what is queued with them, and
+    /// built again when next asked for; true when that happened.
+    /// </summary>
+    public bool Require(string text)
+    {
+        var added = false;
+        foreach (var rune in text.EnumerateRunes())
+            if (rune.Value >= 32 && _glyphs.Add(rune.Value))
+                added = true;
+        if (!added)
+            return false;
+        _codepoints = _glyphs.Order().ToArray();
+        Rlgl.DrawRenderBatchActive();
+        Drop();
+        Version++;
+        return true;
+    }
 
     /// <summary>
     /// Letter spacing for a font at a size: none for a TTF (its advances include it), and for the
@@ -135,8 +164,9 @@ internal sealed class FontLibrary : IDisposable
     private static int[] Codepoints()
     {
         var list = new List<int>();
-        // ASCII and the punctuation below: every text the game shows. Each glyph costs memory in
-        // every size's atlas (the Latin-1 letters, never shown, cost 5 MB at the first frame).
+        // ASCII and the punctuation below; the current language's letters come through Require.
+        // Each glyph costs memory in every size's atlas (the Latin-1 letters cost 5 MB at the
+        // first frame), so no atlas holds letters its language does not use.
         for (var c = 32; c < 127; c++)
             list.Add(c);
         list.AddRange(
@@ -218,7 +248,9 @@ internal sealed class FontLibrary : IDisposable
         return bytes;
     }
 
-    public void Dispose()
+    public void Dispose() => Drop();
+
+    private void Drop()
     {
         for (var i = 0; i < _fonts.Length; i++)
         {

@@ -29,6 +29,7 @@ internal sealed class TextPass : IDisposable
     private readonly FontLibrary _fonts;
     private readonly TextTextures _textures;
     private readonly Dictionary<Text, TextLayout> _layouts = new();
+    private readonly Dictionary<Text, int> _glyphsChecked = new();
     private readonly List<Text> _stale = new(16);
     private readonly FontMeasure _measure = new();
     private long _frame;
@@ -55,7 +56,10 @@ internal sealed class TextPass : IDisposable
             if (text.IsDestroyed)
                 _stale.Add(text);
         foreach (var text in _stale)
+        {
             _layouts.Remove(text);
+            _glyphsChecked.Remove(text);
+        }
     }
 
     private TextLayout LayoutOf(Text text)
@@ -96,6 +100,11 @@ internal sealed class TextPass : IDisposable
     public void DrawText(Text text, PRect rect, in Matrix4x4 m, bool screen)
     {
         var layout = LayoutOf(text);
+        if (!_glyphsChecked.TryGetValue(text, out var checkedVersion) || checkedVersion != text.Version)
+        {
+            _fonts.Require(text.Value);
+            _glyphsChecked[text] = text.Version;
+        }
         var scale = new Vector2(m.M11, m.M12).Length(); // element units → pixels (screen) or world units
         if (scale <= 0)
             return;
@@ -117,7 +126,8 @@ internal sealed class TextPass : IDisposable
             _measure.Font = font;
             _measure.Pixels = pixels;
             _measure.Scale = scale;
-            layout.Measure(_measure, pixels);
+            // Measured again after the atlases gained glyphs: the key holds the font's version too.
+            layout.Measure(_measure, pixels + 4096f * _fonts.Version);
         }
         var angle = MathF.Atan2(m.M12, m.M11);
         for (var i = 0; i < layout.LineCount; i++)

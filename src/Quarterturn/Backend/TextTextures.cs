@@ -17,6 +17,7 @@ internal sealed class TextTextures : IDisposable
     private readonly Dictionary<(string Text, int Size), Entry> _entries = new();
     private readonly List<(string, int)> _evict = new(64); // sized up front: eviction runs inside the frame loop
     private long _frame;
+    private int _fontVersion;
 
     public TextTextures(FontLibrary fonts) => _fonts = fonts;
 
@@ -41,6 +42,14 @@ internal sealed class TextTextures : IDisposable
     {
         if (text.Length == 0)
             return null;
+        if (!_entries.ContainsKey((text, FontLibrary.BucketFor(pixels))))
+            _fonts.Require(text);
+        if (_fontVersion != _fonts.Version)
+        {
+            // Rendered with fewer glyphs than the font now has.
+            _fontVersion = _fonts.Version;
+            Dispose();
+        }
         var size = FontLibrary.BucketFor(pixels);
         if (!_entries.TryGetValue((text, size), out var e))
         {

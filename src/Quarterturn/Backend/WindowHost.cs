@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Quarterturn.Game.Localization;
 using Quarterturn.Platform;
 using Quarterturn.Scenes;
 using Raylib_cs;
@@ -79,6 +80,14 @@ internal static class WindowHost
         try
         {
             scene = prebuilt;
+            // The atlases hold the letters of the language in use from the first frame on, and those
+            // of a language chosen later as soon as it is chosen.
+            if (scene.Bound<GameTexts>() is { } texts)
+            {
+                fonts.Require(texts.Catalogue.Characters());
+                texts.Changed += () => fonts.Require(texts.Catalogue.Characters());
+                log.Info($"Font: {fonts.GlyphCount} glyphs for the language '{texts.Language}'");
+            }
             scene.ScreenSize = RenderSize();
             scene.PixelScale = WindowManners.CoordinateScale;
             if (options.LogInput)

@@ -1,4 +1,5 @@
 using Quarterturn.Cli;
+using Quarterturn.Game.Localization;
 using Quarterturn.Game.Scenes;
 using Quarterturn.Game.Services;
 using Quarterturn.Platform;
@@ -36,6 +37,7 @@ public static class SceneCatalog
                 Log = ctx.Log,
                 ScreenSize = ctx.ScreenSize,
                 Dev = ctx.Dev,
+                SystemLocale = Language.EnvironmentLocale(Environment.GetEnvironmentVariable),
                 RecordReplays = true,
                 ReplayFolder = ctx.DataDir == null ? null : Path.Combine(ctx.DataDir, "replays"),
                 HistoryFolder = ctx.DataDir,

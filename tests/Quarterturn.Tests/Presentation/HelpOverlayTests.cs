@@ -110,8 +110,8 @@ public class HelpOverlayTests
         Assert.Equal(PaletteKind.HighContrast, d.Game.PaletteChoice.Kind);
         Assert.Equal("Colours: high contrast", help.PaletteLabel.Value);
         Assert.Equal((int)PaletteKind.HighContrast, settings.GetInt(Palette.SettingKey, 0));
-        for (var i = 0; i < 4; i++)
-            Press(d, Key.Tab); // up from Close past the tutorial and both volumes
+        for (var i = 0; i < 5; i++)
+            Press(d, Key.Tab); // up from Close past the tutorial, both volumes and the language
         Assert.Same(help.PaletteButton, d.Game.Focus.Focused);
         Press(d, Key.Enter);
         Assert.Equal(PaletteKind.Standard, d.Game.PaletteChoice.Kind);

@@ -206,6 +206,7 @@ public class KeyboardControlsTests
             help.TutorialButton,
             volumes.Effects,
             volumes.Music,
+            help.LanguageButton,
             help.PaletteButton,
             help.CloseButton,
         };
@@ -221,6 +222,7 @@ public class KeyboardControlsTests
         }
         Press(d, Key.Tab, shift: true);
         Assert.Same(help.PaletteButton, d.Game.Focus.Focused);
+        Press(d, Key.Tab, shift: true);
         Press(d, Key.Tab, shift: true);
         Assert.Same(volumes.Music, d.Game.Focus.Focused);
 
