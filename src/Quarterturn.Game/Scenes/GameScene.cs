@@ -33,6 +33,7 @@ public sealed class GameSceneOptions
 
     /// <summary>Where the history of finished games is kept (null: no history, as tools want it).</summary>
     public string? HistoryFolder { get; init; }
+
     /// <summary>The environment's locale for messages (<see cref="Language.EnvironmentLocale"/>): the language
     /// "System" means. Null speaks English unless the settings choose a language.</summary>
     public string? SystemLocale { get; init; }

@@ -50,6 +50,10 @@ public static class HelpScreen
         // Tall: one column. Wide: rules and controls in the left column, the rest in the right.
         const float Left = -ColumnWidth / 2,
             Right = ColumnWidth / 2;
+        // The rules and controls start 40 units in from the panel's left edge and may run to its
+        // right one (their longest English line is about 938 units).
+        const float TextWidth = ColumnWidth - 40,
+            TextShift = 20;
         AddLabel(
             Part("HelpTitle", new(900, 90), new(0, -40), new(Left, -40)),
             nameof(Strings.HelpTitle),
@@ -57,14 +61,14 @@ public static class HelpScreen
             Palette.UiText
         );
         AddLabel(
-            Part("HelpRules", new(900, 400), new(0, -150), new(Left, -150)),
+            Part("HelpRules", new(TextWidth, 400), new(TextShift, -150), new(Left + TextShift, -150)),
             nameof(Strings.HelpRules),
             40,
             Palette.UiText,
             TextAlign.Left
         );
         AddLabel(
-            Part("HelpControls", new(900, 250), new(0, -600), new(Left, -600)),
+            Part("HelpControls", new(TextWidth, 250), new(TextShift, -600), new(Left + TextShift, -600)),
             nameof(Strings.HelpControls),
             36,
             Palette.UiMuted,

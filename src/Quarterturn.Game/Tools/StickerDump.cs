@@ -127,6 +127,21 @@ public static class StickerDump
                 w.WriteRawValue(sticker.WrittenSpan);
             }
             w.WriteEndArray();
+            // The texts shown, by object name, and the language they are in.
+            w.WriteString("language", game.Texts.Language.Code);
+            w.WriteStartArray("texts");
+            var texts = new List<Text>();
+            game.Scene.FindComponents(texts);
+            foreach (var text in texts)
+            {
+                if (!text.Object.ActiveInHierarchy || text.Value.Length == 0)
+                    continue;
+                w.WriteStartObject();
+                w.WriteString("name", text.Object.Name);
+                w.WriteString("value", text.Value);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(output.WrittenSpan) + "\n";

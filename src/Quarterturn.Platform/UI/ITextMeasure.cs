@@ -5,4 +5,8 @@ namespace Quarterturn.Platform;
 public interface ITextMeasure
 {
     float LineWidth(string line);
+
+    /// <summary>The width of <paramref name="line"/> drawn at <paramref name="scale"/> times its font size (a
+    /// backend whose atlases differ by size measures with the one it would draw with).</summary>
+    float LineWidth(string line, float scale) => LineWidth(line) * scale;
 }

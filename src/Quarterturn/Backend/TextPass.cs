@@ -17,12 +17,21 @@ internal sealed class TextPass : IDisposable
     /// <summary>Measures lines with a loaded font at a pixel size, in element units.</summary>
     private sealed class FontMeasure : ITextMeasure
     {
+        public FontLibrary Fonts = null!;
         public Font Font;
         public float Pixels;
         public float Scale;
 
         public float LineWidth(string line) =>
             MeasureTextEx(Font, line, Pixels, FontLibrary.Spacing(Font, Pixels)).X / Scale;
+
+        // With the atlas a text shrunk to this size is drawn with.
+        public float LineWidth(string line, float scale)
+        {
+            var pixels = Pixels * scale;
+            var font = Fonts.Get(pixels);
+            return MeasureTextEx(font, line, pixels, FontLibrary.Spacing(font, pixels)).X / Scale;
+        }
     }
 
     private readonly RenderView _view;
@@ -39,6 +48,7 @@ internal sealed class TextPass : IDisposable
         _view = view;
         _fonts = fonts;
         _textures = new TextTextures(fonts);
+        _measure.Fonts = fonts;
     }
 
     /// <summary>Lets unused textures and the layouts of destroyed texts go.</summary>
@@ -127,7 +137,12 @@ internal sealed class TextPass : IDisposable
             _measure.Pixels = pixels;
             _measure.Scale = scale;
             // Measured again after the atlases gained glyphs: the key holds the font's version too.
-            layout.Measure(_measure, pixels + 4096f * _fonts.Version);
+            layout.Fit(_measure, pixels + 4096f * _fonts.Version, rect);
+            if (layout.Scale < 1)
+            {
+                pixels *= layout.Scale;
+                font = _fonts.Get(pixels);
+            }
         }
         var angle = MathF.Atan2(m.M12, m.M11);
         for (var i = 0; i < layout.LineCount; i++)

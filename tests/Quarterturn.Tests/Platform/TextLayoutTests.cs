@@ -113,6 +113,43 @@ public class TextLayoutTests
         }
     }
 
+    /// <summary>Half-em glyphs at the full size; at a smaller size each line gains <see cref="Slack"/> units, as
+    /// an atlas rounded to whole pixels can.</summary>
+    private sealed class Rounding : ITextMeasure
+    {
+        public float FontSize;
+        public float Slack;
+
+        public float LineWidth(string line) => line.Length * FontSize / 2;
+
+        public float LineWidth(string line, float scale) => line.Length * FontSize * scale / 2 + Slack;
+    }
+
+    // A 10-unit font in a 100 × 50 box (so a line of 20 glyphs just fits): the scale it is drawn at.
+    [Theory]
+    [InlineData("short", 0, 1f)]
+    [InlineData("twenty glyphs, exact", 0, 1f)]
+    [InlineData("forty glyphs, twice as wide as its box.", 0, 0.5f)] // 39 glyphs → 100/195
+    [InlineData("a\nb\nc\nd\ne", 0, 0.89f)] // 5 lines: 10 + 4 × 11.5 = 56 units tall in 50
+    [InlineData("forty glyphs, twice as wide as its box.", 3, 0.5f)] // re-measured, it still fits
+    public void FitShrinksATextToItsBoxAndNeverGrowsIt(string value, float slack, float about)
+    {
+        var scene = new Scene();
+        var text = scene.CreateObject("text").AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = 10;
+        var layout = new TextLayout(text);
+        var box = new Rect(0, 0, 100, 50);
+        layout.Fit(new Rounding { FontSize = 10, Slack = slack }, 10, box);
+        Assert.InRange(layout.Scale, about * 0.9f, Math.Min(1, about * 1.1f));
+        for (var i = 0; i < layout.LineCount; i++)
+        {
+            var line = layout.LineBox(i, box);
+            Assert.True(line.X >= box.X - 0.01f && line.X + line.Width <= box.X + box.Width + 0.01f, $"line {i}");
+            Assert.True(line.Y >= box.Y - 0.01f && line.Y + line.Height <= box.Y + box.Height + 0.01f, $"line {i}");
+        }
+    }
+
     private static Vector2 InCanvas(RectTransform rt, Vector2 local)
     {
         var p = Vector3.Transform(new Vector3(local, 0), rt.LocalToCanvas);

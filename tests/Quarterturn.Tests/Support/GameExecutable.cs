@@ -151,6 +151,10 @@ public static class GameExecutable
         }
         foreach (var a in args)
             info.ArgumentList.Add(a);
+        // English whatever the developer's own locale, unless a test names one.
+        info.Environment.Remove("LC_ALL");
+        info.Environment.Remove("LC_MESSAGES");
+        info.Environment["LANG"] = "C.UTF-8";
         if (environment != null)
             foreach (var (k, v) in environment)
                 if (v == null)
