@@ -20,6 +20,7 @@ public sealed class SaveNotice : Component
         {
             null => null,
             Quarterturn.Game.Services.FileGameFile.SharedMessage => nameof(Strings.SaveNoticeShared),
+            Quarterturn.Game.Services.FileGameFile.UnreadableMessage => nameof(Strings.SaveNoticeUnreadable),
             _ => nameof(Strings.SaveNoticeGameFailed),
         };
 

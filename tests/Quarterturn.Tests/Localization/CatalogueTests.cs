@@ -83,7 +83,16 @@ public sealed partial class CatalogueTests
         Assert.Equal("Congratulations! \n You've gained 16 points!", en.Count(nameof(Strings.Victory_other), 16));
         Assert.Equal("Game Over", en.Get(nameof(Strings.GameOver)));
         Assert.Equal("NEXT 1024", en.Format(nameof(Strings.NextTarget), "1024"));
+        // The foot's notices for the saved game, as the game file names its problems.
         Assert.Equal(Quarterturn.Game.Services.FileGameFile.SharedMessage, en.Get(nameof(Strings.SaveNoticeShared)));
+        Assert.Equal(
+            Quarterturn.Game.Services.FileGameFile.FailedMessage,
+            en.Get(nameof(Strings.SaveNoticeGameFailed))
+        );
+        Assert.Equal(
+            Quarterturn.Game.Services.FileGameFile.UnreadableMessage,
+            en.Get(nameof(Strings.SaveNoticeUnreadable))
+        );
     }
 
     [Fact]
