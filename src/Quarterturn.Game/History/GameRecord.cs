@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
 
@@ -100,6 +101,9 @@ public readonly record struct GameRecord
         }
     }
 
+    // Compiled optimised at once: the statistics read every line of a long history in one go,
+    // and the first tier's code would take several times as long.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool TryParseCore(ReadOnlySpan<byte> line, out GameRecord record)
     {
         record = default;
@@ -214,6 +218,7 @@ public readonly record struct GameRecord
     }
 
     // Out-of-range or mistyped numbers throw JsonException, which makes the whole line damaged.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int ReadInt(ref Utf8JsonReader r, int min)
     {
         if (!r.Read() || r.TokenType != JsonTokenType.Number || !r.TryGetInt32(out var v) || v < min)
@@ -221,19 +226,43 @@ public readonly record struct GameRecord
         return v;
     }
 
+    // The one form the file is written in, yyyy-MM-ddTHH:mm:ssZ, read digit by digit (a culture's
+    // parser costs more than the rest of the line).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool ParseTime(ref Utf8JsonReader r, out DateTime time)
     {
-        Span<char> chars = stackalloc char[32];
         time = default;
-        if (r.ValueSpan.Length > chars.Length || r.ValueIsEscaped)
+        var s = r.ValueSpan;
+        if (r.ValueIsEscaped || s.Length != 20 || s[4] != '-' || s[7] != '-' || s[10] != 'T')
             return false;
-        var n = Encoding.UTF8.GetChars(r.ValueSpan, chars);
-        return DateTime.TryParseExact(
-            chars[..n],
-            "yyyy-MM-ddTHH:mm:ssZ",
-            CultureInfo.InvariantCulture,
-            DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal,
-            out time
-        );
+        if (s[13] != ':' || s[16] != ':' || s[19] != 'Z')
+            return false;
+        int year = Digits(s, 0, 4),
+            month = Digits(s, 5, 2),
+            day = Digits(s, 8, 2),
+            hour = Digits(s, 11, 2),
+            minute = Digits(s, 14, 2),
+            second = Digits(s, 17, 2);
+        if (year < 1 || month is < 1 or > 12 || day < 1 || day > DateTime.DaysInMonth(year, month))
+            return false;
+        if (hour > 23 || minute > 59 || second > 59)
+            return false;
+        time = new DateTime(year, month, day, hour, minute, second, DateTimeKind.Utc);
+        return true;
+    }
+
+    // −1 (which every range check refuses) when a byte is not a digit.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static int Digits(ReadOnlySpan<byte> s, int at, int count)
+    {
+        var v = 0;
+        for (var i = at; i < at + count; i++)
+        {
+            var d = s[i] - '0';
+            if ((uint)d > 9)
+                return -1;
+            v = v * 10 + d;
+        }
+        return v;
     }
 }

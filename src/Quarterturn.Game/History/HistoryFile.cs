@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text;
 using Quarterturn.Platform;
 
@@ -93,6 +94,7 @@ public sealed class HistoryFile
     }
 
     /// <summary>Adds the records of a history file's bytes; returns the number of damaged lines.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int Parse(ReadOnlySpan<byte> bytes, List<GameRecord> into)
     {
         var damaged = 0;
