@@ -90,6 +90,8 @@ public readonly record struct GameRecord
     /// </summary>
     public static bool TryParse(ReadOnlySpan<byte> line, out GameRecord record)
     {
+        if (FastLine.TryParse(line, out record))
+            return true;
         record = default;
         try
         {
@@ -232,8 +234,14 @@ public readonly record struct GameRecord
     private static bool ParseTime(ref Utf8JsonReader r, out DateTime time)
     {
         time = default;
-        var s = r.ValueSpan;
-        if (r.ValueIsEscaped || s.Length != 20 || s[4] != '-' || s[7] != '-' || s[10] != 'T')
+        return !r.ValueIsEscaped && TimeOf(r.ValueSpan, out time);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static bool TimeOf(ReadOnlySpan<byte> s, out DateTime time)
+    {
+        time = default;
+        if (s.Length != 20 || s[4] != '-' || s[7] != '-' || s[10] != 'T')
             return false;
         if (s[13] != ':' || s[16] != ':' || s[19] != 'Z')
             return false;
@@ -264,5 +272,128 @@ public readonly record struct GameRecord
             v = v * 10 + d;
         }
         return v;
+    }
+
+    /// <summary>
+    /// The line exactly as <see cref="ToJson"/> writes it, read without a JSON reader (several
+    /// times faster); anything else (another order, spaces, escapes) goes to the full reader.
+    /// </summary>
+    private ref struct FastLine
+    {
+        private ReadOnlySpan<byte> _s;
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public static bool TryParse(ReadOnlySpan<byte> line, out GameRecord record)
+        {
+            record = default;
+            var p = new FastLine { _s = line };
+            if (!p.Take("{\"time\":\""u8) || p._s.Length < 20 || !TimeOf(p._s[..20], out var time))
+                return false;
+            p._s = p._s[20..];
+            if (!p.Take("\",\"seed\":"u8) || !p.Int(int.MinValue, out var seed) || !p.Take(",\"daily\":"u8))
+                return false;
+            bool daily;
+            if (p.Take("true"u8))
+                daily = true;
+            else if (p.Take("false"u8))
+                daily = false;
+            else
+                return false;
+            if (!p.Take(",\"score\":"u8) || !p.Int(0, out var score) || !p.Take(",\"highest\":"u8))
+                return false;
+            if (!p.Int(0, out var highest) || !p.Take(",\"targets\":"u8) || !p.Int(0, out var targets))
+                return false;
+            if (!p.Take(",\"turns\":"u8) || !p.Int(0, out var turns) || !p.Take(",\"seconds\":"u8))
+                return false;
+            if (!p.Seconds(out var seconds) || !p.Take(",\"undos\":"u8) || !p.Int(0, out var undos))
+                return false;
+            if (!p.Take(",\"hints\":"u8) || !p.Int(0, out var hints) || !p.Take(",\"end\":\""u8))
+                return false;
+            GameEnd end;
+            if (p.Take("game-over\""u8))
+                end = GameEnd.GameOver;
+            else if (p.Take("replay\""u8))
+                end = GameEnd.Replay;
+            else if (p.Take("new-game\""u8))
+                end = GameEnd.NewGame;
+            else
+                return false;
+            if (!p.Take(",\"replay\":"u8))
+                return false;
+            string? replay = null;
+            if (!p.Take("null}"u8))
+            {
+                if (!p.Take("\""u8))
+                    return false;
+                var close = p._s.IndexOfAny((byte)'"', (byte)'\\');
+                if (close < 0 || p._s[close] != '"' || p._s.Length != close + 2 || p._s[close + 1] != '}')
+                    return false;
+                if (p._s[..close].IndexOfAnyInRange((byte)0, (byte)0x1F) >= 0)
+                    return false;
+                replay = Encoding.UTF8.GetString(p._s[..close]);
+                p._s = default;
+            }
+            if (!p._s.IsEmpty)
+                return false;
+            record = new GameRecord
+            {
+                Time = time,
+                Seed = seed,
+                Daily = daily,
+                Score = score,
+                Highest = highest,
+                Targets = targets,
+                Turns = turns,
+                Seconds = seconds,
+                Undos = undos,
+                Hints = hints,
+                End = end,
+                Replay = replay,
+            };
+            return true;
+        }
+
+        private bool Take(ReadOnlySpan<byte> expected)
+        {
+            if (!_s.StartsWith(expected))
+                return false;
+            _s = _s[expected.Length..];
+            return true;
+        }
+
+        // A JSON integer as the writer writes it: an optional minus, no leading zeros, in range.
+        private bool Int(int min, out int value)
+        {
+            value = 0;
+            var negative = !_s.IsEmpty && _s[0] == '-';
+            var i = negative ? 1 : 0;
+            long v = 0;
+            var start = i;
+            while (i < _s.Length && (uint)(_s[i] - '0') <= 9 && i - start < 11)
+                v = v * 10 + (_s[i++] - '0');
+            if (i == start || (_s[start] == '0' && i - start > 1))
+                return false;
+            v = negative ? -v : v;
+            if (v < min || v > int.MaxValue)
+                return false;
+            value = (int)v;
+            _s = _s[i..];
+            return true;
+        }
+
+        // Whole or one decimal, as the writer rounds them; anything else takes the full reader.
+        private bool Seconds(out double value)
+        {
+            value = 0;
+            if (!Int(0, out var whole))
+                return false;
+            value = whole;
+            if (_s.Length >= 2 && _s[0] == '.' && (uint)(_s[1] - '0') <= 9 && (_s.Length == 2 || _s[2] == ','))
+            {
+                value = whole + (_s[1] - '0') / 10.0;
+                _s = _s[2..];
+            }
+            return true;
+        }
     }
 }

@@ -26,6 +26,9 @@ public sealed class HistoryFileTests : IDisposable
             Replay = end == GameEnd.GameOver ? "20261225-101112-7.replay" : null,
         };
 
+    private const string WrittenStart = "{\"time\":\"2026-12-25T10:11:12Z\",\"seed\":1,\"daily\":false,\"score\":";
+    private const string WrittenEnd = "\"seconds\":1.5,\"undos\":0,\"hints\":0,\"end\":\"game-over\",\"replay\":null}";
+
     private string FilePath => Path.Combine(_dir, HistoryFile.FileName);
 
     [Fact]
@@ -34,6 +37,36 @@ public sealed class HistoryFileTests : IDisposable
         var record = Game(99, 128, GameEnd.Replay) with { Daily = true };
         Assert.True(GameRecord.TryParse(Encoding.UTF8.GetBytes(record.ToJson()), out var back));
         Assert.Equal(record with { Seconds = 61.3 }, back);
+    }
+
+    [Fact]
+    public void TheQuickReaderOfTheGamesOwnLinesAgreesWithTheFullReader()
+    {
+        var random = new Random(3);
+        for (var i = 0; i < 2000; i++)
+        {
+            var record = new GameRecord
+            {
+                Time = new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc).AddSeconds(random.Next()),
+                Seed = random.Next(int.MinValue, int.MaxValue),
+                Daily = i % 3 == 0,
+                Score = random.Next(0, i % 2 == 0 ? 100 : int.MaxValue),
+                Highest = 1 << random.Next(0, 26),
+                Targets = random.Next(0, 20),
+                Turns = random.Next(0, 60000),
+                Seconds = i % 5 == 0 ? random.Next(0, 9999) : random.NextDouble() * 1e5,
+                Undos = random.Next(0, 100),
+                Hints = random.Next(0, 100),
+                End = (GameEnd)(i % 3),
+                Replay = i % 4 == 0 ? null : $"2026{i:0000}-seed-é{i}.replay",
+            };
+            var line = record.ToJson();
+            // A space after the brace is still JSON but not the written form: the full reader takes it.
+            Assert.True(GameRecord.TryParse(Encoding.UTF8.GetBytes(line), out var quick));
+            Assert.True(GameRecord.TryParse(Encoding.UTF8.GetBytes("{ " + line[1..]), out var full));
+            Assert.Equal(full, quick);
+            Assert.Equal(Math.Round(record.Seconds, 1), quick.Seconds);
+        }
     }
 
     [Theory]
@@ -47,8 +80,24 @@ public sealed class HistoryFileTests : IDisposable
     [InlineData("{\"time\":\"2026-12-25T10:11:12Z\",\"score\":5.5,\"turns\":3,\"end\":\"game-over\"}")]
     [InlineData("{\"time\":\"2026-12-25T10:11:12Z\",\"score\":\"5\",\"turns\":3,\"end\":\"game-over\"}")]
     [InlineData("{\"time\":\"2026-12-25T10:11:12Z\",\"score\":5,\"turns\":3,\"end\":\"game-over\"} {}")]
-    public void ALineThatIsNotAWholeRecordIsRefused(string line) =>
+    // The written form with one fault each, which the quick reader must not let through either.
+    [InlineData(WrittenStart + "0,\"highest\":16,\"targets\":1,\"turns\":-4," + WrittenEnd)]
+    [InlineData(WrittenStart + "07,\"highest\":16,\"targets\":1,\"turns\":4," + WrittenEnd)]
+    [InlineData(WrittenStart + "99999999999,\"highest\":16,\"targets\":1,\"turns\":4," + WrittenEnd)]
+    [InlineData(WrittenStart + "5,\"highest\":16,\"targets\":1,\"turns\":4," + WrittenEnd + "x")]
+    [InlineData(
+        "{\"time\":\"2026-02-30T10:11:12Z\",\"seed\":1,\"daily\":false,\"score\":5,\"highest\":16,"
+            + "\"targets\":1,\"turns\":4,"
+            + WrittenEnd
+    )]
+    public void ALineThatIsNotAWholeRecordIsRefused(string line)
+    {
         Assert.False(GameRecord.TryParse(Encoding.UTF8.GetBytes(line), out _));
+        // The faults above are faults: the same line without them is a record.
+        var sound = WrittenStart + "5,\"highest\":16,\"targets\":1,\"turns\":4," + WrittenEnd;
+        Assert.True(GameRecord.TryParse(Encoding.UTF8.GetBytes(sound), out var r));
+        Assert.Equal((5, 4, 1.5), (r.Score, r.Turns, r.Seconds));
+    }
 
     [Fact]
     public void UnknownFieldsAreSkippedSoALaterVersionCanAddSome()
