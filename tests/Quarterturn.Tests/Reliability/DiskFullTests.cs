@@ -30,10 +30,28 @@ public sealed class DiskFullTests : IDisposable
 
     public void Dispose()
     {
-        if (_mounted)
-            using (var p = Process.Start("umount", _mount))
-                p.WaitForExit();
-        Directory.Delete(_mount, recursive: true);
+        // A file of the test's still open (a handle the collector has not closed yet) keeps the
+        // mount busy: then it is detached lazily, which always succeeds and frees it once unused.
+        if (_mounted && !Unmount("umount", _mount))
+            Unmount("umount", "-l", _mount);
+        try
+        {
+            Directory.Delete(_mount, recursive: true);
+        }
+        catch (IOException)
+        {
+            // Still busy for a moment after a lazy unmount: an empty folder in the temporary folder.
+        }
+    }
+
+    private static bool Unmount(params string[] args)
+    {
+        using var p = Process.Start(
+            new ProcessStartInfo(args[0], args[1..]) { RedirectStandardError = true, UseShellExecute = false }
+        )!;
+        p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        return p.ExitCode == 0;
     }
 
     [RootFact]
