@@ -14,6 +14,13 @@ public static class PieceTemplate
 {
     public const float StickerSize = 0.88f;
 
+    /// <summary>Height of the numerals as a share of the sticker's.</summary>
+    public const float NumeralHeight = 0.5f;
+
+    /// <summary>Height of the label font's digits as a share of its line (DejaVu Sans Bold: 1493 of 2048
+    /// units).</summary>
+    public const float DigitHeight = 0.729f;
+
     // Mount orientation per slot (Up, Down, Front, Back, Left, Right): turns the mount's −z onto
     // the side's outward normal. Names and rotations are made once: every new game builds 27 pieces.
     private static readonly (string Name, Vector3 Position, Quaternion Rotation)[] Sides =
@@ -94,8 +101,11 @@ public static class PieceTemplate
         var label = scene.CreateObject("Label", platform.Node);
         label.Node.LocalRotation = LabelRotation;
         sticker.ValueCell = label.AddComponent<TextLabel>();
-        sticker.ValueCell.Size = 0.42f;
-        sticker.ValueCell.MaxWidth = 0.78f;
+        // Numerals half the sticker's height (a line of the font is a bit taller than its digits);
+        // three and four digits are narrowed to keep that height, five and more shrink to fit.
+        sticker.ValueCell.Size = NumeralHeight * StickerSize / DigitHeight;
+        sticker.ValueCell.MaxWidth = 0.86f * StickerSize;
+        sticker.ValueCell.MinWidthScale = 0.5f;
         sticker.ValueCell.Color = Palette.Label;
         return sticker;
     }

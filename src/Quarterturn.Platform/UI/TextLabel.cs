@@ -24,8 +24,14 @@ public sealed class TextLabel : Component
     /// <summary>Height of a line in node units.</summary>
     public float Size = 0.5f;
 
-    /// <summary>Widest the text may grow, in node units; longer texts shrink to fit.</summary>
+    /// <summary>Widest the text may grow, in node units; longer texts are narrowed, then shrink to fit.</summary>
     public float MaxWidth = 0.9f;
+
+    /// <summary>
+    /// How far a text too wide for <see cref="MaxWidth"/> is narrowed (its width scaled, its height
+    /// kept) before it shrinks as a whole: 1 never narrows. Long numbers keep their height this way.
+    /// </summary>
+    public float MinWidthScale = 1;
 
     public Color Color = Color.White;
 

@@ -100,8 +100,11 @@ internal sealed class TextPass : IDisposable
         var w = size * entry.TextWidth / entry.TextHeight;
         if (label.MaxWidth > 0 && w > label.MaxWidth)
         {
-            h *= label.MaxWidth / w;
-            w = label.MaxWidth;
+            // Narrowed first, as far as the label allows; what is still too wide shrinks whole.
+            var narrowed = w * MathF.Max(Math.Clamp(label.MinWidthScale, 0.1f, 1), label.MaxWidth / w);
+            if (narrowed > label.MaxWidth)
+                h *= label.MaxWidth / narrowed;
+            w = MathF.Min(narrowed, label.MaxWidth);
         }
         TexturedQuad(entry, world, -w / 2, -h / 2, w / 2, h / 2, label.Color.ToRaylib());
     }

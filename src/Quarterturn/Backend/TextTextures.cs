@@ -13,6 +13,9 @@ internal sealed class TextTextures : IDisposable
     private const int Padding = 2;
     private const long EvictAfterFrames = 600;
 
+    // rlgl's texture parameter for the level-of-detail bias, in hundredths of a level.
+    private const int MipmapBiasRatio = 0x4000;
+
     private readonly FontLibrary _fonts;
     private readonly Dictionary<(string Text, int Size), Entry> _entries = new();
     private readonly List<(string, int)> _evict = new(64); // sized up front: eviction runs inside the frame loop
@@ -84,6 +87,9 @@ internal sealed class TextTextures : IDisposable
         var texture = LoadTextureFromImage(image);
         UnloadImage(image);
         SetTextureFilter(texture, TextureFilter.Trilinear);
+        // Half a mipmap level sharper: on the slanted Up face the squeezed direction would
+        // otherwise pick a level that blurs the numbers (a cheap stand-in for anisotropic filtering).
+        Rlgl.TextureParameters(texture.Id, MipmapBiasRatio, -50);
         SetTextureWrap(texture, TextureWrap.Clamp);
         return new Entry
         {
