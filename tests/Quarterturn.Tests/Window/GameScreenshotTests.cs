@@ -28,8 +28,9 @@ public sealed class GameScreenshotTests
             Assert.Equal(PaletteColour(s.Value), s.Color);
             var (colour, label) = shot.Sample(s);
             var where = $"{s.Face}{s.K} (value {s.Value}) at ({s.X:F0}, {s.Y:F0})";
+            // The numerals stand half the sticker's height, so a long number covers much of its box.
             Assert.True(
-                colour >= 0.5,
+                colour >= 0.4,
                 $"{where}: only {colour:P0} of its box has its colour {s.Color}; centre pixel "
                     + $"{shot.Image[(int)s.X, (int)s.Y]}"
             );
