@@ -75,6 +75,71 @@ public static class FontFiles
         }
     }
 
+    /// <summary>
+    /// The characters a checked TrueType file (<see cref="Check"/>) has glyphs for, from its Unicode
+    /// cmap (format 4: the Basic Multilingual Plane, where every language the game speaks lives);
+    /// empty when it has none.
+    /// </summary>
+    public static HashSet<int> Characters(ReadOnlySpan<byte> data)
+    {
+        var result = new HashSet<int>();
+        int tableCount = BinaryPrimitives.ReadUInt16BigEndian(data[4..]);
+        for (var i = 0; i < tableCount; i++)
+        {
+            var record = data.Slice(12 + 16 * i, 16);
+            if (!record[..4].SequenceEqual("cmap"u8))
+                continue;
+            var cmap = data.Slice(
+                (int)BinaryPrimitives.ReadUInt32BigEndian(record[8..]),
+                (int)BinaryPrimitives.ReadUInt32BigEndian(record[12..])
+            );
+            int subtables = BinaryPrimitives.ReadUInt16BigEndian(cmap[2..]);
+            for (var s = 0; s < subtables; s++)
+            {
+                var platform = BinaryPrimitives.ReadUInt16BigEndian(cmap[(4 + 8 * s)..]);
+                var encoding = BinaryPrimitives.ReadUInt16BigEndian(cmap[(6 + 8 * s)..]);
+                var sub = cmap[(int)BinaryPrimitives.ReadUInt32BigEndian(cmap[(8 + 8 * s)..])..];
+                if (platform is 0 or 3 && encoding is 1 or 3 && sub.Length >= 14)
+                    if (BinaryPrimitives.ReadUInt16BigEndian(sub) == 4 && ReadFormat4(sub, result))
+                        return result;
+            }
+        }
+        return result;
+    }
+
+    // Segments of a format 4 subtable: a character counts when it maps to a glyph other than 0.
+    private static bool ReadFormat4(ReadOnlySpan<byte> sub, HashSet<int> into)
+    {
+        int segments = BinaryPrimitives.ReadUInt16BigEndian(sub[6..]) / 2;
+        if (16 + 8L * segments > sub.Length)
+            return false;
+        for (var s = 0; s < segments; s++)
+        {
+            int end = BinaryPrimitives.ReadUInt16BigEndian(sub[(14 + 2 * s)..]);
+            var startAt = 16 + 2 * segments + 2 * s;
+            int start = BinaryPrimitives.ReadUInt16BigEndian(sub[startAt..]);
+            var delta = BinaryPrimitives.ReadInt16BigEndian(sub[(startAt + 2 * segments)..]);
+            var rangeAt = startAt + 4 * segments;
+            int range = BinaryPrimitives.ReadUInt16BigEndian(sub[rangeAt..]);
+            for (var c = start; c <= end && c != 0xFFFF; c++)
+            {
+                var glyph = (c + delta) & 0xFFFF;
+                if (range != 0)
+                {
+                    var at = rangeAt + range + 2 * (c - start);
+                    if (at + 2 > sub.Length)
+                        return false;
+                    glyph = BinaryPrimitives.ReadUInt16BigEndian(sub[at..]);
+                    if (glyph != 0)
+                        glyph = (glyph + delta) & 0xFFFF;
+                }
+                if (glyph != 0)
+                    into.Add(c);
+            }
+        }
+        return true;
+    }
+
     /// <summary>The bytes of a usable TrueType file; otherwise a result saying why not.</summary>
     public static FileResult Read(string path)
     {

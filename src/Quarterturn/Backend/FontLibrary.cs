@@ -54,7 +54,8 @@ internal sealed class FontLibrary : IDisposable
     private readonly HashSet<int> _glyphs;
     private int[] _codepoints;
     private readonly Log _log;
-    private readonly byte[]? _fileData;
+    private byte[]? _fileData;
+    private HashSet<int>? _covered;
     private Font _builtIn;
 
     /// <param name="found">What <see cref="Find"/> found (run it early, off the main thread).</param>
@@ -67,6 +68,7 @@ internal sealed class FontLibrary : IDisposable
             _log.Warn($"Font: {why}; trying the next one");
         FilePath = found.Path;
         _fileData = found.Data;
+        ShippedIfUncovered();
         if (FilePath != null)
             _log.Info($"Font: {FilePath}");
         else
@@ -83,7 +85,7 @@ internal sealed class FontLibrary : IDisposable
     private const string ShippedResource = "Quarterturn.Fonts.DejaVuSans-Bold.ttf";
 
     /// <summary>The TTF in use (a path, or <see cref="ShippedName"/>), or null for the built-in font.</summary>
-    public string? FilePath { get; }
+    public string? FilePath { get; private set; }
 
     /// <summary>Bumped whenever the atlases were dropped to be built again with more glyphs.</summary>
     public int Version { get; private set; }
@@ -109,7 +111,26 @@ internal sealed class FontLibrary : IDisposable
         Rlgl.DrawRenderBatchActive();
         Drop();
         Version++;
+        ShippedIfUncovered();
         return true;
+    }
+
+    // A system font without a letter the texts need (a Latin font for Russian) gives way to the
+    // shipped one, which has every letter of every language the game speaks.
+    private void ShippedIfUncovered()
+    {
+        if (_fileData == null || FilePath == ShippedName)
+            return;
+        _covered ??= FontFiles.Characters(_fileData);
+        var missing = _codepoints.FirstOrDefault(c => c > 32 && !_covered.Contains(c));
+        if (missing == 0)
+            return;
+        var shipped = Find(null);
+        if (shipped.Data == null)
+            return;
+        _log.Warn($"Font: {FilePath} has no glyph for U+{missing:X4}; using the {ShippedName} instead");
+        FilePath = shipped.Path;
+        _fileData = shipped.Data;
     }
 
     /// <summary>

@@ -124,6 +124,30 @@ public sealed partial class CatalogueTests
         Assert.Equal("[Ğåmé Övéř ŵé]", PseudoText.Of("Game Over"));
     }
 
+    // Read from the font's own cmap, as the window reads a system font before trusting it.
+    [Fact]
+    public void TheShippedFontHasEveryCharacterOfEveryLanguage()
+    {
+        var ttf = File.ReadAllBytes(
+            Path.Combine(
+                Support.GameExecutable.RepoRoot,
+                "src",
+                "Quarterturn",
+                "Assets",
+                "Fonts",
+                "DejaVuSans-Bold.ttf"
+            )
+        );
+        var covered = Quarterturn.Platform.FontFiles.Characters(ttf);
+        Assert.Contains(0x0416, covered); // Ж
+        Assert.DoesNotContain(0x4E00, covered); // DejaVu has no Chinese
+        foreach (var language in Language.All)
+        {
+            var missing = new TextCatalogue(language).Characters().Where(c => c > ' ' && !covered.Contains(c));
+            Assert.Empty(missing);
+        }
+    }
+
     [Theory]
     [InlineData("de_DE.UTF-8", "de")]
     [InlineData("de", "de")]

@@ -68,6 +68,30 @@ public sealed class LanguageWindowTests : IDisposable
         Assert.True(CaptionDiffers(ru.Image, en.Image), "the Russian caption looks like the English one");
     }
 
+    /// <summary>A system font without Cyrillic (Debian's fonts-dejavu-extra, which CI installs), asked for while
+    /// the game speaks Russian, gives way to the shipped font.</summary>
+    [WindowFact]
+    public void ASystemFontWithoutTheLanguagesLettersGivesWayToTheShippedFont()
+    {
+        const string Latin = "/usr/share/fonts/truetype/dejavu/DejaVuMathTeXGyre.ttf";
+        Assert.True(File.Exists(Latin), "fonts-dejavu-extra is needed (CI installs it)");
+        var png = Path.Combine(_dir, "latin.png");
+        var run = GameExecutable.RunProgram(
+            GameExecutable.Path,
+            new Dictionary<string, string?> { ["LANG"] = "ru_RU.UTF-8", ["QUARTERTURN_FONT"] = Latin },
+            TimeSpan.FromSeconds(60),
+            "screenshot",
+            "--out",
+            png,
+            "--frames",
+            "3"
+        );
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.StdErr}");
+        Assert.Contains($"Font: {Latin} has no glyph for U+", run.StdErr);
+        Assert.Contains("using the shipped DejaVu Sans Bold instead", run.StdErr);
+        Assert.True(FontWindowTests.SmoothEdgeShare(PngImage.Load(png)) > 0.1);
+    }
+
     private static int GlyphCount(string stdErr)
     {
         var line = stdErr.Split('\n').Single(l => l.Contains("glyphs for the language", StringComparison.Ordinal));
