@@ -35,6 +35,7 @@ public sealed class ReplayRecorder : Component
     private string _boardAfterLastTurn = "";
     private int _spawn = -1;
     private bool _broken;
+    private bool _folderRefused;
     private bool _firstGame = true;
     private int _pointsAtStart;
 
@@ -129,14 +130,22 @@ public sealed class ReplayRecorder : Component
             Save(LastFinished);
     }
 
+    // The replay folder and the state folder holding it must both be the player's own: a planted
+    // link or another user's folder keeps the replays in memory (said once).
     private void Save(ReplayFile file)
     {
-        var prepared = SafeFile.PrepareFolder(Folder!);
+        var parent = Path.GetDirectoryName(Path.GetFullPath(Folder!));
+        var prepared = parent == null ? FileResult.Success() : SafeFile.PrepareFolder(parent);
+        if (prepared.Ok)
+            prepared = SafeFile.PrepareFolder(Folder!);
         if (!prepared.Ok)
         {
-            Scene.Log.Info($"Replays cannot be kept in {Folder}: {prepared.Why}");
+            if (!_folderRefused)
+                Scene.Log.Info($"Replays cannot be kept in {Folder} ({prepared.Why}); they are kept in memory only");
+            _folderRefused = true;
             return;
         }
+        _folderRefused = false;
         var name =
             DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture)
             + "-"
@@ -156,16 +165,9 @@ public sealed class ReplayRecorder : Component
     // The file names start with the time, so the oldest sort first.
     private void Prune()
     {
-        try
-        {
-            var files = Directory.GetFiles(Folder!, "*" + Extension).Order(StringComparer.Ordinal).ToList();
-            for (var i = 0; i < files.Count - Kept; i++)
-                File.Delete(files[i]);
-        }
-        catch (Exception e) when (SafeFile.IsFileError(e))
-        {
-            Scene.Log.Info($"Old replays in {Folder} not removed: {e.Message}");
-        }
+        var trimmed = SafeFile.TrimOldest(Folder!, Extension, Kept);
+        if (!trimmed.Ok)
+            Scene.Log.Info($"Old replays in {Folder} not removed: {trimmed.Why}");
     }
 
     /// <summary>The cell (face · 9 + index) of a sticker, from its piece's position and its face.</summary>

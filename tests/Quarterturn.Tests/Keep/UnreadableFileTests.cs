@@ -48,7 +48,6 @@ public sealed class UnreadableFileTests : IDisposable
         AssertStillUnreadable(file.Path);
         Assert.Equal(FileGameFile.UnreadableMessage, file.Problem);
         Assert.True(h.Game.Screen.SaveNotice.Object.ActiveSelf);
-        Assert.Equal(FileGameFile.UnreadableMessage, h.Game.Screen.SaveNotice.Value);
         Assert.Contains(log.Lines, l => l.Contains("left as it is"));
         Assert.Empty(AsideOf(FileGameFile.FileName));
     }

@@ -219,6 +219,33 @@ public sealed class SafeFileTests : IDisposable
     }
 
     [Fact]
+    public void TrimmingKeepsTheNewestOwnFilesAndLeavesLinksAndFoldersAlone()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        var folder = PathOf("kept");
+        Directory.CreateDirectory(folder);
+        var outside = PathOf("outside.r");
+        File.WriteAllText(outside, "outside");
+        for (var i = 0; i < 6; i++)
+            File.WriteAllText(Path.Combine(folder, $"{i}.r"), "");
+        File.CreateSymbolicLink(Path.Combine(folder, "0a.r"), outside);
+        Directory.CreateDirectory(Path.Combine(folder, "0b.r"));
+        File.WriteAllText(Path.Combine(folder, "0.other"), "");
+        Assert.True(SafeFile.TrimOldest(folder, ".r", keep: 2).Ok);
+        Assert.Equal(
+            new[] { "0.other", "0a.r", "0b.r", "4.r", "5.r" },
+            Directory.GetFileSystemEntries(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal)
+        );
+        Assert.Equal("outside", File.ReadAllText(outside));
+
+        var link = PathOf("link");
+        Directory.CreateSymbolicLink(link, folder);
+        Assert.Equal(FileOutcome.Refused, SafeFile.TrimOldest(link, ".r", keep: 0).Outcome);
+        Assert.True(File.Exists(Path.Combine(folder, "4.r")) && File.Exists(Path.Combine(folder, "5.r")));
+    }
+
+    [Fact]
     public void StaleTemporariesOfDeadProcessesAreRemovedAndLiveOnesKept()
     {
         var path = PathOf("settings.json");

@@ -8,9 +8,14 @@ namespace Quarterturn.Tests.Search;
 
 public sealed class ReplayTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("replays-").FullName;
+    // The replay folder inside a state folder of the test's own, as the game keeps it.
+    private readonly string _state = Directory.CreateTempSubdirectory("replays-").FullName;
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public ReplayTests() => Directory.CreateDirectory(ReplayDir);
+
+    private string ReplayDir => Path.Combine(_state, "replays");
+
+    public void Dispose() => Directory.Delete(_state, recursive: true);
 
     // A nearly full cube: a game of random swipes ends within a few dozen turns.
     private const string Dense =
@@ -18,7 +23,13 @@ public sealed class ReplayTests : IDisposable
         + "L=8,2,4,8,2,4,8,2,4;D=4,8,2,4,8,2,4,8,2";
 
     /// <summary>Plays one recorded game to its end, from a position when given; returns the saved file.</summary>
-    private string PlayRecordedGame(int seed, string? position = null, int? restartAfter = null)
+    private string PlayRecordedGame(
+        int seed,
+        string? position = null,
+        int? restartAfter = null,
+        Log? log = null,
+        int games = 1
+    )
     {
         var settings = new MemorySettingsStore();
         settings.SetInt(CubeController.ViewedTutorialKey, 1);
@@ -27,9 +38,9 @@ public sealed class ReplayTests : IDisposable
             {
                 Seed = seed,
                 Settings = settings,
-                Log = new Log { Keep = false },
+                Log = log ?? new Log { Keep = false },
                 RecordReplays = true,
-                ReplayFolder = _dir,
+                ReplayFolder = ReplayDir,
             },
             0.1f
         );
@@ -41,12 +52,17 @@ public sealed class ReplayTests : IDisposable
                 driver.Play(RandomSwipe(random));
             driver.Controller.Restart();
         }
-        if (position != null)
-            driver.SetBoard(position);
-        for (var i = 0; i < 5000 && !driver.IsGameOver; i++)
-            driver.Play(RandomSwipe(random));
-        Assert.True(driver.IsGameOver);
-        return driver.Game.Recorder!.LastSavedPath!;
+        for (var game = 0; game < games; game++)
+        {
+            if (game > 0)
+                driver.Controller.Restart();
+            if (position != null)
+                driver.SetBoard(position);
+            for (var i = 0; i < 5000 && !driver.IsGameOver; i++)
+                driver.Play(RandomSwipe(random));
+            Assert.True(driver.IsGameOver);
+        }
+        return driver.Game.Recorder!.LastSavedPath ?? "";
     }
 
     private static SwipeMove RandomSwipe(RandomSource r) =>
@@ -144,26 +160,47 @@ public sealed class ReplayTests : IDisposable
     [InlineData("quarterturn-replay 1\nseed 1\nmove F:U:0:0 F:1 3\n", "line 4")]
     public void ABadFileGetsOneLineAndExitTwo(string text, string says)
     {
-        var path = Path.Combine(_dir, "bad.replay");
+        var path = Path.Combine(ReplayDir, "bad.replay");
         File.WriteAllText(path, text);
         var (code, output, error) = Check(path);
         Assert.Equal(2, code);
         Assert.Equal("", output);
         Assert.Single(error.TrimEnd('\n').Split('\n'));
         Assert.Contains(says, error);
-        Assert.Equal(2, Check(Path.Combine(_dir, "missing.replay")).Code);
+        Assert.Equal(2, Check(Path.Combine(ReplayDir, "missing.replay")).Code);
     }
 
     [Fact]
     public void OnlyTheLastFiftyGamesAreKept()
     {
         for (var i = 0; i < 55; i++)
-            File.WriteAllText(Path.Combine(_dir, $"20000101-0000{i:00}-1.replay"), "old");
+            File.WriteAllText(Path.Combine(ReplayDir, $"20000101-0000{i:00}-1.replay"), "old");
         var path = PlayRecordedGame(8, Dense);
-        var files = Directory.GetFiles(_dir, "*.replay");
+        var files = Directory.GetFiles(ReplayDir, "*.replay");
         Assert.Equal(ReplayRecorder.Kept, files.Length);
         Assert.Contains(path, files);
         Assert.DoesNotContain(files, f => f.EndsWith("000000-1.replay", StringComparison.Ordinal));
+    }
+
+    // In a folder of another user's, a planted replays link once had the finished game written
+    // through it and the victim's folder trimmed to 50 (55 of its replays became 49).
+    [Fact]
+    public void APlantedReplaysLinkIsNeitherWrittenThroughNorTrimmed()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        var victim = Path.Combine(_state, "victim");
+        Directory.CreateDirectory(victim);
+        for (var i = 0; i < 55; i++)
+            File.WriteAllText(Path.Combine(victim, $"20000101-0000{i:00}-1.replay"), "theirs");
+        Directory.Delete(ReplayDir);
+        Directory.CreateSymbolicLink(ReplayDir, victim);
+        var log = new Log();
+        PlayRecordedGame(8, Dense, log: log, games: 2);
+        Assert.Equal(55, Directory.GetFiles(victim).Length);
+        Assert.All(Directory.GetFiles(victim), f => Assert.Equal("theirs", File.ReadAllText(f)));
+        Assert.True(SafeFile.IsLink(ReplayDir));
+        Assert.Single(log.Lines, l => l.Contains("Replays cannot be kept"));
     }
 }
 
