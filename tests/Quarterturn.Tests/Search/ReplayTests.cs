@@ -124,7 +124,7 @@ public sealed class ReplayTests : IDisposable
     [Fact]
     public void WithoutAFileTheReplayVerbTakesTheMostRecentGameOfTheDataFolder()
     {
-        var data = Path.Combine(_dir, "data");
+        var data = Path.Combine(_state, "data");
         var replays = Directory.CreateDirectory(Path.Combine(data, "replays")).FullName;
         var (code, _, error) = Support.GameExecutable.Run(
             TimeSpan.FromSeconds(30),
