@@ -113,6 +113,7 @@ internal static class WindowHost
                 log.Info("Window: the connection to the display was lost");
                 Quit();
             };
+            var wasPressed = false;
             while (!WindowShouldClose() && !signals.Requested)
             {
                 if (X11Errors.Seen)
@@ -148,10 +149,19 @@ internal static class WindowHost
                 else
                 {
                     input.Feed(scene);
+                    // A test's gesture goes on only once the press has reached a tick (this one).
+                    if (options.LogInput && scene.Pointer.Pressed && !wasPressed)
+                        Console.Out.WriteLine("input: press");
+                    wasPressed = scene.Pointer.Pressed;
                     if (input.FullscreenAsked)
+                    {
+                        if (options.LogInput)
+                            Console.Out.WriteLine("input: fullscreen");
                         manners.ToggleFullscreen();
+                    }
                     dt = idle.FrameSeconds(FrameTime.Clamp(GetFrameTime()));
                 }
+                options.BeforeTick?.Invoke(frame + 1);
                 scene.Tick(dt);
                 options.AfterTick?.Invoke(frame + 1);
                 music.Update(scene);

@@ -37,6 +37,9 @@ internal sealed class WindowOptions
     /// <summary>Ends the run after the current frame when it returns true.</summary>
     public Func<bool>? StopWhen;
 
+    /// <summary>Called just before each frame's tick (its input already fed), with its number (from 1).</summary>
+    public Action<int>? BeforeTick;
+
     /// <summary>Called after each frame's tick and before it is drawn, with its number (from 1).</summary>
     public Action<int>? AfterTick;
 

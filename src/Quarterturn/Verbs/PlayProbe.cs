@@ -15,8 +15,8 @@ namespace Quarterturn.Verbs;
 /// BoardNotation, and the end of a turn is the game's own TurnEnded event.
 /// <list type="bullet">
 /// <item><c>--position P</c> puts a board on the cube once the first frame is up.</item>
-/// <item><c>--log-input</c>: <c>input: board P</c> on the first frame and after every turn (the
-/// backend adds the pointer lines).</item>
+/// <item><c>--log-input</c>: <c>input: board P</c> on the first frame and after every turn, <c>input: key K</c>
+/// in the tick in which key K went down (the backend adds the press, click and drag lines).</item>
 /// <item><c>--log-layout</c> prints once, at frame <see cref="LayoutFrame"/>, where things are, in window pixels (x
 /// right, y down):
 /// <c>layout: cell F X Y PX PY</c> for the nine touch cells of each panel (F or R, cell column
@@ -26,12 +26,14 @@ namespace Quarterturn.Verbs;
 /// <c>state: best N</c> (the best-score label), <c>state: panel shown|hidden next=True|False status=TEXT</c>,
 /// <c>state: board P</c> once at start, <c>state: turn N points P board P</c> after
 /// every completed turn, <c>state: undo points P target T board P</c> after every undo and
-/// <c>state: dialog shown|hidden</c> for the new-game question; for timing the sound against the game, <c>state: audio
-/// pulls MS:S …</c>
-/// once the device has pulled sound a few dozen times (MS: the Stopwatch clock in milliseconds
-/// at a pull, S: the stream sample it began at), <c>state: audio turn MS</c> as a turn starts and
-/// <c>state: audio switch on|off MS</c> as the speaker switch changes, <c>state: audio
-/// hidden|shown MS</c> as the window is hidden (the sound pauses) or shown again.</item>
+/// <c>state: dialog shown|hidden</c> for the new-game question, <c>state: time S</c> each quarter second of
+/// the game's unscaled clock (so a test can wait for game time to pass, whatever the machine's load); for
+/// timing the sound against the game, <c>state: audio pulls MS:S …</c> once the device has pulled sound a
+/// few dozen times (MS: the Stopwatch clock in milliseconds at a pull, S: the stream sample it began at),
+/// <c>state: audio turn MS from TICK</c> as a turn starts and <c>state: audio switch on|off MS from TICK</c>
+/// as the speaker switch changes (MS: just after the sound was asked for; TICK: when that frame's tick began,
+/// before it was asked for), <c>state: audio hidden|shown MS</c> as the window is hidden (the sound pauses)
+/// or shown again.</item>
 /// <item><c>--log-snapshot</c>: <c>snapshot: P points=N target=N turning=B over=B timescale=S size=WxH</c>
 /// whenever any of it changes, so a test can tell that abuse of the window changed nothing.</item>
 /// </list>
@@ -51,6 +53,8 @@ internal sealed class PlayProbe
     /// </summary>
     public const int LayoutFrame = 10;
 
+    private static readonly Key[] Keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+
     private readonly GameScene _game;
     private readonly GameDriver _driver;
     private readonly Dictionary<char, int[]>? _position;
@@ -66,6 +70,8 @@ internal sealed class PlayProbe
     private int _inputTurns;
     private bool _audioStartWritten;
     private bool _visible = true;
+    private long _tickStart;
+    private long _quarters;
 
     public PlayProbe(GameScene game, Dictionary<char, int[]>? position, Channels channels)
     {
@@ -75,9 +81,11 @@ internal sealed class PlayProbe
         _channels = channels;
         if (channels.State)
         {
-            game.Controller.TurnStarted += _ => Write("state: audio turn " + Millis(Stopwatch.GetTimestamp()));
+            // The game's own handlers (the sound) run before these, so the moment is bracketed: the tick's start
+            // is before the sound was asked for, the time here after it.
+            game.Controller.TurnStarted += _ => Write("state: audio turn " + Bracket());
             game.Screen.Sound.AddListener(muted =>
-                Write("state: audio switch " + (muted ? "off " : "on ") + Millis(Stopwatch.GetTimestamp()))
+                Write("state: audio switch " + (muted ? "off " : "on ") + Bracket())
             );
             game.Keeper.Undone += () =>
                 Write(
@@ -85,6 +93,11 @@ internal sealed class PlayProbe
                 );
         }
     }
+
+    private string Bracket() => Millis(Stopwatch.GetTimestamp()) + " from " + Millis(_tickStart);
+
+    /// <summary>Runs just before every tick, on the window's thread.</summary>
+    public void BeforeTick() => _tickStart = Stopwatch.GetTimestamp();
 
     private static string Millis(long ticks) =>
         (ticks * 1000.0 / Stopwatch.Frequency).ToString("F2", CultureInfo.InvariantCulture);
@@ -109,6 +122,9 @@ internal sealed class PlayProbe
     {
         if (!_channels.Input)
             return;
+        foreach (var key in Keys)
+            if (_game.Scene.Keyboard.WentDown(key))
+                Write("input: key " + key);
         if (frame == 1 || _driver.TurnsCompleted != _inputTurns)
             Write("input: board " + Board());
         _inputTurns = _driver.TurnsCompleted;
@@ -129,6 +145,11 @@ internal sealed class PlayProbe
             WriteLayout();
         if (_channels.State)
             WriteState();
+        if (_channels.State && (long)(_game.Scene.Clock.UnscaledTime * 4) is var quarters && quarters != _quarters)
+        {
+            _quarters = quarters;
+            Write("state: time " + (quarters / 4.0).ToString("F2", CultureInfo.InvariantCulture));
+        }
         if (_channels.Snapshot)
             WriteSnapshot();
         if (_channels.State && _game.Scene.App.IsVisible != _visible)

@@ -64,6 +64,7 @@ internal static class PlayVerb
                 probe = new PlayProbe(game, position, channels);
                 return game.Scene;
             };
+            options.BeforeTick = _ => probe?.BeforeTick();
             options.AfterTick = frame => probe?.AfterTick(frame);
             options.AfterFrame = frame => probe?.AfterFrame(frame);
         }

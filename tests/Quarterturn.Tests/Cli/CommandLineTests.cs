@@ -26,7 +26,7 @@ public sealed class CommandLineTests
     [InlineData("@args.txt", "@args.txt")]
     public void BadArgumentsExitWithTwoAndNameTheToken(string args, string token)
     {
-        var (code, stdout, stderr) = GameExecutable.Run(TimeSpan.FromSeconds(20), args.Split(' '));
+        var (code, stdout, stderr) = GameExecutable.Run(TimeSpan.FromSeconds(60), args.Split(' '));
         Assert.Equal(2, code);
         var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains(token, line);
@@ -47,7 +47,7 @@ public sealed class CommandLineTests
     [InlineData("replya", "unknown verb 'replya'", "'replay'")]
     public void AMisspeltVerbOrOptionIsAnsweredWithTheClosestValidOne(string args, string complaint, string suggestion)
     {
-        var (code, stdout, stderr) = GameExecutable.Run(TimeSpan.FromSeconds(20), args.Split(' '));
+        var (code, stdout, stderr) = GameExecutable.Run(TimeSpan.FromSeconds(60), args.Split(' '));
         Assert.Equal(2, code);
         var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains(complaint, line);
@@ -113,7 +113,7 @@ public sealed class CommandLineTests
     [InlineData("prototype -h", "quarterturn prototype [<NAME>] [options]")]
     public void HelpGoesToStandardOutputWithExitZero(string args, string usage)
     {
-        var (code, stdout, stderr) = GameExecutable.Run(TimeSpan.FromSeconds(20), args.Split(' '));
+        var (code, stdout, stderr) = GameExecutable.Run(TimeSpan.FromSeconds(60), args.Split(' '));
         Assert.Equal(0, code);
         Assert.Contains(usage, stdout);
         Assert.Equal("", stderr);
@@ -122,7 +122,7 @@ public sealed class CommandLineTests
     [Fact]
     public void VersionNamesTheVersionAndTheCommitItWasBuiltFrom()
     {
-        var (code, stdout, stderr) = GameExecutable.Run(TimeSpan.FromSeconds(20), "--version");
+        var (code, stdout, stderr) = GameExecutable.Run(TimeSpan.FromSeconds(60), "--version");
         Assert.Equal(0, code);
         Assert.Equal("", stderr);
         var line = Assert.Single(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));

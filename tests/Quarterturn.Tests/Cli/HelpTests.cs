@@ -53,7 +53,7 @@ public sealed partial class HelpTests
     public void TheReadmeQuotesEveryHelpTextAsPrinted()
     {
         var blocks = ReadmeBlocks();
-        var (code, rootHelp, _) = GameExecutable.Run(TimeSpan.FromSeconds(20), "--help");
+        var (code, rootHelp, _) = GameExecutable.Run(TimeSpan.FromSeconds(60), "--help");
         Assert.Equal(0, code);
         // Every verb the tool's help lists has its own quoted help.
         var verbs = Regex
@@ -65,7 +65,7 @@ public sealed partial class HelpTests
         Assert.Equal(expected.Order(), blocks.Keys.Order());
         foreach (var args in expected)
         {
-            var (c, help, err) = GameExecutable.Run(TimeSpan.FromSeconds(20), args.Split(' '));
+            var (c, help, err) = GameExecutable.Run(TimeSpan.FromSeconds(60), args.Split(' '));
             Assert.True(c == 0, $"quarterturn {args}: exit {c} {err}");
             Assert.True(
                 Normalise(help) == blocks[args],

@@ -43,7 +43,7 @@ public sealed class GameShot
             var png = Path.Combine(dir, "shot.png");
             var json = Path.Combine(dir, "shot.json");
             var (code, _, err) = GameExecutable.Run(
-                TimeSpan.FromSeconds(30),
+                TimeSpan.FromSeconds(60),
                 ["screenshot", .. args, "--out", png, "--dump", json]
             );
             Assert.True(code == 0, "screenshot failed: " + err);

@@ -9,17 +9,32 @@ namespace Quarterturn.Tests.Support;
 /// <c>play --log-input --log-layout --log-state</c> in a data folder, learns where the touch cells
 /// and buttons are from the layout lines, and reads the state lines one after another (a cursor
 /// moves past every line a wait has consumed). The process is always closed or killed on dispose.
+/// Every gesture waits for the game to have seen each of its parts before the next (the press
+/// before the move, the move before the release, a key before its modifiers are let go), so a slow
+/// frame on a loaded machine cannot merge or lose them; the deadlines are generous because they
+/// only end a test that has already failed.
 /// </summary>
 public sealed class GameWindow : IDisposable
 {
-    public static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(20);
-    public static readonly TimeSpan StepTimeout = TimeSpan.FromSeconds(5);
+    public static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(60);
+    public static readonly TimeSpan StepTimeout = TimeSpan.FromSeconds(30);
+
+    private static readonly string[] ModifierKeys =
+    {
+        "LeftShift",
+        "RightShift",
+        "LeftControl",
+        "RightControl",
+        "LeftAlt",
+        "RightAlt",
+    };
 
     private readonly RunningGame _game;
     private readonly Dictionary<string, (int X, int Y)> _layout = new(StringComparer.Ordinal);
     private readonly string _window;
     private readonly IReadOnlyDictionary<string, string>? _environment;
     private int _cursor;
+    private int _afterGesture;
 
     public GameWindow(string dataDir, int seed, params string[] extra)
         : this(null, dataDir, seed, extra) { }
@@ -102,8 +117,11 @@ public sealed class GameWindow : IDisposable
     public string DataDir { get; }
 
     /// <summary>Everything the game printed to stdout so far, for failure messages.</summary>
-    public string Output =>
-        string.Join(" | ", _game.Lines.Where(l => !l.StartsWith("layout: ", StringComparison.Ordinal)));
+    public string Output => string.Join(" | ", _game.Lines.Where(IsReported));
+
+    private static bool IsReported(string line) =>
+        !line.StartsWith("layout: ", StringComparison.Ordinal)
+        && !line.StartsWith("state: time ", StringComparison.Ordinal);
 
     /// <summary>Window pixels of the centre of touch cell (x, y) of the Front ('F') or Right ('R') panel.</summary>
     public (int X, int Y) Cell(char panel, int x, int y) =>
@@ -112,24 +130,14 @@ public sealed class GameWindow : IDisposable
     /// <summary>Window pixels of the centre of "next", "replay", "sound", "undo", "newgame", "yes" or "no".</summary>
     public (int X, int Y) Button(string name) => _layout["button " + name];
 
-    /// <summary>A press at <paramref name="from"/>, a move by (dx, dy) in four steps, a release; each press is held, as
-    /// a finger would.</summary>
+    /// <summary>
+    /// A press at <paramref name="from"/>, a move by (dx, dy) in four steps, a release once the
+    /// game has started the drag: each part waits for the game to have seen the one before.
+    /// </summary>
     public void Drag((int X, int Y) from, int dx, int dy)
     {
-        var args = new List<string>
-        {
-            "mousemove",
-            "--window",
-            _window,
-            I(from.X),
-            I(from.Y),
-            "sleep",
-            "0.05",
-            "mousedown",
-            "1",
-            "sleep",
-            "0.05",
-        };
+        var mark = Press(from);
+        var args = new List<string>();
         for (var i = 1; i <= 4; i++)
             args.AddRange(
                 new[]
@@ -143,37 +151,51 @@ public sealed class GameWindow : IDisposable
                     "0.03",
                 }
             );
-        args.AddRange(new[] { "mouseup", "1" });
         Xdotool(args.ToArray());
+        Await(mark, l => l.StartsWith("input: drag start", StringComparison.Ordinal), "the drag's start");
+        Xdotool("mouseup", "1");
+    }
+
+    /// <summary>Moves to <paramref name="at"/> and presses; returns once the game has seen the press, with the index
+    /// of the first line after it.</summary>
+    private int Press((int X, int Y) at)
+    {
+        var mark = _game.Lines.Count;
+        Xdotool("mousemove", "--window", _window, I(at.X), I(at.Y), "sleep", "0.05", "mousedown", "1");
+        return _afterGesture = Await(mark, l => l == "input: press", "the press at " + at) + 1;
     }
 
     /// <summary>
-    /// A press held for 0.1 s and released where it began; returns once the game has seen the
-    /// release, so that the next action cannot fall into the same frame (a frame that first runs
-    /// some code can be slower than a quick press and release, which would then be lost or merged
-    /// with the next press).
+    /// Waits for a line at or after index <paramref name="from"/> that <paramref name="match"/> accepts, without
+    /// moving the cursor; returns its index, or fails the test when none comes in time.
+    /// </summary>
+    private int Await(int from, Func<string, bool> match, string what)
+    {
+        var sw = Stopwatch.StartNew();
+        while (true)
+        {
+            var lines = _game.Lines.ToArray();
+            for (var i = from; i < lines.Length; i++)
+                if (match(lines[i]))
+                    return i;
+            if (sw.Elapsed > StepTimeout || _game.Process.HasExited)
+                Assert.Fail(
+                    $"the game did not see {what} within {StepTimeout.TotalSeconds} s; lines since: "
+                        + string.Join(" | ", lines.Skip(from).Where(IsReported).Where(l => l != "input: idle"))
+                );
+            Thread.Sleep(10);
+        }
+    }
+
+    /// <summary>
+    /// A press, released where it began once the game has seen it; returns once the game has seen
+    /// the release as a click, so that the next action cannot fall into the same frame.
     /// </summary>
     public void Click((int X, int Y) at)
     {
-        Xdotool(
-            "mousemove",
-            "--window",
-            _window,
-            I(at.X),
-            I(at.Y),
-            "sleep",
-            "0.05",
-            "mousedown",
-            "1",
-            "sleep",
-            "0.1",
-            "mouseup",
-            "1"
-        );
-        var line = Next("input: ");
-        // A window that went to sleep before the click says so first.
-        while (line == "input: idle")
-            line = Next("input: ");
+        Press(at);
+        Xdotool("mouseup", "1");
+        var line = Next("input: click");
         Assert.True(
             line.StartsWith("input: click", StringComparison.Ordinal),
             $"the click at {at} arrived as '{line}'"
@@ -182,34 +204,42 @@ public sealed class GameWindow : IDisposable
 
     /// <summary>
     /// Presses keys on the focused window, one after another (xdotool names: "space",
-    /// "ctrl+z", "Escape"); each is held a moment, as a hand would.
+    /// "ctrl+z", "Escape"); each is released once the game has seen it go down, as a hand would.
     /// </summary>
     public void Keys(params string[] keys)
     {
-        var args = new List<string> { "mousemove", "--window", _window, "20", "20", "windowfocus", "--sync", _window };
+        Xdotool("mousemove", "--window", _window, "20", "20", "windowfocus", "--sync", _window);
         foreach (var k in keys)
-            args.AddRange(new[] { "keydown", k, "sleep", "0.06", "keyup", k, "sleep", "0.06" });
-        Xdotool(args.ToArray());
+        {
+            var mark = _game.Lines.Count;
+            Xdotool("keydown", k);
+            AwaitKey(mark, k);
+            Xdotool("keyup", k);
+        }
     }
 
-    /// <summary>A press at <paramref name="from"/>, then one small move per step (about a frame apart), a
-    /// release.</summary>
+    /// <summary>Waits until the game has seen a key other than a modifier go down, or the window has taken one for
+    /// itself (F11, Alt+Enter), after index <paramref name="mark"/>.</summary>
+    private void AwaitKey(int mark, string name) =>
+        _afterGesture =
+            1
+            + Await(
+                mark,
+                l =>
+                    l == "input: fullscreen"
+                    || (
+                        l.StartsWith("input: key ", StringComparison.Ordinal)
+                        && !ModifierKeys.Contains(l["input: key ".Length..], StringComparer.Ordinal)
+                    ),
+                "the key " + name
+            );
+
+    /// <summary>A press at <paramref name="from"/> (once the game has seen it), then one small move per step (about
+    /// a frame apart), a release.</summary>
     public void SlowDrag((int X, int Y) from, (int Dx, int Dy)[] steps)
     {
-        var args = new List<string>
-        {
-            "mousemove",
-            "--window",
-            _window,
-            I(from.X),
-            I(from.Y),
-            "sleep",
-            "0.05",
-            "mousedown",
-            "1",
-            "sleep",
-            "0.05",
-        };
+        Press(from);
+        var args = new List<string>();
         var (x, y) = from;
         foreach (var (dx, dy) in steps)
         {
@@ -225,7 +255,7 @@ public sealed class GameWindow : IDisposable
     public void CloseWindow()
     {
         Xdotool("windowclose", _window);
-        Assert.True(_game.Process.WaitForExit(10_000), "the game did not exit after its window was closed");
+        Assert.True(_game.Process.WaitForExit(30_000), "the game did not exit after its window was closed");
         Assert.Equal(0, _game.Process.ExitCode);
     }
 
@@ -277,20 +307,58 @@ public sealed class GameWindow : IDisposable
             if (sw.Elapsed > limit)
                 Assert.Fail(
                     $"no line starting '{prefix}' within {limit.TotalSeconds} s; lines since the last step: "
-                        + $"{string.Join(" | ", lines.Skip(_cursor))}"
+                        + $"{string.Join(" | ", lines.Skip(_cursor).Where(IsReported))}"
                 );
             Thread.Sleep(20);
         }
     }
 
-    /// <summary>Waits <paramref name="wait"/> and fails if a line starting with <paramref name="prefix"/> came after
-    /// the cursor.</summary>
+    /// <summary>
+    /// Waits until the window has gone still after the cursor and the last gesture (its <c>input: idle</c>
+    /// line): every animation is over, a new number has grown in, a screenshot shows the settled picture.
+    /// The cursor stays where it is.
+    /// </summary>
+    public void WaitUntilStill() =>
+        Await(Math.Max(_cursor, _afterGesture), l => l == "input: idle", "the window go still");
+
+    /// <summary>
+    /// Waits until <paramref name="wait"/> of the game's own time has passed (see <see cref="WaitForGameTime"/>),
+    /// and fails if a line starting with <paramref name="prefix"/> came after the cursor.
+    /// </summary>
     public void AssertNone(string prefix, TimeSpan wait, string because)
     {
-        Thread.Sleep(wait);
+        WaitForGameTime(wait);
         var hit = _game.Lines.Skip(_cursor).FirstOrDefault(l => l.StartsWith(prefix, StringComparison.Ordinal));
         Assert.True(hit == null, because + ": " + hit);
     }
+
+    /// <summary>
+    /// Waits until <paramref name="wait"/> of the game's own time has passed (its <c>state: time</c> lines, so a
+    /// slow machine waits as many frames as a quick one) or the window has gone to sleep (nothing is moving then);
+    /// true when the time passed.
+    /// </summary>
+    public bool WaitForGameTime(TimeSpan wait)
+    {
+        var first = Await(_game.Lines.Count, IsTimeOrSleep, "the game's clock go on");
+        var line = _game.Lines.ElementAt(first);
+        if (line == "input: idle")
+            return false;
+        var until = GameTime(line) + wait.TotalSeconds;
+        var last = Await(
+            first,
+            l => l == "input: idle" || (IsTimeOrSleep(l) && GameTime(l) >= until),
+            $"{wait.TotalSeconds} s of game time"
+        );
+        return _game.Lines.ElementAt(last) != "input: idle";
+    }
+
+    private static bool IsTimeOrSleep(string line) =>
+        line == "input: idle" || line.StartsWith("state: time ", StringComparison.Ordinal);
+
+    private static double GameTime(string line) =>
+        line == "input: idle"
+            ? double.PositiveInfinity
+            : double.Parse(line["state: time ".Length..], CultureInfo.InvariantCulture);
 
     /// <summary>The board of the next completed turn: (turn number, points, faces by letter).</summary>
     public (int Turn, int Points, Dictionary<char, int[]> Board) NextTurn()
@@ -316,14 +384,14 @@ public sealed class GameWindow : IDisposable
     /// <summary>The running game process (signals, exit code).</summary>
     public RunningGame Running => _game;
 
-    /// <summary>Closes the window with SIGTERM, as a desktop would; the game must exit 0 within 10 s.</summary>
+    /// <summary>Closes the window with SIGTERM, as a desktop would; the game must exit 0 within 30 s.</summary>
     public void Close()
     {
-        var code = _game.Close(TimeSpan.FromSeconds(10));
+        var code = _game.Close(TimeSpan.FromSeconds(30));
         Assert.True(
             code == 0,
             code == null
-                ? "the game did not close on SIGTERM within 10 s (killed)"
+                ? "the game did not close on SIGTERM within 30 s (killed)"
                 : $"the game exited {code}: {_game.ErrorText}"
         );
     }
@@ -348,21 +416,19 @@ public sealed class GameWindow : IDisposable
     private string Xdotool(params string[] args) => Tool.Run(_environment, "xdotool", Tool.DefaultTimeout, args);
 
     /// <summary>
-    /// A key held for 60 ms (a shorter press can fall between two frames), with modifiers held
-    /// around it: <c>Key("Right", "shift")</c>. Names are X keysyms.
+    /// A key pressed with modifiers held around it: <c>Key("Right", "shift")</c>. Names are X keysyms.
+    /// The key is let go once the game has seen it go down, and the modifiers after that.
     /// </summary>
     public void Key(string key, params string[] modifiers)
     {
-        var args = new List<string>();
         foreach (var m in modifiers)
-            args.AddRange(new[] { "keydown", "--window", _window, m, "sleep", "0.03" });
-        args.AddRange(
-            new[] { "keydown", "--window", _window, key, "sleep", "0.06", "keyup", "--window", _window, key }
-        );
+            Xdotool("keydown", "--window", _window, m);
+        var mark = _game.Lines.Count;
+        Xdotool("keydown", "--window", _window, key);
+        AwaitKey(mark, key);
+        Xdotool("keyup", "--window", _window, key);
         foreach (var m in modifiers.Reverse())
-            args.AddRange(new[] { "sleep", "0.03", "keyup", "--window", _window, m });
-        args.AddRange(new[] { "sleep", "0.05" });
-        Xdotool(args.ToArray());
+            Xdotool("keyup", "--window", _window, m);
     }
 
     /// <summary>The window's place and size on the X screen, as xwininfo reports the client area.</summary>

@@ -75,6 +75,44 @@ public sealed class PulseNullSink : IDisposable
         );
     }
 
+    /// <summary>
+    /// Waits until the recorder has written <paramref name="seconds"/> more of sound than it had when
+    /// called: time measured on the sink's own clock, which is what the recording is made of. The deadline
+    /// is generous (ten times as long, and 10 s more) and only there to end a test whose sink stopped.
+    /// </summary>
+    public void WaitForMore(double seconds)
+    {
+        if (_recording == null)
+            throw new InvalidOperationException("not recording");
+        long Bytes() => File.Exists(_recording) ? new FileInfo(_recording).Length : 0;
+        var goal = Bytes() + (long)(seconds * Rate) * 2;
+        var limit = TimeSpan.FromSeconds(seconds * 10 + 10);
+        var sw = Stopwatch.StartNew();
+        while (Bytes() < goal)
+        {
+            if (_recorder is { HasExited: true })
+                throw new InvalidOperationException("the recorder stopped: " + _recorder.StandardError.ReadToEnd());
+            if (sw.Elapsed > limit)
+                throw new TimeoutException($"the recording did not grow by {seconds} s within {limit.TotalSeconds} s");
+            Thread.Sleep(10);
+        }
+    }
+
+    /// <summary>
+    /// The sink's buffer as PulseAudio reports it for the game's stream (buffer and sink latency,
+    /// in milliseconds), from <see cref="StreamLatencies"/>: how far ahead of its playing a block may be pulled.
+    /// </summary>
+    public static double BufferMs(string text)
+    {
+        double Usec(string name)
+        {
+            var part = text.Split("; ").FirstOrDefault(p => p.StartsWith(name + ": ", StringComparison.Ordinal));
+            Assert.True(part != null, $"pactl reported no {name}: {text}");
+            return double.Parse(part[(name.Length + 2)..].Split(' ')[0], CultureInfo.InvariantCulture) / 1000;
+        }
+        return Usec("Buffer Latency") + Usec("Sink Latency");
+    }
+
     /// <summary>Stops the recorder and returns what it captured (−1..1).</summary>
     public float[] StopRecording()
     {

@@ -6,7 +6,7 @@ namespace Quarterturn.Tests.Support;
 /// limit.</summary>
 public static class Tool
 {
-    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(30);
 
     /// <summary>Runs <paramref name="tool"/> and returns its trimmed stdout; fails the test on a non-zero exit or a
     /// hang.</summary>

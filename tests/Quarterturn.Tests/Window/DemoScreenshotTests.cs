@@ -18,7 +18,7 @@ public sealed class DemoScreenshot : IDisposable
         var (code, _, err) = GameExecutable.RunProgram(
             GameExecutable.TestHostPath,
             null,
-            TimeSpan.FromSeconds(30),
+            TimeSpan.FromSeconds(60),
             "screenshot",
             "--scene",
             "demo",

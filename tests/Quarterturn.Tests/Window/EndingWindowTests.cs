@@ -26,7 +26,7 @@ public sealed class EndingWindowTests
                 Tool.Xdotool("windowkill", game.WindowId);
             else
                 game.Running.Signal(ending);
-            Assert.True(game.Running.Process.WaitForExit(10_000), $"{ending}: the game did not end within 10 s");
+            Assert.True(game.Running.Process.WaitForExit(30_000), $"{ending}: the game did not end within 30 s");
             game.Running.Process.WaitForExit();
             Assert.True(
                 game.Running.Process.ExitCode == 0,

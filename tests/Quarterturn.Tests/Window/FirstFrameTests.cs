@@ -12,7 +12,7 @@ public sealed class FirstFrameTests
     [WindowFact]
     public void BenchFirstFrameReportsTheStartAndStopsAfterOneFrame()
     {
-        var (code, stdout, stderr) = GameExecutable.Run(TimeSpan.FromSeconds(30), "bench", "--first-frame");
+        var (code, stdout, stderr) = GameExecutable.Run(TimeSpan.FromSeconds(60), "bench", "--first-frame");
         Assert.True(code == 0, stderr);
         var m = Regex.Match(
             stdout,
@@ -21,7 +21,8 @@ public sealed class FirstFrameTests
         );
         Assert.True(m.Success, stdout);
         var seconds = double.Parse(m.Groups["s"].Value, CultureInfo.InvariantCulture);
-        Assert.InRange(seconds, 0.001, 30);
+        // Up to the run's own deadline: how quick the start is belongs to a benchmark, not to this test.
+        Assert.InRange(seconds, 0.001, 60);
         // The log line says the same, measured from process start.
         var logged = Regex.Match(stderr, @"first frame presented (?<s>[0-9.]+) s after start");
         Assert.True(logged.Success, stderr);

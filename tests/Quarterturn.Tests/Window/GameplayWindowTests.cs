@@ -60,7 +60,7 @@ public sealed class GameplayWindowTests
         using var dir = new TempDataDir();
         dir.Seed(TutorialSeen);
         using var game = new GameWindow(dir.Path, seed: 6, "--position", "F=2,0,0,0,0,0,0,0,0;R=2,0,0,0,0,0,0,0,0");
-        Thread.Sleep(500); // the starting numbers' grow-in is over
+        game.WaitUntilStill(); // the starting numbers' grow-in is over
         var image = game.Screenshot(Path.Combine(dir.Path, "cells.png"));
         foreach (var panel in new[] { 'F', 'R' })
             for (var x = -1; x <= 1; x++)

@@ -12,8 +12,8 @@ public sealed class IdleWindowTests
         using var dir = new TempDataDir();
         dir.Seed("{\"ViewedTutorial\": 1}");
         using var game = new GameWindow(dir.Path, seed: 4);
-        game.Next("input: idle", TimeSpan.FromSeconds(10));
-        Thread.Sleep(TimeSpan.FromSeconds(5));
+        game.Next("input: idle");
+        Thread.Sleep(TimeSpan.FromSeconds(5)); // the situation under test: five seconds asleep, not a wait for an event
 
         game.Drag(game.Cell('F', -1, 0), 0, -80);
         Assert.StartsWith("input: drag start up", game.Next("input: drag start"));
@@ -31,7 +31,7 @@ public sealed class IdleWindowTests
         Assert.Equal("state: tutorial up", game.Next("state: tutorial"));
         game.AssertNone("input: idle", TimeSpan.FromSeconds(3), "the window went idle while the tutorial hand moves");
         var first = game.Screenshot(Path.Combine(dir.Path, "a.png"));
-        Thread.Sleep(300);
+        Assert.True(game.WaitForGameTime(TimeSpan.FromSeconds(0.3)), "the window went idle while the hand moves");
         var second = game.Screenshot(Path.Combine(dir.Path, "b.png"));
         Assert.True(Differs(first, second), "the window showed the same picture twice: the hand did not move");
         game.Close();

@@ -52,7 +52,7 @@ public sealed class KeptGameWindowTests
         {
             game.Drag(game.Cell('F', 0, 0), 0, -80);
             board = BoardOf(game.Next("state: turn "));
-            Thread.Sleep(700); // the new 2 has grown in
+            game.WaitUntilStill(); // the new 2 has grown in
             snapshot = GameOf(game.Next("snapshot: "));
             while (!snapshot.Contains(board, StringComparison.Ordinal))
                 snapshot = GameOf(game.Next("snapshot: "));
@@ -66,7 +66,7 @@ public sealed class KeptGameWindowTests
         using (var game = new GameWindow(dir.Path, seed: 11, "--log-snapshot"))
         {
             Assert.Equal(board, BoardOf(game.Next("state: board ")));
-            Thread.Sleep(700);
+            game.WaitUntilStill();
             var again = game.Next("snapshot: ");
             Assert.Equal(snapshot, GameOf(again));
             var after = game.Screenshot(Path.Combine(dir.Path, "after.png"));
@@ -87,8 +87,8 @@ public sealed class KeptGameWindowTests
             game.Drag(game.Cell('R', 0, 0), -80, 0);
             game.NextTurn();
             game.Drag(game.Cell('F', 1, 0), 0, 80);
+            // Killed as soon as the turn is reported: it must be on disk by then.
             board = BoardOf(game.Next("state: turn 2 "));
-            Thread.Sleep(100);
             game.Kill();
         }
         using (var game = new GameWindow(dir.Path, seed: 9))
@@ -130,7 +130,7 @@ public sealed class KeptGameWindowTests
             extra.Add("--dev");
         using var game = new GameWindow(dir.Path, seed: 2, extra.ToArray());
         game.Next("state: board ");
-        Thread.Sleep(300);
+        game.WaitUntilStill();
         var last = game.Next("snapshot: ");
         foreach (var key in new[] { "space", "w", "r" })
         {
@@ -181,7 +181,7 @@ public sealed class KeptGameWindowTests
         using var game = new GameWindow(dir.Path, seed: 6, "--log-snapshot");
         game.Drag(game.Cell('F', 0, 0), 0, -80);
         game.NextTurn();
-        Thread.Sleep(300);
+        game.WaitUntilStill();
         game.Keys("ctrl+n");
         Assert.Equal("state: dialog shown", game.Next("state: dialog "));
         game.Keys("Escape");

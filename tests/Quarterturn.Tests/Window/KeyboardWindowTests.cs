@@ -185,7 +185,11 @@ public sealed class KeyboardWindowTests
                 WaitFor(() => game.Geometry() is var g && g.Width == 420 && g.Height == 700),
                 $"the window manager did not resize: {game.Geometry()}"
             );
-            Thread.Sleep(500); // the game writes the placement once it has been steady a moment
+            // The game writes the placement once it has been steady a moment.
+            Assert.True(
+                WaitFor(() => StoredSize(dir.Path) == (420, 700)),
+                $"the placement was not stored: {StoredSize(dir.Path)}"
+            );
             placed = game.Geometry();
             game.Close();
         }
@@ -218,10 +222,23 @@ public sealed class KeyboardWindowTests
         game.Close();
     }
 
+    private static (int, int)? StoredSize(string dataDir)
+    {
+        try
+        {
+            var s = GameWindow.ReadSettings(dataDir);
+            return (s.GetValueOrDefault("WindowWidth"), s.GetValueOrDefault("WindowHeight"));
+        }
+        catch (Exception e) when (e is IOException or System.Text.Json.JsonException)
+        {
+            return null;
+        }
+    }
+
     private static bool WaitFor(Func<bool> condition)
     {
         var sw = System.Diagnostics.Stopwatch.StartNew();
-        while (sw.Elapsed < TimeSpan.FromSeconds(5))
+        while (sw.Elapsed < GameWindow.StepTimeout)
         {
             if (condition())
                 return true;

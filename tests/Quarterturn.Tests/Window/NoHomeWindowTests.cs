@@ -30,12 +30,12 @@ public sealed class NoHomeWindowTests : IDisposable
             "--log-state"
         );
         Assert.True(
-            game.WaitForLine(l => l.StartsWith("state: best", StringComparison.Ordinal), TimeSpan.FromSeconds(20)),
+            game.WaitForLine(l => l.StartsWith("state: best", StringComparison.Ordinal), GameWindow.StartTimeout),
             "no state: " + game.ErrorText
         );
         Assert.Contains("state: best 0", game.Lines);
         Assert.Contains("memory only", game.ErrorText);
-        Assert.Equal(0, game.Close(TimeSpan.FromSeconds(10)));
+        Assert.Equal(0, game.Close(TimeSpan.FromSeconds(30)));
         Assert.Equal(
             new[] { Path.Combine(planted, "settings.json") },
             Directory.GetFiles(_tmp, "*", SearchOption.AllDirectories)

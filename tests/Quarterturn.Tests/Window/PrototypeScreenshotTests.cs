@@ -24,7 +24,7 @@ public sealed class PrototypeScreenshots : IDisposable
     {
         var file = Path.Combine(_dir, scene + ".png");
         var (code, _, err) = GameExecutable.Run(
-            TimeSpan.FromSeconds(30),
+            TimeSpan.FromSeconds(60),
             "screenshot",
             "--scene",
             scene,

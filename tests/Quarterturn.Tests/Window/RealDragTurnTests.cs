@@ -12,7 +12,7 @@ namespace Quarterturn.Tests.Window;
 public sealed class RealDragTurnTests
 {
     private const int Seed = 11;
-    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan Wait = GameWindow.StepTimeout;
 
     private static string BoardLine(string line) => line["input: board ".Length..];
 
@@ -51,7 +51,7 @@ public sealed class RealDragTurnTests
                 "--log-input"
             );
             Assert.True(
-                game.WaitForLine(l => l == "input: ready", TimeSpan.FromSeconds(20)),
+                game.WaitForLine(l => l == "input: ready", GameWindow.StartTimeout),
                 "the window never showed a frame: " + game.ErrorText
             );
             Assert.Equal(
@@ -62,43 +62,7 @@ public sealed class RealDragTurnTests
 
             int x = (int)start.X,
                 y = (int)start.Y;
-            RealInputTests.Xdotool(
-                Wait,
-                "mousemove",
-                "--window",
-                window,
-                x.ToString(),
-                y.ToString(),
-                "sleep",
-                "0.1",
-                "mousedown",
-                "1",
-                "sleep",
-                "0.05",
-                "mousemove",
-                "--window",
-                window,
-                x.ToString(),
-                (y - 20).ToString(),
-                "sleep",
-                "0.05",
-                "mousemove",
-                "--window",
-                window,
-                x.ToString(),
-                (y - 50).ToString(),
-                "sleep",
-                "0.05",
-                "mousemove",
-                "--window",
-                window,
-                x.ToString(),
-                (y - 90).ToString(),
-                "sleep",
-                "0.05",
-                "mouseup",
-                "1"
-            );
+            XPointer.Drag(game, window, (x, y), (x, y - 20), (x, y - 50), (x, y - 90));
             Assert.True(
                 game.WaitForLine(
                     l => l.StartsWith("input: board ", StringComparison.Ordinal) && BoardLine(l) != before,
@@ -111,12 +75,16 @@ public sealed class RealDragTurnTests
                 BoardLine(game.Lines.Last(l => l.StartsWith("input: board ", StringComparison.Ordinal)))
             );
 
-            // Let the new number grow in and any merge finish, then look at the window as X shows it.
-            Thread.Sleep(900);
+            // Once the new number has grown in and any merge is over the window goes still: look at it as X shows it.
+            var turned = Array.FindLastIndex(
+                game.Lines.ToArray(),
+                l => l.StartsWith("input: board ", StringComparison.Ordinal)
+            );
+            XPointer.Await(game, turned, l => l == "input: idle", "the window go still");
             var capture = Path.Combine(dataDir, "window.png");
             using (var import = Process.Start("import", ["-window", window, "PNG24:" + capture]))
             {
-                Assert.True(import.WaitForExit(10_000) && import.ExitCode == 0, "import could not capture the window");
+                Assert.True(import.WaitForExit(30_000) && import.ExitCode == 0, "import could not capture the window");
             }
             var image = PngImage.Load(capture);
             var values = BoardNotation.Parse(after);

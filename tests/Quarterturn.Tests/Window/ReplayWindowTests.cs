@@ -9,7 +9,7 @@ namespace Quarterturn.Tests.Window;
 [Collection(WindowCollection.Name)]
 public sealed class ReplayWindowTests
 {
-    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan Wait = GameWindow.StepTimeout;
 
     [WindowFact]
     public void AGameLostInTheWindowReplaysToTheSameFinalBoard()
@@ -40,7 +40,7 @@ public sealed class ReplayWindowTests
                 board.ToNotation()
             );
             Assert.True(
-                game.WaitForLine(l => l == "input: ready", TimeSpan.FromSeconds(20)),
+                game.WaitForLine(l => l == "input: ready", GameWindow.StartTimeout),
                 "the window never showed a frame: " + game.ErrorText
             );
             var window = RealInputTests.Xdotool(Wait, "search", "--sync", "--name", "^Quarterturn$").Split('\n')[0];
@@ -50,43 +50,7 @@ public sealed class ReplayWindowTests
             for (var drag = 0; drag < 2 && !Directory.Exists(folder); drag++)
             {
                 var boards = game.Lines.Count(l => l.StartsWith("input: board ", StringComparison.Ordinal));
-                RealInputTests.Xdotool(
-                    Wait,
-                    "mousemove",
-                    "--window",
-                    window,
-                    x.ToString(),
-                    y.ToString(),
-                    "sleep",
-                    "0.1",
-                    "mousedown",
-                    "1",
-                    "sleep",
-                    "0.05",
-                    "mousemove",
-                    "--window",
-                    window,
-                    x.ToString(),
-                    (y - 20).ToString(),
-                    "sleep",
-                    "0.05",
-                    "mousemove",
-                    "--window",
-                    window,
-                    x.ToString(),
-                    (y - 50).ToString(),
-                    "sleep",
-                    "0.05",
-                    "mousemove",
-                    "--window",
-                    window,
-                    x.ToString(),
-                    (y - 90).ToString(),
-                    "sleep",
-                    "0.05",
-                    "mouseup",
-                    "1"
-                );
+                XPointer.Drag(game, window, (x, y), (x, y - 20), (x, y - 50), (x, y - 90));
                 Assert.True(
                     game.WaitForLine(
                         _ => game.Lines.Count(l => l.StartsWith("input: board ", StringComparison.Ordinal)) > boards,
@@ -104,7 +68,7 @@ public sealed class ReplayWindowTests
             var files = Directory.Exists(folder) ? Directory.GetFiles(folder, "*.replay") : [];
             Assert.True(files.Length == 1, "no replay saved; lines: " + string.Join(" | ", game.Lines));
 
-            var (code, output, error) = GameExecutable.Run(TimeSpan.FromSeconds(30), "replay", files[0], "--check");
+            var (code, output, error) = GameExecutable.Run(TimeSpan.FromSeconds(60), "replay", files[0], "--check");
             Assert.True(code == 0, output + error);
             var replay = ReplayFile.Parse(File.ReadAllText(files[0]));
             Assert.Equal(board.ToNotation(), replay.Position);

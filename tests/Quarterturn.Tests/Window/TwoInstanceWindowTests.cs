@@ -18,15 +18,11 @@ public sealed class TwoInstanceWindowTests
             using var a = new GameWindow(dir.Path, seed: 2, "--position", "R=2,2,0,0,0,0,0,0,0");
             using var b = new GameWindow(dir.Path, seed: 3);
             // Side by side, so each one's pointer events reach it.
-            Tool.Xdotool("windowmove", b.WindowId, "640", "0");
-            Thread.Sleep(300);
+            Tool.Xdotool("windowmove", "--sync", b.WindowId, "640", "0");
 
-            // A window without focus stands still (as when the player looks elsewhere): focus the one played.
-            void Focus(GameWindow w)
-            {
-                Tool.Xdotool("windowfocus", "--sync", w.WindowId);
-                Thread.Sleep(200);
-            }
+            // A window without focus stands still (as when the player looks elsewhere): focus the one played. Its
+            // gestures wait for the game to see them, so a window that notices its focus late is still in time.
+            static void Focus(GameWindow w) => Tool.Xdotool("windowfocus", "--sync", w.WindowId);
             void Beat()
             {
                 Focus(a);

@@ -12,7 +12,7 @@ namespace Quarterturn.Tests.Window;
 [Collection(WindowCollection.Name)]
 public sealed class WindowAbuseTests : IDisposable
 {
-    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan Wait = GameWindow.StepTimeout;
     private readonly string _dataDir = Directory.CreateTempSubdirectory("quarterturn-abuse-").FullName;
 
     public void Dispose() => Directory.Delete(_dataDir, recursive: true);
@@ -32,10 +32,11 @@ public sealed class WindowAbuseTests : IDisposable
             "--data-dir",
             _dataDir,
             "--log-snapshot",
-            "--log-layout"
+            "--log-layout",
+            "--log-input"
         );
         Assert.True(
-            game.WaitForLine(IsState, TimeSpan.FromSeconds(20)),
+            game.WaitForLine(IsState, GameWindow.StartTimeout),
             "the game never showed a frame: " + game.ErrorText
         );
         return game;
@@ -56,8 +57,9 @@ public sealed class WindowAbuseTests : IDisposable
         return w;
     }
 
-    /// <summary>An upward drag over the middle cell of the Front face, in X window coordinates.</summary>
-    private static string[] UpwardDrag(RunningGame game, string window)
+    /// <summary>An upward drag over the middle cell of the Front face, each part once the game has seen the one
+    /// before.</summary>
+    private static void UpwardDrag(RunningGame game, string window)
     {
         // Where the game says the cell is (--log-layout, window pixels, y down).
         Assert.True(
@@ -65,39 +67,9 @@ public sealed class WindowAbuseTests : IDisposable
             "no layout line: " + game.ErrorText
         );
         var p = game.Lines.First(l => l.StartsWith("layout: cell F 0 0 ", StringComparison.Ordinal)).Split(' ');
-        string I(int v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var x = p[^2];
+        var x = int.Parse(p[^2], System.Globalization.CultureInfo.InvariantCulture);
         var y = int.Parse(p[^1], System.Globalization.CultureInfo.InvariantCulture);
-        return new[]
-        {
-            "mousemove",
-            "--window",
-            window,
-            x,
-            I(y + 20),
-            "sleep",
-            "0.1",
-            "mousedown",
-            "1",
-            "sleep",
-            "0.05",
-            "mousemove",
-            "--window",
-            window,
-            x,
-            I(y - 10),
-            "sleep",
-            "0.04",
-            "mousemove",
-            "--window",
-            window,
-            x,
-            I(y - 60),
-            "sleep",
-            "0.04",
-            "mouseup",
-            "1",
-        };
+        XPointer.Drag(game, window, (x, y + 20), (x, y - 10), (x, y - 60));
     }
 
     private static void Key(string window, string key) =>
@@ -105,8 +77,8 @@ public sealed class WindowAbuseTests : IDisposable
 
     private static void Terminate(RunningGame game)
     {
-        var code = game.Close(TimeSpan.FromSeconds(5));
-        Assert.True(code != null, "the game did not close within 5 s of SIGTERM");
+        var code = game.Close(TimeSpan.FromSeconds(20));
+        Assert.True(code != null, "the game did not close within 20 s of SIGTERM");
         Assert.True(code == 0, $"exit code {code}: {game.ErrorText}");
         Assert.Contains("Window: closing", game.ErrorText);
     }
@@ -151,9 +123,9 @@ public sealed class WindowAbuseTests : IDisposable
             .First(l => l.Contains("Window id", StringComparison.Ordinal))
             .Split(' ', StringSplitOptions.RemoveEmptyEntries)[3];
         Xdotool("windowfocus", "--sync", window);
-        Thread.Sleep(200);
         // Start a turn, then take the focus away at once: the turn stops where it is.
-        Xdotool(UpwardDrag(game, window).Append("windowfocus").Append(root).ToArray());
+        UpwardDrag(game, window);
+        Xdotool("windowfocus", root);
         Assert.True(
             game.WaitForLine(l => IsState(l) && l.Contains("timescale=0", StringComparison.Ordinal), Wait),
             "losing focus did not stop the clock: " + game.ErrorText
@@ -185,7 +157,7 @@ public sealed class WindowAbuseTests : IDisposable
     {
         using var game = Start();
         var window = Window();
-        Xdotool(UpwardDrag(game, window));
+        UpwardDrag(game, window);
         Assert.True(
             game.WaitForLine(l => IsState(l) && l.Contains("turning=True", StringComparison.Ordinal), Wait),
             "no turn started"
@@ -249,7 +221,7 @@ public sealed class WindowAbuseTests : IDisposable
         );
         // Not a close request: the X window itself goes away, and Xlib reports errors from then on.
         Xdotool("windowclose", window);
-        Assert.True(game.Process.WaitForExit(10_000), "the game hung after its window was destroyed");
+        Assert.True(game.Process.WaitForExit(30_000), "the game hung after its window was destroyed");
         Assert.Equal(0, game.Process.ExitCode);
         using var doc = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(_dataDir, "settings.json")));
         Assert.True(doc.RootElement.GetProperty("Record").GetInt32() > 0, "the points of the game were lost");
