@@ -28,8 +28,7 @@ public sealed class HintSearch
     /// turn; …).</summary>
     public Hint Best(in Board board, int depth)
     {
-        if (depth < 1)
-            throw new ArgumentOutOfRangeException(nameof(depth));
+        ArgumentOutOfRangeException.ThrowIfLessThan(depth, 1);
         _nodes = 0;
         var best = new QuarterTurn(0);
         var bestScore = double.NegativeInfinity;

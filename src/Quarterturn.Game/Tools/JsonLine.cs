@@ -9,6 +9,12 @@ namespace Quarterturn.Game.Tools;
 /// line costs no allocation. Strings are written as they are (only quotes, backslashes and
 /// control characters escaped), as the line's readers expect.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage(
+    "Design",
+    "CA1001",
+    Justification = "The writer writes into a managed buffer and holds nothing that needs disposing; it lives as long "
+        + "as the line."
+)]
 internal sealed class JsonLine
 {
     private readonly ArrayBufferWriter<byte> _buffer = new(1024);

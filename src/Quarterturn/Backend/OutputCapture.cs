@@ -48,7 +48,8 @@ internal static unsafe partial class OutputCapture
             }
             finally
             {
-                fflush(IntPtr.Zero);
+                // A failed flush loses only what the call left in C's buffers, which the capture would have shown.
+                _ = fflush(IntPtr.Zero);
                 Restore(savedOut, savedErr);
             }
             return ReadBack(mem);
@@ -60,21 +61,33 @@ internal static unsafe partial class OutputCapture
         }
         finally
         {
+            // Linux frees a descriptor even when close reports an error, so there is nothing to retry.
             if (savedOut >= 0)
-                close(savedOut);
+                _ = close(savedOut);
             if (savedErr >= 0)
-                close(savedErr);
+                _ = close(savedErr);
             if (mem >= 0)
-                close(mem);
+                _ = close(mem);
         }
     }
 
+    /// <summary>
+    /// Points descriptors 1 and 2 back where they were. dup2 fails only transiently here (EINTR,
+    /// EBUSY: both descriptors are valid), so it is retried; should it still fail, the game's
+    /// output would go on into the memory file, which is worse than an exception.
+    /// </summary>
     private static void Restore(int savedOut, int savedErr)
     {
+        static void Again(int from, int to)
+        {
+            for (var attempt = 0; dup2(from, to) < 0; attempt++)
+                if (attempt == 10)
+                    throw new IOException($"cannot restore file descriptor {to}: {Marshal.GetLastPInvokeError()}");
+        }
         if (savedOut >= 0)
-            dup2(savedOut, StdoutFd);
+            Again(savedOut, StdoutFd);
         if (savedErr >= 0)
-            dup2(savedErr, StderrFd);
+            Again(savedErr, StderrFd);
     }
 
     private static string ReadBack(int fd)
@@ -110,7 +123,7 @@ internal static unsafe partial class OutputCapture
     [LibraryImport("libc")]
     private static partial int dup(int fd);
 
-    [LibraryImport("libc")]
+    [LibraryImport("libc", SetLastError = true)]
     private static partial int dup2(int oldFd, int newFd);
 
     [LibraryImport("libc")]

@@ -27,7 +27,7 @@ public class FrameAllocationTests
                 Angle = 0;
         }
 
-        public IEnumerator Idle()
+        public static IEnumerator Idle()
         {
             yield return new WaitForSeconds(1e6f);
         }
@@ -74,8 +74,8 @@ public class FrameAllocationTests
             parent.AddComponent<Spinner>();
         }
         var fx = scene.CreateObject("confetti").AddComponent<ParticleEffect>();
-        spinners[0].StartTask(spinners[0].Idle());
-        spinners[1].StartTask(spinners[1].Idle());
+        spinners[0].StartTask(Spinner.Idle());
+        spinners[1].StartTask(Spinner.Idle());
         spinners[2].StartTask(spinners[2].Polling());
         Assert.True(scene.ObjectCount >= 250);
 

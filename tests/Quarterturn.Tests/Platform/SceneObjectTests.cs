@@ -5,7 +5,7 @@ namespace Quarterturn.Tests.Platform;
 /// <summary>Writes every hook it gets to a shared journal as "name.Hook".</summary>
 public sealed class Probe : Component
 {
-    public static List<string> Journal = new();
+    public static List<string> Journal { get; set; } = new();
     public string Tag = "";
     public int Updates;
     public Action<Probe>? OnUpdate;

@@ -22,20 +22,20 @@ public class MergeTests
             { "F=8,0,2,2,4,4,2,4,8", 0, 1, "F=8,0,2,0,0,4,4,16,0", 9, new[] { "16" } },
             // Middle column: merges with the left neighbour first, then the right; the two bottom 2s are not
             // neighbours.
-            { "F=4,4,4,0,2,2,2,0,2", 1, 2, "F=0,8,4,0,4,0,2,0,2", 6, new string[0] },
+            { "F=4,4,4,0,2,2,2,0,2", 1, 2, "F=0,8,4,0,4,0,2,0,2", 6, Array.Empty<string>() },
             // Its twin on the middle row: the neighbour below first, then the one above.
-            { "F=2,2,4,0,2,4,2,0,4", 1, 1, "F=2,0,4,0,4,8,2,0,0", 6, new string[0] },
+            { "F=2,2,4,0,2,4,2,0,4", 1, 1, "F=2,0,4,0,4,8,2,0,0", 6, Array.Empty<string>() },
             // Whole pass only (layer code 0): a chain over three passes.
             { "F=4,0,0,4,0,0,8,0,0", 0, 0, "F=0,0,0,0,0,0,16,0,0", 6, new[] { "16" } },
             // One sticker merges twice in one pass: up with the 2 above, then right with the 4.
-            { "F=0,0,0,2,0,0,2,4,0", 0, 4, "F=0,0,0,0,0,0,8,0,0", 6, new string[0] },
+            { "F=0,0,0,2,0,0,2,4,0", 0, 4, "F=0,0,0,0,0,0,8,0,0", 6, Array.Empty<string>() },
             // Two 16s in one call: the panel opens for the first, then for the 32 they make; the target ends at 64.
             { "F=0,0,0,8,8,0,8,8,0", 0, 0, "F=0,0,0,0,0,0,32,0,0", 9, new[] { "16", "32" } },
             // 4, 4, 4 becomes 8, empty, 4 and stays; 2, 2, 4 becomes 4, empty, 4 and stays.
-            { "F=0,0,0,0,0,0,4,4,4", 0, 0, "F=0,0,0,0,0,0,8,0,4", 3, new string[0] },
-            { "F=0,0,0,0,0,0,2,2,4", 0, 0, "F=0,0,0,0,0,0,4,0,4", 3, new string[0] },
+            { "F=0,0,0,0,0,0,4,4,4", 0, 0, "F=0,0,0,0,0,0,8,0,4", 3, Array.Empty<string>() },
+            { "F=0,0,0,0,0,0,2,2,4", 0, 0, "F=0,0,0,0,0,0,4,0,4", 3, Array.Empty<string>() },
             // Equal numbers with an empty square between them never merge; neither do empty neighbours.
-            { "F=2,0,2,0,0,0,0,0,0", 0, 0, "F=2,0,2,0,0,0,0,0,0", 0, new string[0] },
+            { "F=2,0,2,0,0,0,0,0,0", 0, 0, "F=2,0,2,0,0,0,0,0,0", 0, Array.Empty<string>() },
         };
 
     [Theory]

@@ -142,12 +142,12 @@ public class PaletteVisionTests(Xunit.Abstractions.ITestOutputHelper output)
         Palette.Build(kind).Where(e => e.ColorNumber <= 65536).ToArray();
 
     private static (ColorComponent A, ColorComponent B, Vision Vision, double Distance) Closest(
-        IReadOnlyList<ColorComponent> entries
+        ColorComponent[] entries
     )
     {
         var best = (entries[0], entries[0], Vision.Normal, double.MaxValue);
-        for (var i = 0; i < entries.Count; i++)
-        for (var j = i + 1; j < entries.Count; j++)
+        for (var i = 0; i < entries.Length; i++)
+        for (var j = i + 1; j < entries.Length; j++)
             foreach (var v in ColourVision.All)
             {
                 var d = ColourVision.DeltaE2000(entries[i].ColorSticker, entries[j].ColorSticker, v);
