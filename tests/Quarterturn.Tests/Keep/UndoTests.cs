@@ -82,6 +82,32 @@ public class UndoTests
     [Fact]
     public void TheHistorySurvivesARelaunch()
     {
+        // Every field of every step comes back (the random source's place too: the same move then places the
+        // same 2), not only the boards.
+        var file = new MemoryGameFile();
+        var h = new GameHarness(gameFile: file);
+        var moves = new[] { "F:U:0:0", "R:R:1:-1", "F:D:1:1" };
+        var states = new List<(string, int, int, int, Color, string)> { State(h) };
+        foreach (var m in moves)
+        {
+            h.Play(m);
+            states.Add(State(h));
+        }
+        var again = new GameHarness(seed: 99, gameFile: file);
+        Assert.Equal(states[^1], State(again));
+        for (var i = states.Count - 2; i >= 0; i--)
+        {
+            Assert.True(again.Keeper.Undo());
+            Assert.Equal(states[i], State(again));
+        }
+        Assert.False(again.Keeper.Undo());
+        again.Play(moves[0]);
+        Assert.Equal(states[1], State(again));
+    }
+
+    [Fact]
+    public void AnUndoIsStoredAtOnceAndARelaunchGoesOnFromIt()
+    {
         var file = new MemoryGameFile();
         var h = new GameHarness(gameFile: file);
         var boards = new List<string> { h.Board };
@@ -90,12 +116,14 @@ public class UndoTests
             h.Play(m);
             boards.Add(h.Board);
         }
+        Ctrl(h, Key.Z);
+        Assert.Equal(boards[2], h.Board);
+        // Nothing else happens before the relaunch: the undo itself must have been stored.
         var again = new GameHarness(seed: 99, gameFile: file);
-        for (var i = boards.Count - 2; i >= 0; i--)
-        {
-            Assert.True(again.Keeper.Undo());
-            Assert.Equal(boards[i], again.Board);
-        }
+        Assert.Equal(boards[2], again.Board);
+        Assert.Equal(2, again.Keeper.UndoSteps);
+        Assert.True(again.Keeper.Undo());
+        Assert.Equal(boards[1], again.Board);
     }
 
     [Fact]

@@ -70,6 +70,26 @@ public sealed partial class LogFileTests : IDisposable
     }
 
     [Fact]
+    public void TheLimitHoldsAcrossManyShortRunsOnTheSameFile()
+    {
+        // Each start appends to what the last one left: the size it finds counts towards the limit.
+        for (var run = 0; run < 40; run++)
+        {
+            using (var log = new Log { RotateBytes = 10_000 })
+            {
+                log.OpenFile(LogPath);
+                for (var i = 0; i < 20; i++)
+                    log.Info($"run {run:D2} line {i:D2} " + new string('x', 40));
+            }
+            var current = new FileInfo(LogPath).Length;
+            var old = File.Exists(LogPath + ".1") ? new FileInfo(LogPath + ".1").Length : 0;
+            Assert.True(current <= 10_000 && old <= 10_000, $"run {run}: {current} and {old} bytes");
+        }
+        Assert.True(new FileInfo(LogPath + ".1").Length > 9_000, "the old file was rotated early");
+        Assert.EndsWith("run 39 line 19 " + new string('x', 40), File.ReadAllLines(LogPath)[^1]);
+    }
+
+    [Fact]
     public void APlantedLinkOrFifoIsNeitherFollowedNorWaitedFor()
     {
         if (OperatingSystem.IsWindows())
