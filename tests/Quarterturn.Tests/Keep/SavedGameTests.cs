@@ -116,7 +116,30 @@ public class SavedGameTests
             },
             { "a bad undo step", Valid().Replace("\"undo\":[", "\"undo\":[null,") },
             { "two pieces on one place", Valid().Replace("\"pieces\":\"-1,-1,-1,", "\"pieces\":\"0,0,0,") },
+            // The arrangement of the pieces, each way it can be wrong while every other field is right.
+            { "the centre piece moved", WithPieces(p => (p[0], p[13]) = (p[13], p[0])) },
+            { "a piece outside the cube", WithPieces(p => p[5] = "2" + p[5][p[5].IndexOf(',')..]) },
+            {
+                "an orientation that is not one of the 24",
+                WithPieces(p => p[5] = p[5][..p[5].LastIndexOf(',')] + ",24")
+            },
+            { "a negative orientation", WithPieces(p => p[5] = p[5][..p[5].LastIndexOf(',')] + ",-1") },
+            { "26 pieces", WithPieces(p => p[26] = null!) },
+            { "a piece without its orientation", WithPieces(p => p[5] = p[5][..p[5].LastIndexOf(',')]) },
         };
+
+    /// <summary>A valid file whose current arrangement of pieces (27 groups x,y,z,r) is changed by
+    /// <paramref name="change"/> (a group set to null is left out).</summary>
+    private static string WithPieces(Action<string[]> change)
+    {
+        var valid = Valid();
+        var m = System.Text.RegularExpressions.Regex.Match(valid, "\"pieces\":\"([^\"]*)\"");
+        var groups = m.Groups[1].Value.Split(';');
+        Assert.Equal(27, groups.Length);
+        change(groups);
+        var pieces = string.Join(';', groups.Where(g => g != null));
+        return valid[..m.Groups[1].Index] + pieces + valid[(m.Groups[1].Index + m.Groups[1].Length)..];
+    }
 
     private static string Valid()
     {
