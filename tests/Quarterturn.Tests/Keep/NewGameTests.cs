@@ -80,4 +80,27 @@ public class NewGameTests
         Assert.False(h.Game.Screen.Dialog.IsOpen);
         Assert.Equal(games + 1, h.Progression("Start").Count());
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void OnceTheGameIsOverNewGameStartsAtOnceWithoutAsking(bool byKey)
+    {
+        var h = new GameHarness(gameFile: new MemoryGameFile());
+        // The last empty square of the visible faces; the turn merges the Down face's pair and ends the game.
+        const string row = "2,4,8,16,32,64,128,256,512";
+        h.Set($"F={row};U={row};R={row};B={row};L={row};D=2,2,8,16,32,64,128,256,512");
+        h.Play("F:L:0:1");
+        Assert.True(h.Controller.IsGameOver);
+        Assert.True(h.Keeper.HasPlayed); // a turn was played: only the end makes the question needless
+        var games = h.Progression("Start").Count();
+        if (byKey)
+            Press(h, Key.N, ctrl: true);
+        else
+            h.Driver.Click(h.Game.Screen.NewGame);
+        Assert.False(h.Game.Screen.Dialog.IsOpen);
+        Assert.Equal(games + 1, h.Progression("Start").Count());
+        Assert.False(h.Controller.IsGameOver);
+        Assert.Equal(0, h.UI.CurrentRecord);
+    }
 }
