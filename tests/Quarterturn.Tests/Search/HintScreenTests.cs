@@ -62,6 +62,51 @@ public class HintScreenTests
         Assert.True(hint.Arrow.AnchoredPosition.X * hint.Arrow.Canvas!.ScaleFactor <= h.Scene.ScreenSize.X / 2 + 1);
     }
 
+    /// <summary>
+    /// Whatever the hint, a drag that starts where the arrow stands and goes the way it points makes
+    /// exactly the hinted turn: on random boards until every kind of hint has come up (the four directions on
+    /// the Front; up and down on the Right, which is where the hint shows the turns of the front-to-back
+    /// slices).
+    /// </summary>
+    [Fact]
+    public void ADragFromTheArrowAlongItMakesTheHintedTurnOnBothFaces()
+    {
+        var seen = new HashSet<(SwipePanelType, SwipeType)>();
+        var random = new Random(21);
+        int[] values = { 0, 0, 0, 0, 2, 4, 8, 16 };
+        for (var round = 0; round < 300 && seen.Count < 6; round++)
+        {
+            var h = new GameHarness(seed: round);
+            h.Set(
+                string.Join(
+                    ';',
+                    Game.Tools.BoardNotation.FaceOrder.Select(f =>
+                        f
+                        + "="
+                        + string.Join(',', Enumerable.Range(0, 9).Select(_ => values[random.Next(values.Length)]))
+                    )
+                )
+            );
+            var hint = h.Game.Screen.Hint;
+            h.Game.Screen.HintButton.Click();
+            h.Tick();
+            if (hint.Current is not { } turn)
+                continue;
+            var expected = turn.ToSwipe();
+            var from = hint.Arrow.AnchoredPosition * hint.Arrow.Canvas!.ScaleFactor;
+            var axis = System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitX, hint.Arrow.Node.LocalRotation);
+            SwipeMove? made = null;
+            h.Controller.TurnStarted += m => made ??= m;
+            Screen.DragInputTests.Drag(h, from, new System.Numerics.Vector2(axis.X, axis.Y) * 6);
+            Assert.True(
+                made == expected,
+                $"round {round}: the hint was {expected}, the drag along its arrow made {made}"
+            );
+            seen.Add((expected.Panel, expected.Direction));
+        }
+        Assert.True(seen.Count == 6, "hinted only " + string.Join(", ", seen));
+    }
+
     [Theory]
     [InlineData("turn")]
     [InlineData("key")]
