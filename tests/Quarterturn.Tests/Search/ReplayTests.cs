@@ -153,6 +153,43 @@ public sealed class ReplayTests : IDisposable
         Assert.Contains("same final board", output);
     }
 
+    /// <summary>A changed square of the new 2 or changed points on one move line, the final line left as it was:
+    /// the check names that move, the last one too (which the final line alone would not catch).</summary>
+    [Theory]
+    [InlineData("first", "spawn")]
+    [InlineData("first", "points")]
+    [InlineData("middle", "spawn")]
+    [InlineData("last", "spawn")]
+    [InlineData("last", "points")]
+    public void AChangedMoveLineFailsAtThatMove(string which, string field)
+    {
+        var path = PlayRecordedGame(6, Dense);
+        var lines = File.ReadAllLines(path);
+        var moves = Enumerable
+            .Range(0, lines.Length)
+            .Where(i => lines[i].StartsWith("move ", StringComparison.Ordinal));
+        var index = moves.ToArray();
+        Assert.True(index.Length >= 3, $"only {index.Length} moves");
+        var k = which switch
+        {
+            "first" => 0,
+            "middle" => index.Length / 2,
+            _ => index.Length - 1,
+        };
+        var parts = lines[index[k]].Split(' ');
+        if (field == "spawn")
+            parts[2] = parts[2] == "F:0" ? "F:1" : "F:0";
+        else
+            parts[3] = (int.Parse(parts[3], System.Globalization.CultureInfo.InvariantCulture) + 2).ToString(
+                System.Globalization.CultureInfo.InvariantCulture
+            );
+        lines[index[k]] = string.Join(' ', parts);
+        File.WriteAllLines(path, lines);
+        var (code, output, _) = Check(path);
+        Assert.Equal(1, code);
+        Assert.StartsWith($"replay: move {k + 1} (", output);
+    }
+
     [Theory]
     [InlineData("", "not a replay")]
     [InlineData("quarterturn-replay 1\nseed x\n", "line 2")]
