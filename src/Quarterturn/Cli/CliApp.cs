@@ -135,7 +135,7 @@ internal sealed class CliApp
     }
 
     // Options without a verb are play's: "quarterturn --window 540x960".
-    private static IReadOnlyList<string> WithVerb(IReadOnlyList<string> args)
+    private IReadOnlyList<string> WithVerb(IReadOnlyList<string> args)
     {
         _implied = false;
         if (args.Count == 0)
