@@ -5,7 +5,8 @@ using Quarterturn.Tests.Support;
 
 namespace Quarterturn.Tests.Reliability;
 
-/// <summary>The saved game's file as another process finds it at any moment while the game saves turn after turn.</summary>
+/// <summary>The saved game's file as another process finds it at any moment while the game saves turn after
+/// turn.</summary>
 public sealed class SavedGameWriteTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("quarterturn-game-writes-").FullName;
