@@ -120,11 +120,16 @@ public class UIController : Component
         Scene.App.Quitting += SaveBeatenRecord;
     }
 
+    /// <summary>The log lines of <see cref="OnTogleSound"/>.</summary>
+    public const string SoundOnLine = "Sound: on";
+    public const string SoundOffLine = "Sound: off (muted by the switch)";
+
     /// <summary>Runs when the music switch changes (and once at start): logs whether sound is on and stores
     /// it.</summary>
     public void OnTogleSound()
     {
-        Scene.Log.Info(Log.Bool(!_soundTogle.IsOn));
+        // Whether sound is on, in words: a bare True or False says nothing to whoever reads the log.
+        Scene.Log.Info(_soundTogle.IsOn ? SoundOffLine : SoundOnLine);
         if (_soundTogle.IsOn)
         {
             _audioSourceMusic.Stop();

@@ -19,7 +19,7 @@ public class GameScreenTests
         Assert.False(s.Sound.IsOn);
         Assert.True(s.Music.IsPlaying);
         Assert.Equal(1, settings.GetInt(UIController.SoundKey, -1));
-        Assert.Contains("True", h.Log.Lines);
+        Assert.Contains(UIController.SoundOnLine, h.Log.Lines);
         Assert.False(s.Overlay.ActiveSelf);
         Assert.False(s.PanelMenu.ActiveSelf);
     }
@@ -36,7 +36,7 @@ public class GameScreenTests
         Assert.True(h.Game.Screen.Sound.IsOn);
         Assert.False(h.Game.Screen.Music.IsPlaying);
         Assert.Equal(0, settings.GetInt(UIController.SoundKey, -1));
-        Assert.Contains("False", h.Log.Lines);
+        Assert.Contains(UIController.SoundOffLine, h.Log.Lines);
 
         h.Game.Screen.Sound.IsOn = false; // the switch's change notification
         Assert.True(h.Game.Screen.Music.IsPlaying);

@@ -158,7 +158,10 @@ public sealed class GameplayWindowTests
             );
             game.Close();
         }
-        Assert.Equal(new[] { "True", "False" }, GameWindow.ReadLog(dir.Path).Where(IsSoundLine));
+        Assert.Equal(
+            new[] { UIController.SoundOnLine, UIController.SoundOffLine },
+            GameWindow.ReadLog(dir.Path).Where(IsSoundLine)
+        );
         Assert.Equal(0, GameWindow.ReadSettings(dir.Path)["Sound"]);
 
         var before = GameWindow.ReadLog(dir.Path).Length;
@@ -166,11 +169,11 @@ public sealed class GameplayWindowTests
         {
             game.Close();
         }
-        Assert.Equal(new[] { "False" }, GameWindow.ReadLog(dir.Path).Skip(before).Where(IsSoundLine));
+        Assert.Equal(new[] { UIController.SoundOffLine }, GameWindow.ReadLog(dir.Path).Skip(before).Where(IsSoundLine));
         Assert.Equal(0, GameWindow.ReadSettings(dir.Path)["Sound"]);
     }
 
-    private static bool IsSoundLine(string line) => line is "True" or "False";
+    private static bool IsSoundLine(string line) => line is UIController.SoundOnLine or UIController.SoundOffLine;
 
     [WindowFact]
     public void BestScoreIsKeptWhenTheWindowClosesAndShownAfterARelaunch()
