@@ -72,6 +72,17 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool M
     }
 
     /// <summary>
+    /// The placement as it may be stored: moved onto the monitor the window is on (as
+    /// <see cref="OnMonitor"/>), so that nothing the screen cannot show is ever remembered; null
+    /// when there is no monitor to check it against or the size is not one worth restoring (what a
+    /// window that is already gone reports).
+    /// </summary>
+    public WindowPlacement? Storable(int monitorX, int monitorY, int monitorWidth, int monitorHeight) =>
+        monitorWidth <= 0 || monitorHeight <= 0 || Width < MinSide || Height < MinSide
+            ? null
+            : OnMonitor(monitorX, monitorY, monitorWidth, monitorHeight);
+
+    /// <summary>
     /// This placement moved and shrunk as little as needed to lie on the monitor
     /// (<paramref name="monitorX"/>, <paramref name="monitorY"/>, size): a window remembered on
     /// a monitor that is gone or smaller now still opens where it can be seen.

@@ -23,6 +23,7 @@ internal sealed class WindowManners
     private WindowPlacement? _saved;
     private WindowPlacement? _pending;
     private long _pendingSince;
+    private bool _refusedLogged;
 
     private readonly bool _remember;
 
@@ -115,8 +116,25 @@ internal sealed class WindowManners
 
     private void Save(WindowPlacement placement)
     {
-        placement.Save(_settings);
-        _saved = placement;
+        var monitor = GetCurrentMonitor();
+        var origin = GetMonitorPosition(monitor);
+        var storable = placement.Storable(
+            (int)origin.X,
+            (int)origin.Y,
+            GetMonitorWidth(monitor),
+            GetMonitorHeight(monitor)
+        );
+        if (storable != null)
+            storable.Save(_settings);
+        else if (!_refusedLogged)
+        {
+            _refusedLogged = true;
+            _log.Info(
+                $"Window: placement {placement.Width}x{placement.Height} at {placement.X},{placement.Y} "
+                    + "not remembered: no monitor shows it"
+            );
+        }
+        _saved = placement; // what the window reports, so the same report is not written again
         _pending = null;
     }
 

@@ -64,6 +64,22 @@ public class WindowPlacementTests
         Assert.Equal((ex, ey, ew, eh), (p.X, p.Y, p.Width, p.Height));
     }
 
+    /// <summary>What is stored is always on the monitor; a report with no monitor or no real size is not stored at
+    /// all (a destroyed window reported x = -862564800).</summary>
+    [Theory]
+    [InlineData(100, 50, 540, 960, 1920, 1080, "100,50,540,960")]
+    [InlineData(-862564800, 7, 540, 960, 1920, 1080, "0,7,540,960")]
+    [InlineData(5000, 5000, 540, 960, 1920, 1080, "1380,120,540,960")]
+    [InlineData(10, 10, 4000, 3000, 1920, 1080, "0,0,1920,1080")]
+    [InlineData(100, 50, 540, 960, 0, 0, null)]
+    [InlineData(100, 50, 1, 1, 1920, 1080, null)]
+    [InlineData(-862564800, -862564800, 0, 0, 1920, 1080, null)]
+    public void OnlyAPlacementTheMonitorShowsIsStored(int x, int y, int w, int h, int mw, int mh, string? stored)
+    {
+        var p = new WindowPlacement(x, y, w, h, false, false).Storable(0, 0, mw, mh);
+        Assert.Equal(stored, p == null ? null : $"{p.X},{p.Y},{p.Width},{p.Height}");
+    }
+
     [Theory]
     [InlineData(1f)]
     [InlineData(2f)]
