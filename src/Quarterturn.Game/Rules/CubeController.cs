@@ -127,11 +127,6 @@ public partial class CubeController : Component
     }
 
     /// <summary>After a congratulation the game simply goes on.</summary>
-    [System.Diagnostics.CodeAnalysis.SuppressMessage(
-        "Performance",
-        "CA1822",
-        Justification = "A step of the controller (the congratulation's Next), called on the instance as its siblings."
-    )]
     public void Continue() { }
 
     public void GameOver()
