@@ -16,18 +16,10 @@ public sealed class GameTexts : Component
 
     private readonly List<TextBinding> _bindings = new();
 
-    private string? _systemLocale;
+    private bool _applied;
 
     /// <summary>The environment's locale name ("de_DE.UTF-8"), or null: what "System" means.</summary>
-    public string? SystemLocale
-    {
-        get => _systemLocale;
-        set
-        {
-            _systemLocale = value;
-            Apply();
-        }
-    }
+    public string? SystemLocale { get; private set; }
 
     public static GameTexts? Of(Scene scene) => scene.Bound<GameTexts>();
 
@@ -47,13 +39,13 @@ public sealed class GameTexts : Component
     {
         var texts = scene.CreateObject("Texts").AddComponent<GameTexts>();
         scene.Bind(texts);
-        texts._systemLocale = systemLocale;
+        texts.SystemLocale = systemLocale;
         texts.Load();
         return texts;
     }
 
-    /// <summary>Reads the stored choice (an unknown value counts as "System").</summary>
-    public void Load()
+    // The stored choice; an unknown value counts as "System".
+    private void Load()
     {
         var stored = Scene.Settings.GetInt(SettingKey, 0);
         Choice = Language.FromSetting(stored) != null ? stored : 0;
@@ -79,13 +71,21 @@ public sealed class GameTexts : Component
 
     /// <summary>The language's own name, or the catalogue's word for "System".</summary>
     public string ChoiceName =>
-        Language.FromSetting(Choice) is { } l ? l.Name : Catalogue.Format("LanguageSystem", Language.Name);
+        Language.FromSetting(Choice) is { } l
+            ? l.Name
+            : Catalogue.Format(nameof(Strings.LanguageSystem), Language.Name);
 
     private void Apply()
     {
         var language = Language.FromSetting(Choice) ?? Language.FromLocale(SystemLocale);
-        if (language == Catalogue.Language && _bindings.Count > 0)
+        if (_applied && language == Catalogue.Language)
             return;
+        _applied = true;
+        Scene.Log.Info(
+            Choice == 0
+                ? $"Language: {language} (the system's, from the locale '{SystemLocale ?? "none"}')"
+                : $"Language: {language} (chosen in the help)"
+        );
         Catalogue = new TextCatalogue(language);
         _bindings.RemoveAll(b => b.IsDestroyed);
         foreach (var b in _bindings)
