@@ -28,7 +28,7 @@ public static class Program
             LogInput,
             Flag("--log-layout", "Print the screen positions of the touch cells and buttons"),
             Flag("--log-state", "Print state changes (turns, merges, new numbers, game over)"),
-            Flag("--log-snapshot", "Print the whole state as JSON when asked (SIGUSR1) and at the end")
+            Flag("--log-snapshot", "Print the whole state (board, points, window) whenever it changes")
         ),
         new(
             "prototype",

@@ -67,7 +67,7 @@ public static class Bot
             {
                 Directory.CreateDirectory(recordDir);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (SafeFile.IsFileError(e))
             {
                 stderr.WriteLine($"bot: cannot write to '{recordDir}': {e.Message}");
                 return 1;
@@ -78,17 +78,27 @@ public static class Bot
         var clock = Stopwatch.StartNew();
         var lastShown = TimeSpan.Zero;
         var gate = new object();
+        string? writeFailure = null;
         Parallel.For(
             0,
             games,
             new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, threads) },
-            g =>
+            (g, loop) =>
             {
                 var r = PlayGame(unchecked(seed + g), depth, recordDir != null, maxMoves);
                 if (recordDir != null)
-                    ReplayFile
-                        .FromTurns(r.Seed, r.Turns!)
-                        .Save(Path.Combine(recordDir, $"bot-{r.Seed.ToString(CultureInfo.InvariantCulture)}.replay"));
+                {
+                    var path = Path.Combine(recordDir, $"bot-{r.Seed.ToString(CultureInfo.InvariantCulture)}.replay");
+                    var written = SafeFile.Replace(path, ReplayFile.FromTurns(r.Seed, r.Turns!).ToText());
+                    if (!written.Ok)
+                    {
+                        // The first failure stops the run: every other game would fail the same way.
+                        lock (gate)
+                            writeFailure ??= written.Why;
+                        loop.Stop();
+                        return;
+                    }
+                }
                 results[g] = r with { Turns = null };
                 lock (gate)
                 {
@@ -107,6 +117,11 @@ public static class Bot
         );
         if (progress)
             stderr.Write("\r" + new string(' ', 40) + "\r");
+        if (writeFailure != null)
+        {
+            stderr.WriteLine($"bot: cannot write a replay: {writeFailure}");
+            return 1;
+        }
         var seconds = clock.Elapsed.TotalSeconds;
         stdout.WriteLine(json ? Json(results, depth, seed, seconds) : Text(results, depth, seconds));
         return 0;

@@ -101,6 +101,29 @@ internal sealed class CliApp
         {
             return Fail(stderr, e.Message);
         }
+        catch (VerbFailedException e)
+        {
+            stderr.WriteLine("quarterturn: " + OneLine(e.Message));
+            return 1;
+        }
+        // A file or a program the system refused, wherever it was met: one line, never a stack trace.
+        catch (Exception e) when (IsSystemRefusal(e))
+        {
+            var shown = e is AggregateException { InnerExceptions: [var inner] } ? inner : e;
+            stderr.WriteLine($"quarterturn: {verb.Name}: {OneLine(shown.Message)}");
+            return 1;
+        }
+    }
+
+    private static bool IsSystemRefusal(Exception e) =>
+        e is AggregateException { InnerExceptions: [var inner] }
+            ? IsSystemRefusal(inner)
+            : Platform.SafeFile.IsFileError(e) || e is System.ComponentModel.Win32Exception;
+
+    private static string OneLine(string message)
+    {
+        var line = message.ReplaceLineEndings(" ").Trim();
+        return line.Length <= 300 ? line : line[..300] + "...";
     }
 
     // The tool's help as the parser lays it out for the player's verbs, then the developer verbs as a

@@ -6,6 +6,10 @@ namespace Quarterturn.Cli;
 /// <summary>A command line that cannot be run; its message names the offending token.</summary>
 public sealed class UsageException(string message) : Exception(message);
 
+/// <summary>A verb that could not do its work (a file it cannot write, a program that would not start): one
+/// line on stderr, exit 1.</summary>
+public sealed class VerbFailedException(string message) : Exception(message);
+
 /// <summary>
 /// A verb's parsed command line. The parser has already refused unknown options and missing
 /// values; the getters turn text into numbers and sizes and throw <see cref="UsageException"/>
@@ -48,6 +52,66 @@ public sealed class CommandLine
     {
         value = GetString(name)!;
         return value != null;
+    }
+
+    /// <summary>A path option, null when not given; an empty name is refused.</summary>
+    public string? GetPath(string name, string what = "a path")
+    {
+        if (!TryGet(name, out var v))
+            return null;
+        if (string.IsNullOrWhiteSpace(v) || v.Contains('\0'))
+            throw new UsageException($"{name} needs {what}, not an empty name");
+        return v;
+    }
+
+    /// <summary>
+    /// A folder option, null when not given. A missing folder is fine (it is made when needed);
+    /// an empty name, or a path that is there but is not a folder (a file, a device, a symbolic
+    /// link), is refused.
+    /// </summary>
+    public string? GetFolder(string name)
+    {
+        var v = GetPath(name, "a folder");
+        if (v == null)
+            return null;
+        var info = new DirectoryInfo(v);
+        try
+        {
+            if (info.LinkTarget != null)
+                throw new UsageException(
+                    $"bad value '{v}' for {name}: it is a symbolic link (give the folder it leads to)"
+                );
+        }
+        catch (IOException e)
+        {
+            throw new UsageException($"bad value '{v}' for {name}: {e.Message}");
+        }
+        if (!info.Exists && File.Exists(v))
+            throw new UsageException($"bad value '{v}' for {name}: it is not a folder");
+        return v;
+    }
+
+    /// <summary>The full path of a program to start, given to <paramref name="option"/>: a file (links followed)
+    /// that may be run.</summary>
+    public static string CheckProgram(string path, string option)
+    {
+        var info = new FileInfo(path);
+        string? problem = null;
+        if (Directory.Exists(path))
+            problem = "it is a folder";
+        else if (!info.Exists)
+            problem = "it does not exist";
+        else if (
+            !OperatingSystem.IsWindows()
+            && (info.UnixFileMode & (UnixFileMode.UserExecute | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute))
+                == 0
+        )
+            problem = "it is not a program (not executable)";
+        else if ((info.Attributes & FileAttributes.Device) != 0 || info.Length == 0)
+            problem = "it is not a program";
+        return problem == null
+            ? Path.GetFullPath(path)
+            : throw new UsageException($"bad value '{path}' for {option}: {problem}");
     }
 
     /// <summary>A whole number in [<paramref name="min"/>, <paramref name="max"/>]; the error names the

@@ -37,6 +37,9 @@ internal static class PlayVerb
             throw new UsageException("--position, --log-layout, --log-state and --log-snapshot need the game scene");
 
         var folders = Folders(cmd);
+        // Asked before any file is opened: without a window, the one line says so and nothing else.
+        if (!DisplayCheck.Passes())
+            return 1;
         using var log = new Log(toStderr: true) { Keep = false };
         if (folders.State != null)
             log.OpenFile(Path.Combine(folders.State, "quarterturn.log"));
@@ -71,12 +74,7 @@ internal static class PlayVerb
         return WindowHost.Run(build, options, log, settings, seed, folders.State);
     }
 
-    /// <summary>The folders from --data-dir (which must not be empty), else from the environment.</summary>
-    public static AppFolders Folders(CommandLine cmd)
-    {
-        var dataDir = cmd.GetString("--data-dir");
-        if (dataDir != null && string.IsNullOrWhiteSpace(dataDir))
-            throw new UsageException("--data-dir needs a folder, not an empty name");
-        return AppFolders.Choose(dataDir);
-    }
+    /// <summary>The folders from --data-dir (a folder, or none yet; see <see cref="CommandLine.GetFolder"/>), else
+    /// from the environment.</summary>
+    public static AppFolders Folders(CommandLine cmd) => AppFolders.Choose(cmd.GetFolder("--data-dir"));
 }

@@ -36,6 +36,8 @@ internal static class ReplayVerb
     public static int Run(CommandLine cmd)
     {
         var path = cmd.Arguments.Count == 1 ? cmd.Arguments[0] : MostRecent(PlayVerb.Folders(cmd));
+        if (string.IsNullOrWhiteSpace(path) || path.Contains('\0'))
+            throw new UsageException("replay needs a FILE, not an empty name");
         if (cmd.Has("--check"))
             return ReplayCheck.Run(path, Console.Out, Console.Error);
         if (ReplayCheck.Load(path, out var file) is { } problem)

@@ -21,11 +21,11 @@ internal static class ScreenshotVerb
 
     public static int Run(CommandLine cmd)
     {
-        var output = cmd.GetString("--out") ?? throw new UsageException("screenshot needs --out FILE.png");
+        var output = cmd.GetPath("--out", "a file") ?? throw new UsageException("screenshot needs --out FILE.png");
         if (!output.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             throw new UsageException($"bad value '{output}' for --out (expected a .png file)");
         CheckWritable(output, "--out");
-        var dump = cmd.GetString("--dump");
+        var dump = cmd.GetPath("--dump", "a file");
         if (dump != null && !dump.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
             throw new UsageException($"bad value '{dump}' for --dump (expected a .json file)");
         if (dump != null)
@@ -43,8 +43,10 @@ internal static class ScreenshotVerb
                 $"--dump, --position, --swipe and --tutorial-seen need the game scene, not '{sceneName}'"
             );
 
-        using var log = new Log(toStderr: true) { Keep = false };
         var dataDir = cmd.GetString("--data-dir") != null ? PlayVerb.Folders(cmd).Config : null;
+        if (!DisplayCheck.Passes())
+            return 1;
+        using var log = new Log(toStderr: true) { Keep = false };
         ISettingsStore settings = dataDir == null ? new MemorySettingsStore() : new FileSettingsStore(dataDir, log);
         if (cmd.Has("--tutorial-seen"))
             settings.SetInt(CubeController.ViewedTutorialKey, 1);
@@ -135,7 +137,7 @@ internal static class ScreenshotVerb
             log.Info("Dump: " + path);
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (SafeFile.IsFileError(e))
         {
             log.Info("Dump: cannot write " + path + ": " + e.Message);
             return false;

@@ -32,11 +32,11 @@ internal static partial class StartupBench
         var self = Environment.ProcessPath ?? throw new InvalidOperationException("no path of this executable");
         var programs = new[]
         {
-            new Program("bare raylib", Existing(cmd.GetString("--bare") ?? BareDefault, "--bare"), []),
+            new Program("bare raylib", Existing(cmd.GetPath("--bare") ?? BareDefault, "--bare"), []),
             new Program("JIT build", self, ["bench", "--first-frame"]),
             new Program(
                 "native build",
-                Existing(cmd.GetString("--native") ?? "dist/quarterturn", "--native"),
+                Existing(cmd.GetPath("--native") ?? "dist/quarterturn", "--native"),
                 ["bench", "--first-frame"]
             ),
         };
@@ -77,8 +77,8 @@ internal static partial class StartupBench
     }
 
     private static string Existing(string path, string option) =>
-        File.Exists(path)
-            ? Path.GetFullPath(path)
+        File.Exists(path) || Directory.Exists(path)
+            ? CommandLine.CheckProgram(path, option)
             : throw new UsageException(
                 $"{path} does not exist (give {option} PATH; scripts/bench-startup builds everything)"
             );
@@ -95,14 +95,23 @@ internal static partial class StartupBench
             info.ArgumentList.Add(a);
         info.RedirectStandardOutput = true;
         info.RedirectStandardError = true;
-        using var p = Process.Start(info) ?? throw new InvalidOperationException("cannot start " + program.Path);
+        Process? started;
+        try
+        {
+            started = Process.Start(info);
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            throw new VerbFailedException($"{program.Name} ({program.Path}) cannot be started: {e.Message}");
+        }
+        using var p = started ?? throw new VerbFailedException("cannot start " + program.Path);
         var stderr = p.StandardError.ReadToEndAsync();
         var stdout = p.StandardOutput.ReadToEnd();
         if (!p.WaitForExit(TimeSpan.FromSeconds(60)))
             p.Kill(entireProcessTree: true);
         var m = Report().Match(stdout);
         if (p.ExitCode != 0 || !m.Success)
-            throw new InvalidOperationException(
+            throw new VerbFailedException(
                 $"{program.Name} ({program.Path}) did not report its first frame (exit {p.ExitCode}): "
                     + $"{stderr.Result.Trim()}"
             );

@@ -31,7 +31,7 @@ internal static class ToolVerbs
             cmd.GetInt("--depth", 1, 1, 4),
             cmd.GetInt("--seed", 1),
             cmd.Has("--json"),
-            cmd.GetString("--record"),
+            cmd.GetFolder("--record"),
             cmd.GetInt("--threads", 1, 1, 256),
             progress,
             Console.Out,
