@@ -213,7 +213,7 @@ public partial class Sticker : Component
     private static readonly Quaternion[] PlatformEuler =
     {
         MathX.Euler(-90, 0, 0), // FrontPlane
-        MathX.Euler(180, 0, 0), // DownPlane
+        MathX.Euler(0, 0, 180), // DownPlane: upright as the second view sees it, from below and behind
         MathX.Euler(-90, 0, 180), // BackPlane
         MathX.Euler(0, 0, 0), // UpPlane
         MathX.Euler(-90, 0, 90), // LeftPlane

@@ -22,6 +22,11 @@ public sealed class HelpOverlay : Component
     public Text PaletteLabel = null!;
     public Button LanguageButton = null!;
     public Text LanguageLabel = null!;
+
+    /// <summary>Switches the second view (the hidden faces); <see cref="Quarterturn.Game.Input.ViewControls"/> binds
+    /// it.</summary>
+    public Button? ViewButton;
+    public Text? ViewLabel;
     public PaletteChoice Palette = null!;
     public CubeController Controller = null!;
 

@@ -62,7 +62,7 @@ public partial class CubeController
     /// <summary>Turns the layer under the touch cell in the swipe's direction, when the game allows it.</summary>
     public void Swipe(SwipeType swipeType, SwipeElement? swipeElement)
     {
-        if (swipeElement == null || _isGameOver || _isRotate)
+        if (swipeElement == null || _isGameOver || _isRotate || TurnsHeld)
             return;
         if (!CheckTuturial(swipeType))
             return;

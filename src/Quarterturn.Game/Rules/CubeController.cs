@@ -28,6 +28,9 @@ public partial class CubeController : Component
     /// <summary>Whether the development shortcuts act (a developer's run); off, they do nothing.</summary>
     public bool DevKeys;
 
+    /// <summary>No turn starts while this is set (the view is turned away to look round).</summary>
+    public bool TurnsHeld;
+
     private readonly int _defaultTargetNumber = 16;
     private int _currentTargetNumber = 8;
     private bool _isGameOver;

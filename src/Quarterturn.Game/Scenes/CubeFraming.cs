@@ -29,6 +29,7 @@ public sealed class CubeFraming : Component
     private const float MinAreaHeight = 0.3f;
 
     private Vector3 _framedFor;
+    private Vector4 _framedArea;
 
     protected override void Awake() => Frame();
 
@@ -40,9 +41,11 @@ public sealed class CubeFraming : Component
         var screen = Scene.ScreenSize;
         var scale = Screen?.ScaleFactor ?? 0;
         var key = new Vector3(screen, scale);
-        if (key == _framedFor)
+        if (key == _framedFor && Area == _framedArea && !_reframe)
             return;
         _framedFor = key;
+        _framedArea = Area;
+        _reframe = false;
 
         var area = FreeArea(screen.Y, scale);
         var halfW = (area.Y - area.X) / 2;
@@ -80,6 +83,11 @@ public sealed class CubeFraming : Component
         }
         return Area with { Z = bottom, W = top };
     }
+
+    private bool _reframe;
+
+    /// <summary>Frames again at the next <see cref="Frame"/> (after the direction changed).</summary>
+    public void Invalidate() => _reframe = true;
 
     private void Place(Camera camera, float distance)
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Game;
 using Quarterturn.Game.Audio;
 using Quarterturn.Game.History;
+using Quarterturn.Game.Input;
 using Quarterturn.Game.Localization;
 using Quarterturn.Game.Replays;
 using Quarterturn.Game.Services;
@@ -58,6 +59,11 @@ public sealed class GameScene
     public TuturialBehaviour Tutorial { get; private set; } = null!;
     public GameServices Services { get; private set; } = null!;
     public Camera Camera { get; private set; } = null!;
+
+    /// <summary>The second view: the cube from the opposite corner, never a drag surface.</summary>
+    public Camera SecondCamera { get; private set; } = null!;
+    public ViewLayout Layout { get; private set; } = null!;
+    public ViewControls Views { get; private set; } = null!;
     public Node CubeParent { get; private set; } = null!;
     public SwipePanel FrontPanel { get; private set; } = null!;
     public SwipePanel RightPanel { get; private set; } = null!;
@@ -132,7 +138,16 @@ public sealed class GameScene
         PaletteChoice.Generator = Generator;
 
         Screen = GameScreen.Build(scene, Camera);
-        framing.Screen = Screen.Canvas;
+        // The view layout frames the cube in the part of the window it gives it.
+        framing.Screen = null;
+        var secondObject = scene.CreateObject("SecondViewCamera");
+        SecondCamera = secondObject.AddComponent<Camera>();
+        var secondFraming = secondObject.AddComponent<CubeFraming>();
+        secondFraming.Direction = -framing.Direction; // Back, Left and Down in sight
+        Layout = cameraObject.AddComponent<ViewLayout>();
+        Layout.Main = framing;
+        Layout.Hidden = secondFraming;
+        Layout.Screen = Screen.Canvas;
         Background = Screen.Background;
         UI = Screen.UI;
         UI.DevKeys = options.Dev;
@@ -208,9 +223,53 @@ public sealed class GameScene
         Screen.Dialog.Keeper = Keeper;
         Screen.Dialog.UI = UI;
         Screen.NewGame.AddListener(Screen.Dialog.Ask);
+        LayoutElements(Layout, Screen.Canvas.Node);
+        Views = scene.CreateObject("ViewControls").AddComponent<ViewControls>();
+        Views.Layout = Layout;
+        Views.Controller = Controller;
+        Views.Help = Help;
+        Views.Button = Help.ViewButton;
+        Views.ButtonLabel = Help.ViewLabel;
         var shortcuts = scene.CreateObject("PlayerShortcuts").AddComponent<PlayerShortcuts>();
         shortcuts.Keeper = Keeper;
         shortcuts.Dialog = Screen.Dialog;
         shortcuts.Help = Help;
+    }
+
+    // The header and toolbar go to the right-hand column in landscape; the captions stay under the cube.
+    private static readonly string[] ColumnNames =
+    {
+        "PointsCaption",
+        "Points",
+        "BestCaption",
+        "Best",
+        "Target",
+        "SoundToggle",
+        "HelpButton",
+        "UndoButton",
+        "New gameButton",
+        "HintButton",
+    };
+
+    private static readonly (string Name, float LandscapeY)[] UnderCubeNames =
+    {
+        ("TutorialText", 60),
+        ("ReplayCaption", 60),
+        ("SaveNotice", 20),
+    };
+
+    private static void LayoutElements(ViewLayout layout, Node root)
+    {
+        for (var i = 0; i < root.ChildCount; i++)
+        {
+            var o = root.GetChild(i).Object;
+            if (o.GetComponent<RectTransform>() is not { } rt)
+                continue;
+            if (Array.IndexOf(ColumnNames, o.Name) >= 0)
+                layout.Column.Add(rt);
+            foreach (var (name, y) in UnderCubeNames)
+                if (o.Name == name)
+                    layout.UnderCube.Add((rt, y));
+        }
     }
 }

@@ -15,7 +15,7 @@ namespace Quarterturn.Game.Scenes;
 public static class HelpScreen
 {
     public const float ColumnWidth = 980;
-    public static readonly Vector2 TallSize = new(ColumnWidth, 1850);
+    public static readonly Vector2 TallSize = new(ColumnWidth, 1880);
     public static readonly Vector2 WideSize = new(2 * ColumnWidth, 1050);
 
     /// <summary>Room kept in the panel for the volume controls (music, effects).</summary>
@@ -68,7 +68,7 @@ public static class HelpScreen
             TextAlign.Left
         );
         AddLabel(
-            Part("HelpControls", new(TextWidth, 250), new(TextShift, -600), new(Left + TextShift, -600)),
+            Part("HelpControls", new(TextWidth, 300), new(TextShift, -590), new(Left + TextShift, -600)),
             nameof(Strings.HelpControls),
             36,
             Palette.UiMuted,
@@ -76,24 +76,29 @@ public static class HelpScreen
         );
 
         var (paletteButton, paletteLabel) = MakeButton(
-            Part("PaletteButton", new(800, 130), new(0, -860), new(Right, -60)),
+            Part("PaletteButton", new(800, 130), new(0, -900), new(Right, -40)),
             Palette.ButtonSecondary,
             nameof(Strings.ColoursStandard)
         );
         var (languageButton, languageLabel) = MakeButton(
-            Part("LanguageButton", new(800, 130), new(0, -1010), new(Right, -210)),
+            Part("LanguageButton", new(800, 130), new(0, -1040), new(Right, -180)),
             Palette.ButtonSecondary,
             nameof(Strings.LanguageButton)
         );
+        var (view, viewLabel) = MakeButton(
+            Part("ViewButton", new(800, 130), new(0, -1180), new(Right, -320)),
+            Palette.ButtonSecondary,
+            nameof(Strings.BackViewShown)
+        );
         // Kept free for the volume controls: two rows between the choices and the buttons.
-        Part(VolumeSlotName, new(860, 260), new(0, -1170), new(Right, -370));
+        Part(VolumeSlotName, new(860, 260), new(0, -1320), new(Right, -460));
         var (tutorial, _) = MakeButton(
-            Part("TutorialButton", new(800, 130), new(0, -1480), new(Right, -680)),
+            Part("TutorialButton", new(800, 130), new(0, -1590), new(Right, -730)),
             Palette.ButtonSecondary,
             nameof(Strings.ShowTutorial)
         );
         var (close, _) = MakeButton(
-            Part("CloseButton", new(520, 130), new(0, -1670), new(Right, -870)),
+            Part("CloseButton", new(520, 130), new(0, -1730), new(Right, -870)),
             Palette.ButtonPrimary,
             nameof(Strings.Close)
         );
@@ -119,6 +124,8 @@ public static class HelpScreen
         help.PaletteLabel = paletteLabel;
         help.LanguageButton = languageButton;
         help.LanguageLabel = languageLabel;
+        help.ViewButton = view;
+        help.ViewLabel = viewLabel;
         help.Palette = palette;
         help.Controller = controller;
         return help;

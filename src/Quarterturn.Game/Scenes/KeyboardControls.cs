@@ -42,6 +42,7 @@ public static class KeyboardControls
                 volumes.Music,
                 help.LanguageButton,
                 help.PaletteButton,
+                help.ViewButton!,
             },
             help.Close
         );

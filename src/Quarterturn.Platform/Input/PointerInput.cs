@@ -11,6 +11,9 @@ public sealed class PointerInput
     public Vector2 Position { get; set; }
     public bool Pressed { get; set; }
 
+    /// <summary>The secondary (right) button is held; it is no part of a press or a drag.</summary>
+    public bool SecondaryPressed { get; set; }
+
     /// <summary>A press and release that both happened since the last frame (so it is not lost).</summary>
     public bool TappedSinceLastFrame { get; set; }
 

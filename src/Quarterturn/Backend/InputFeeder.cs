@@ -54,6 +54,7 @@ internal sealed class InputFeeder
             PointerMapping.ToRender(GetMousePosition(), window, scene.ScreenSize),
             IsMouseButtonDown(MouseButton.Left)
         );
+        scene.Pointer.SecondaryPressed = IsMouseButtonDown(MouseButton.Right);
     }
 
     private static (Key, KeyboardKey)[] BuildKeyTable()

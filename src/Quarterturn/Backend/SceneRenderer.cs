@@ -1,5 +1,6 @@
 using Quarterturn.Platform;
 using static Raylib_cs.Raylib;
+using PCamera = Quarterturn.Platform.Camera;
 using PColor = Quarterturn.Platform.Color;
 
 namespace Quarterturn.Backend;
@@ -19,6 +20,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly CanvasPass _canvasPass;
     private readonly MeshPass _meshPass;
     private readonly List<Canvas> _canvases = new();
+    private readonly List<PCamera> _cameras = new();
 
     public SceneRenderer(FontLibrary fonts)
     {
@@ -45,7 +47,15 @@ internal sealed class SceneRenderer : IDisposable
         ClearBackground(clear.ToRaylib());
         _canvasPass.DrawScreen(behind: true);
         if (hasCamera)
+        {
             _meshPass.Draw(scene, cam!, _canvases);
+            // The other views keep to parts of the window the main one leaves free, so they share its
+            // depth buffer without a clear.
+            scene.FindComponents(_cameras);
+            foreach (var other in _cameras)
+                if (other != cam && other.IsActiveAndEnabled)
+                    _meshPass.Draw(scene, other, _canvases);
+        }
         _canvasPass.DrawScreen(behind: false);
         _text.EndFrame();
     }

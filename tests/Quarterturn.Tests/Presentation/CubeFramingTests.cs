@@ -40,7 +40,10 @@ public sealed class CubeFramingTests
                 stickers.Where(s => s.Face == 'F').Average(s => s.X)
                 + stickers.Where(s => s.Face == 'R').Average(s => s.X)
             ) / 2;
-        Assert.InRange(middle, width * 0.45, width * 0.55);
+        // In the middle of the part of the window the layout gives the cube.
+        var area = game.Game.Layout.MainArea;
+        var expected = ((area.X + area.Y) / 2 + 1) / 2 * width;
+        Assert.InRange(middle, expected - width * 0.05, expected + width * 0.05);
         Assert.True(
             stickers.Where(s => s.Face == 'F').Max(s => s.X) < stickers.Where(s => s.Face == 'R').Min(s => s.X),
             "Front and Right overlap"

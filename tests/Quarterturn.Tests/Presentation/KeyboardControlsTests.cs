@@ -208,6 +208,7 @@ public class KeyboardControlsTests
             volumes.Music,
             help.LanguageButton,
             help.PaletteButton,
+            help.ViewButton!,
             help.CloseButton,
         };
         Assert.Same(help.CloseButton, d.Game.Focus.Focused);
@@ -220,6 +221,9 @@ public class KeyboardControlsTests
             if (expected is Slider slider)
                 AssertRingHoldsTheKnobsTravel(ring, slider);
         }
+        // Back from Close: the last stop, the second view's switch, then the colours.
+        Press(d, Key.Tab, shift: true);
+        Assert.Same(help.ViewButton, d.Game.Focus.Focused);
         Press(d, Key.Tab, shift: true);
         Assert.Same(help.PaletteButton, d.Game.Focus.Focused);
         Press(d, Key.Tab, shift: true);
