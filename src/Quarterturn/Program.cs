@@ -93,6 +93,7 @@ public static class Program
             Position,
             Flag("--turns", "Keep turning layers while measuring"),
             Flag("--bare", "A plain raylib loop drawing the same geometry, as a yardstick"),
+            Flag("--single-view", "Without the second view of the cube (the game's and the bare loop's)"),
             Flag(
                 "--first-frame",
                 "Stop after the first frame; print the time from process start to it and the peak memory"

@@ -22,8 +22,17 @@ internal static class BareLoop
     /// The game's geometry drawn the plain raylib way, as a yardstick for the backend: 27 unit
     /// cubes, 54 coloured squares on the outer sides, 54 number quads from one render texture per
     /// distinct number (mipmapped, trilinear), and a 2-D text line; same window flags as the game.
+    /// With <paramref name="secondView"/> all of it again from the opposite corner, in a viewport a
+    /// third of the window's size, as the game's second view.
     /// </summary>
-    public static unsafe int Run(int w, int h, byte[]? fontData, Action<int> afterFrame, Func<bool> done)
+    public static unsafe int Run(
+        int w,
+        int h,
+        byte[]? fontData,
+        Action<int> afterFrame,
+        Func<bool> done,
+        bool secondView = false
+    )
     {
         FirstFrameSeconds = 0;
         SetTraceLogLevel(TraceLogLevel.Warning);
@@ -57,46 +66,20 @@ internal static class BareLoop
             Projection = CameraProjection.Perspective,
         };
         var body = new Raylib_cs.Color(21, 28, 39, 255);
+        var opposite = camera with { Position = -camera.Position };
         var frame = 0;
         while (!WindowShouldClose() && !done())
         {
             BeginDrawing();
             ClearBackground(new Raylib_cs.Color(27, 36, 51, 255));
-            BeginMode3D(camera);
-            for (var x = -1; x <= 1; x++)
-            for (var y = -1; y <= 1; y++)
-            for (var z = -1; z <= 1; z++)
-                DrawCube(new Vector3(x, y, z), 1, 1, 1, body);
-            var n = 0;
-            ForEachOuterSide(
-                (centre, u, v) =>
-                {
-                    var c = new Raylib_cs.Color(
-                        (byte)(40 + 20 * (n % 9)),
-                        (byte)(130 - 10 * (n % 7)),
-                        (byte)(200 - 15 * (n % 5)),
-                        (byte)255
-                    );
-                    BareQuad(centre, u * 0.44f, v * 0.44f, c, 0, default);
-                    n++;
-                }
-            );
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableDepthMask();
-            n = 0;
-            ForEachOuterSide(
-                (centre, u, v) =>
-                {
-                    var t = numbers[n % numbers.Length].Texture;
-                    var ratio = (float)t.Width / t.Height;
-                    BareQuad(centre, u * (0.2f * ratio), v * 0.2f, Raylib_cs.Color.White, t.Id, new Vector2(ratio, 1));
-                    n++;
-                },
-                lift: 0.012f
-            );
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableDepthMask();
-            EndMode3D();
+            DrawCubeView(camera, body, numbers);
+            if (secondView)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.Viewport(w / 3, 0, w / 3, h / 3);
+                DrawCubeView(opposite, body, numbers);
+                Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
+            }
             DrawTextEx(font, "SCORE 2048", new Vector2(20, 20), 40, 0, Raylib_cs.Color.White);
             EndDrawing();
             frame++;
@@ -109,6 +92,45 @@ internal static class BareLoop
         UnloadFont(font);
         CloseWindow();
         return 0;
+    }
+
+    private static void DrawCubeView(Camera3D camera, Raylib_cs.Color body, RenderTexture2D[] numbers)
+    {
+        BeginMode3D(camera);
+        for (var x = -1; x <= 1; x++)
+        for (var y = -1; y <= 1; y++)
+        for (var z = -1; z <= 1; z++)
+            DrawCube(new Vector3(x, y, z), 1, 1, 1, body);
+        var n = 0;
+        ForEachOuterSide(
+            (centre, u, v) =>
+            {
+                var c = new Raylib_cs.Color(
+                    (byte)(40 + 20 * (n % 9)),
+                    (byte)(130 - 10 * (n % 7)),
+                    (byte)(200 - 15 * (n % 5)),
+                    (byte)255
+                );
+                BareQuad(centre, u * 0.44f, v * 0.44f, c, 0, default);
+                n++;
+            }
+        );
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        n = 0;
+        ForEachOuterSide(
+            (centre, u, v) =>
+            {
+                var t = numbers[n % numbers.Length].Texture;
+                var ratio = (float)t.Width / t.Height;
+                BareQuad(centre, u * (0.2f * ratio), v * 0.2f, Raylib_cs.Color.White, t.Id, new Vector2(ratio, 1));
+                n++;
+            },
+            lift: 0.012f
+        );
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        EndMode3D();
     }
 
     /// <summary>Each of the 54 outer sides: its centre just above the cube and two half-axes across it.</summary>

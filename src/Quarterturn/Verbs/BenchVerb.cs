@@ -18,7 +18,8 @@ namespace Quarterturn.Verbs;
 /// managed bytes allocated per frame, time to the first frame and peak memory. The game scene
 /// starts from a full board (54 numbers, tutorial seen) unless --position says otherwise; with
 /// --turns it keeps turning layers (the board is put back before each swipe, so it never ends).
-/// With --bare it runs a plain raylib loop drawing the same geometry instead, as a yardstick.
+/// With --bare it runs a plain raylib loop drawing the same geometry instead, as a yardstick; both
+/// draw the second view of the cube unless --single-view is given.
 /// With --first-frame it stops after the first presented frame and prints the time from process
 /// start to it and the peak memory (what <c>bench-startup</c> reads).
 /// </summary>
@@ -100,7 +101,9 @@ internal static class BenchVerb
         double firstFrame;
         if (cmd.Has("--bare"))
         {
-            code = DisplayCheck.Passes() ? BareLoop.Run(w, h, FontLibrary.Find().Data, AfterFrame, () => done) : 1;
+            code = DisplayCheck.Passes()
+                ? BareLoop.Run(w, h, FontLibrary.Find().Data, AfterFrame, () => done, !cmd.Has("--single-view"))
+                : 1;
             firstFrame = BareLoop.FirstFrameSeconds;
         }
         else
@@ -117,6 +120,8 @@ internal static class BenchVerb
             if (isGame)
             {
                 settings.SetInt(CubeController.ViewedTutorialKey, 1);
+                if (cmd.Has("--single-view"))
+                    settings.SetInt(Quarterturn.Game.Input.ViewControls.SecondViewKey, 0);
                 GameDriver? driver = null;
                 build = ctx => (driver = new GameDriver(SceneCatalog.BuildGameHandle(ctx))).Scene;
                 var keepTurning = cmd.Has("--turns");
