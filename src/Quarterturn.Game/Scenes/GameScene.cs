@@ -237,39 +237,37 @@ public sealed class GameScene
     }
 
     // The header and toolbar go to the right-hand column in landscape; the captions stay under the cube.
-    private static readonly string[] ColumnNames =
-    {
-        "PointsCaption",
-        "Points",
-        "BestCaption",
-        "Best",
-        "Target",
-        "SoundToggle",
-        "HelpButton",
-        "UndoButton",
-        "New gameButton",
-        "HintButton",
-    };
+    private static readonly string[] CaptionNames = { "PointsCaption", "BestCaption" };
 
-    private static readonly (string Name, float LandscapeY)[] UnderCubeNames =
+    private void LayoutElements(ViewLayout layout, Node root)
     {
-        ("TutorialText", 60),
-        ("ReplayCaption", 60),
-        ("SaveNotice", 20),
-    };
-
-    private static void LayoutElements(ViewLayout layout, Node root)
-    {
+        var screen = Screen;
+        Component[] column =
+        {
+            screen.Points,
+            screen.Best,
+            screen.Target,
+            screen.Sound,
+            Help.OpenButton,
+            screen.Undo,
+            screen.NewGame,
+            screen.HintButton,
+        };
+        foreach (var c in column)
+            layout.Column.Add(c.Object.GetComponent<RectTransform>()!);
         for (var i = 0; i < root.ChildCount; i++)
         {
             var o = root.GetChild(i).Object;
-            if (o.GetComponent<RectTransform>() is not { } rt)
-                continue;
-            if (Array.IndexOf(ColumnNames, o.Name) >= 0)
+            if (Array.IndexOf(CaptionNames, o.Name) >= 0 && o.GetComponent<RectTransform>() is { } rt)
                 layout.Column.Add(rt);
-            foreach (var (name, y) in UnderCubeNames)
-                if (o.Name == name)
-                    layout.UnderCube.Add((rt, y));
         }
+        (SceneObject Element, float LandscapeY)[] under =
+        {
+            (screen.TutorialText, 60),
+            (screen.ReplayCaption.Object, 60),
+            (screen.SaveNotice.Object, 20),
+        };
+        foreach (var (o, y) in under)
+            layout.UnderCube.Add((o.GetComponent<RectTransform>()!, y));
     }
 }

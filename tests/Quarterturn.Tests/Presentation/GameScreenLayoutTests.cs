@@ -160,6 +160,14 @@ public sealed class GameScreenLayoutTests
                     + $"{OnScreen(c).Max:F0}) in a {w}x{h} window"
             );
 
+        // In landscape the score, target and buttons stand in the column right of the cube.
+        if (game.Game.Layout.Landscape)
+            foreach (var c in fixedTexts.Append(screen.NewGame))
+                Assert.True(
+                    OnScreen(c).Min.X >= cube.Max.X,
+                    $"{c.Object.Name} ({OnScreen(c).Min:F0}) is not right of the cube ({cube.Max:F0}) in {w}x{h}"
+                );
+
         var stickers = StickerDump.Read(game.Game);
         var numeral = stickers.Min(s => 2 * s.HalfSize) * PieceTemplate.NumeralHeight / pixelScale;
         if (Math.Min(w, h) / pixelScale >= 600)
