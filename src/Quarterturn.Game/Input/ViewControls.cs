@@ -34,6 +34,10 @@ public sealed class ViewControls : Component
 
     private Vector3 _home;
     private float _look; // 0 at home, 1 turned round
+    private bool _held;
+
+    // Swinging: the window must keep drawing until the view stands still.
+    protected override bool IsAnimating => _look != (_held ? 1f : 0f);
 
     /// <summary>How far the main view has swung round, 0 (home) to 1 (the opposite corner).</summary>
     public float Look => _look;
@@ -62,6 +66,7 @@ public sealed class ViewControls : Component
         if (!open && Scene.Keyboard.WentDown(SwitchKey) && !Scene.Keyboard.ControlHeld)
             Switch();
         var held = !open && (Scene.Keyboard.IsHeld(LookKey) || Scene.Pointer.SecondaryPressed);
+        _held = held;
         var target = held ? 1f : 0f;
         var step = Cut ? 1f : Clock.UnscaledDeltaTime / LookSeconds;
         var look = target > _look ? MathF.Min(target, _look + step) : MathF.Max(target, _look - step);

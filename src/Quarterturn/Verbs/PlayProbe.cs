@@ -26,7 +26,8 @@ namespace Quarterturn.Verbs;
 /// <c>state: best N</c> (the best-score label), <c>state: panel shown|hidden next=True|False status=TEXT</c>,
 /// <c>state: board P</c> once at start, <c>state: turn N points P board P</c> after
 /// every completed turn, <c>state: undo points P target T board P</c> after every undo and
-/// <c>state: dialog shown|hidden</c> for the new-game question, <c>state: time S</c> each quarter second of
+/// <c>state: dialog shown|hidden</c> for the new-game question, <c>state: view home|turning|round</c> for the
+/// look round, <c>state: time S</c> each quarter second of
 /// the game's unscaled clock (so a test can wait for game time to pass, whatever the machine's load); for
 /// timing the sound against the game, <c>state: audio pulls MS:S …</c> once the device has pulled sound a
 /// few dozen times (MS: the Stopwatch clock in milliseconds at a pull, S: the stream sample it began at),
@@ -65,6 +66,7 @@ internal sealed class PlayProbe
     private string? _cursor;
     private string? _help;
     private string? _dialog;
+    private string? _view;
     private string _snapshot = "";
     private int _stateTurns;
     private int _inputTurns;
@@ -200,6 +202,14 @@ internal sealed class PlayProbe
         var dialog = _game.Screen.Dialog.IsOpen ? "shown" : "hidden";
         if (dialog != _dialog)
             Write("state: dialog " + (_dialog = dialog));
+        // Where the main view stands: home, swinging, or round at the hidden faces.
+        var look = _game.Views.Look;
+        var view =
+            look <= 0 ? "home"
+            : look >= 1 ? "round"
+            : "turning";
+        if (view != _view)
+            Write("state: view " + (_view = view));
         // After the frame: the turn's last step merges and places the new 2 in the same frame.
         if (_driver.TurnsCompleted != _stateTurns)
         {
