@@ -32,6 +32,8 @@ public sealed class GameKeeper : Component
 
     private readonly List<GameMoment> _history = new();
     private bool _started;
+    private bool _firstSavePending;
+    private int _updatesSinceStart;
 
     /// <summary>Turns that can be undone in the current game.</summary>
     public int UndoSteps => _history.Count;
@@ -71,7 +73,15 @@ public sealed class GameKeeper : Component
         };
         Next.AddListener(Save);
         _started = true;
-        Save();
+        // Stored once the first frame has shown it: a game drawn at this start (the stored one had
+        // ended, or there was none) and killed before it is seen must not replace what the player saw.
+        _firstSavePending = true;
+    }
+
+    protected override void Update()
+    {
+        if (_firstSavePending && ++_updatesSinceStart >= 2)
+            Save();
     }
 
     private void RestoreStored()
@@ -153,6 +163,7 @@ public sealed class GameKeeper : Component
     /// <summary>Writes the game file now.</summary>
     public void Save()
     {
+        _firstSavePending = false;
         if (File != null && !IsAway)
             File.Write(SavedGameCodec.Encode(Snapshot()));
     }

@@ -159,7 +159,10 @@ public class SavedGameTests
         Assert.Equal(new GameHarness(seed: 1234).Board, h.Board);
         Assert.Single(file.SetAsideFiles);
         Assert.Equal(content, Encoding.UTF8.GetString(file.SetAsideFiles[0].Content));
-        Assert.NotNull(SavedGameCodec.Decode(file.Content!, out _)); // the fresh game is stored in its place
+        // The fresh game is stored in its place once a frame has shown it, not before.
+        Assert.Null(file.Content);
+        h.Tick(frames: 2);
+        Assert.NotNull(SavedGameCodec.Decode(file.Content!, out _));
     }
 
     [Fact]
