@@ -4,6 +4,8 @@ using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
 
+// One file though long: a game's record, its line format and the reader that checks every field go together.
+
 namespace Quarterturn.Game.History;
 
 /// <summary>How a game of the history ended.</summary>

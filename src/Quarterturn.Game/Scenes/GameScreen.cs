@@ -11,6 +11,7 @@ namespace Quarterturn.Game.Scenes;
 /// The screen around the cube, on a portrait canvas of 1080 × 1920 reference units: the
 /// background behind the cube; the points, best score and music switch; the tutorial hand; the
 /// victory overlay, confetti and end panel with Next and Replay.
+/// One file though long: the screen is built back to front in one pass, and split it would scatter the layout.
 /// </summary>
 public sealed class GameScreen
 {

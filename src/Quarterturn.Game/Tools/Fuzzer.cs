@@ -14,6 +14,7 @@ namespace Quarterturn.Game.Tools;
 /// 0 to 1 s, the window hidden and shown (time scale 0 and 1), Next and Replay in every screen
 /// state, restarts in the middle of turns. After every frame <see cref="GameInvariants"/> are
 /// checked; the first violation is printed with seed and frame (exit 1), else a summary (exit 0).
+/// One file though long: the kinds of random input and what each expects afterwards read as one list.
 /// </summary>
 public static class Fuzzer
 {

@@ -6,6 +6,7 @@ namespace Quarterturn.Platform;
 /// A place in the scene tree: local position, rotation and scale relative to the parent node,
 /// ordered children, and the world placement derived from them. Every node belongs to one
 /// <see cref="SceneObject"/>. World values are cached and recomputed after a change.
+/// One file though a little long: the tree's changes and the cache they invalidate are kept side by side.
 /// </summary>
 public sealed class Node
 {

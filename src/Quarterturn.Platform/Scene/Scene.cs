@@ -6,6 +6,7 @@ namespace Quarterturn.Platform;
 /// One scene: its objects and components, frame tasks, clock, input and services.
 /// <see cref="Tick"/> runs one frame: scene-start hooks still due → input events (keys,
 /// pointer) → per-frame hooks → frame tasks. Drawing happens outside, after the tick.
+/// One file though long: the order of a frame's steps and the queues they share are only clear read together.
 /// </summary>
 public sealed class Scene
 {

@@ -12,6 +12,7 @@ namespace Quarterturn.Backend;
 /// left-handed space needs no mirror here): opaque meshes first, bodies before decals and decals
 /// layer by layer, each layer pulled towards the viewer by a small depth bias; then, back to front
 /// with depth writes off, transparent meshes, 3-D labels, world-space canvases and loose particles.
+/// One file though long: the code follows that order of drawing from top to bottom.
 /// </summary>
 internal sealed class MeshPass
 {

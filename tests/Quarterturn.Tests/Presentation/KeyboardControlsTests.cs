@@ -6,6 +6,8 @@ using Quarterturn.Platform;
 
 namespace Quarterturn.Tests.Presentation;
 
+// One file though long: every key of play and the cursor's every way across the faces, against one set of helpers.
+
 public class KeyboardControlsTests
 {
     private static GameDriver Game(int seed = 5, bool tutorialSeen = true, MemorySettingsStore? settings = null)

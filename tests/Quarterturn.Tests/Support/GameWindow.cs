@@ -12,7 +12,8 @@ namespace Quarterturn.Tests.Support;
 /// Every gesture waits for the game to have seen each of its parts before the next (the press
 /// before the move, the move before the release, a key before its modifiers are let go), so a slow
 /// frame on a loaded machine cannot merge or lose them; the deadlines are generous because they
-/// only end a test that has already failed.
+/// only end a test that has already failed. One file though long: the gestures and the waits share the
+/// cursor over the game's lines.
 /// </summary>
 public sealed class GameWindow : IDisposable
 {
