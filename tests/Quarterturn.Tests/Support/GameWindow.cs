@@ -334,13 +334,14 @@ public sealed class GameWindow : IDisposable
     }
 
     /// <summary>
-    /// Waits until <paramref name="wait"/> of the game's own time has passed (its <c>state: time</c> lines, so a
-    /// slow machine waits as many frames as a quick one) or the window has gone to sleep (nothing is moving then);
-    /// true when the time passed.
+    /// Waits until <paramref name="wait"/> of the game's own time has passed since the cursor and the last gesture
+    /// (its <c>state: time</c> lines, so a slow machine waits as many frames as a quick one), or the window has
+    /// gone to sleep since then (nothing is moving; a sleeping window's clock hardly runs); true when the time
+    /// passed.
     /// </summary>
     public bool WaitForGameTime(TimeSpan wait)
     {
-        var first = Await(_game.Lines.Count, IsTimeOrSleep, "the game's clock go on");
+        var first = Await(Math.Max(_cursor, _afterGesture), IsTimeOrSleep, "the game's clock go on");
         var line = _game.Lines.ElementAt(first);
         if (line == "input: idle")
             return false;
