@@ -77,7 +77,7 @@ public sealed class KeyboardWindowTests
         Assert.Equal("state: cursor F 0 -1", game.Next("state: cursor F 0 -1"));
         game.Key("Right", "shift");
         game.NextTurn();
-        Assert.StartsWith("state: panel shown next=True", game.Next("state: panel shown", TimeSpan.FromSeconds(10)));
+        Assert.StartsWith("state: panel shown next=True", game.Next("state: panel shown"));
         game.Key("Return");
         Assert.Equal("state: panel hidden", game.Next("state: panel"));
         game.AssertNone("state: board", TimeSpan.FromSeconds(0.5), "Enter started a new game instead of playing on");
