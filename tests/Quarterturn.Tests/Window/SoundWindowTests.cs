@@ -83,9 +83,9 @@ public sealed class SoundWindowTests(ITestOutputHelper output)
         var muted = SignalAnalysis.PeakDb(Span(off.After + 200, on.From - 100, offShift));
         var back = SignalAnalysis.RmsDb(Span(on.After + 300, on.After + 1300, offShift));
 
-        // The device may pull the block that carries a sound up to the sink's buffer early or late against its pace,
-        // and the next pull comes at most a block after the request; the detector adds its own delay and step.
-        // (or as far as the pulls were seen to stray from it, if further).
+        // The device may pull the block that carries a sound early or late against its pace by up to the sink's
+        // buffer (or by as much as its pulls were seen to stray, if more), and the next pull comes at most a block
+        // after the request; the detector adds its own delay and step.
         var slack = Math.Max(sinkBufferMs, pace.SpreadMs) + DetectorStepMs;
         var turnStream = StreamSample(pace, turn.After);
         var whoosh = OfflineDelay(turnStream, (mixer, fx) => fx.Turn(), Onset);
