@@ -334,14 +334,21 @@ public sealed class GameWindow : IDisposable
     }
 
     /// <summary>
-    /// Waits until <paramref name="wait"/> of the game's own time has passed since the cursor and the last gesture
-    /// (its <c>state: time</c> lines, so a slow machine waits as many frames as a quick one), or the window has
-    /// gone to sleep since then (nothing is moving; a sleeping window's clock hardly runs); true when the time
-    /// passed.
+    /// Waits until <paramref name="wait"/> of the game's own time has passed from now (its <c>state: time</c>
+    /// lines, so a slow machine waits as many frames as a quick one), or the window goes to sleep meanwhile or
+    /// has slept since the cursor and the last gesture without another line since (nothing is moving then, and
+    /// a sleeping window's clock hardly runs); true when the time passed.
     /// </summary>
     public bool WaitForGameTime(TimeSpan wait)
     {
-        var first = Await(Math.Max(_cursor, _afterGesture), IsTimeOrSleep, "the game's clock go on");
+        var lines = _game.Lines.ToArray();
+        var slept = Array.LastIndexOf(lines, "input: idle");
+        if (
+            slept >= Math.Max(_cursor, _afterGesture)
+            && lines.Skip(slept + 1).All(l => l.StartsWith("state: time ", StringComparison.Ordinal))
+        )
+            return false;
+        var first = Await(lines.Length, IsTimeOrSleep, "the game's clock go on");
         var line = _game.Lines.ElementAt(first);
         if (line == "input: idle")
             return false;
