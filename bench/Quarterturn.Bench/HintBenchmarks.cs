@@ -7,7 +7,8 @@ namespace Quarterturn.Bench;
 /// <summary>
 /// The hint's search on positions from a game the bot plays: early (many empty squares, the
 /// widest chance nodes), middle, and late (few empty squares, where the budget buys a deeper
-/// search). <see cref="Hint"/> is what the game runs on H: it should stay within 100 ms on one core.
+/// search). <see cref="Hint"/> is what the game runs on H, on its turn budget (without the window's deadline);
+/// `quarterturn bench-hint` times it hint by hint.
 /// </summary>
 [MemoryDiagnoser]
 public class HintBenchmarks

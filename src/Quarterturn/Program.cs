@@ -173,6 +173,14 @@ public static class Program
             DataDir
         ),
         new(
+            "bench-hint",
+            "Time the hint as the window runs it: random play and the costliest boards",
+            ToolVerbs.BenchHint,
+            Value("--positions", "N", "Positions of random play to time [default: 5000]"),
+            Seed,
+            Flag("--no-deadline", "Stop on the turn budget alone, as tools and tests do")
+        ),
+        new(
             "soak",
             "Play complete games headless by random swipes; report speed and managed heap",
             ToolVerbs.Soak,

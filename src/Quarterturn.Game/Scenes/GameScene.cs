@@ -41,6 +41,10 @@ public sealed class GameSceneOptions
 
     /// <summary>Where the game in progress is kept (null: no saved game and no undo, as tools want it).</summary>
     public IGameFile? GameFile { get; init; }
+
+    /// <summary>The hint searches on a worker thread and stops at this time (the window); null: inside the frame, on
+    /// its turn budget alone, the same on every run (<see cref="HintController.Deadline"/>).</summary>
+    public TimeSpan? HintDeadline { get; init; }
 }
 
 /// <summary>
@@ -170,6 +174,7 @@ public sealed class GameScene
 
         Screen.Hint.Controller = Controller;
         Screen.Hint.CubeParent = CubeParent;
+        Screen.Hint.Deadline = options.HintDeadline;
 
         FrontPanel = SwipePanels.Build(scene, CubeParent, SwipePanelType.Front);
         RightPanel = SwipePanels.Build(scene, CubeParent, SwipePanelType.Right);

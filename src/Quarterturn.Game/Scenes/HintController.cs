@@ -10,8 +10,14 @@ namespace Quarterturn.Game.Scenes;
 /// The hint: on H or the Hint button, searches the board model of the current cube for the best
 /// next turn and shows an arrow over the touch cell to drag, in the direction to drag it. The arrow
 /// fades after a few seconds, or goes at the next key, press or turn. Each hint shown is counted
-/// for the game and sent to analytics as a design event "hint" with the swipe it names. The search runs inside the
-/// frame of the request: its budget keeps it near 100 ms at worst (see the hint benchmark).
+/// for the game and sent to analytics as a design event "hint" with the swipe it names.
+/// <para>
+/// With a <see cref="Deadline"/> (the window) the search runs on a worker thread and stops at the
+/// deadline with the deepest answer it finished, while the frames go on; the arrow appears on the
+/// first frame after the answer, and a key, a press or a turn meanwhile drops the request.
+/// Without one (tools and tests) it runs inside the request's frame on its turn budget alone, so
+/// every run gives the same hint.
+/// </para>
 /// </summary>
 public sealed class HintController : Component
 {
@@ -31,7 +37,16 @@ public sealed class HintController : Component
     public Image[] ArrowParts = Array.Empty<Image>();
     public Color ArrowColor = Color.White;
 
+    /// <summary>The window's deadline of one hint.</summary>
+    public static readonly TimeSpan WindowDeadline = TimeSpan.FromMilliseconds(50);
+
+    /// <summary>Null: the search runs in the request's frame on its budget alone. Set: on a worker thread, cut at this
+    /// time.</summary>
+    public TimeSpan? Deadline;
+
     private readonly HintSearch _search = new();
+    private Task<HintSearch.Hint>? _pending;
+    private CancellationTokenSource? _cancel;
     private float _shownFor = -1;
     private bool _pointerWasPressed;
     private Vector3 _worldFrom,
@@ -46,11 +61,17 @@ public sealed class HintController : Component
     /// <summary>Raised when a hint was shown, with the turn it names.</summary>
     public event Action<QuarterTurn>? HintShown;
 
-    /// <summary>The arrow counts down to its fade, so the window keeps drawing while it shows.</summary>
-    protected override bool IsAnimating => Current != null;
+    /// <summary>A search is running on the worker thread; its arrow is not shown yet.</summary>
+    public bool IsThinking => _pending != null;
+
+    /// <summary>The arrow counts down to its fade, and a running search is looked at each frame, so the window keeps
+    /// drawing meanwhile.</summary>
+    protected override bool IsAnimating => Current != null || _pending != null;
 
     protected override void Start()
     {
+        if (Deadline != null)
+            Warm();
         Button.AddListener(ShowHint);
         Controller.TurnStarted += _ => Hide();
         Controller.GameStarted += () =>
@@ -72,11 +93,17 @@ public sealed class HintController : Component
             ShowHint();
             return;
         }
-        if (Current == null)
+        if (Current == null && _pending == null)
             return;
         if (newPress || AnyKeyWentDown(keys))
         {
             Hide();
+            return;
+        }
+        if (_pending != null)
+        {
+            if (_pending.IsCompleted)
+                Present(Finish());
             return;
         }
         _shownFor += Clock.UnscaledDeltaTime;
@@ -107,8 +134,31 @@ public sealed class HintController : Component
     {
         if (Controller.IsGameOver || Controller.IsRotate || Controller.IsShowTutorial)
             return;
+        Hide();
         var board = Board.FromNotation(BoardNotation.Read(Controller), Controller.CurrentTargetNumber);
-        var hint = _search.Best(board);
+        if (Deadline is not { } deadline)
+        {
+            Present(_search.Best(board));
+            return;
+        }
+        // Each request has its own search: one that was dropped may still be finishing its level.
+        var cancel = new CancellationTokenSource();
+        var limits = new HintSearch.Limits(Deadline: deadline);
+        _cancel = cancel;
+        _pending = Task.Run(() => new HintSearch().Best(board, limits, cancel.Token));
+    }
+
+    private HintSearch.Hint Finish()
+    {
+        var hint = _pending!.GetAwaiter().GetResult();
+        _pending = null;
+        _cancel?.Dispose();
+        _cancel = null;
+        return hint;
+    }
+
+    private void Present(HintSearch.Hint hint)
+    {
         Current = hint.Turn;
         var swipe = hint.Turn.ToSwipe();
         (_worldFrom, _worldTo) = CellAndDirection(swipe);
@@ -122,11 +172,30 @@ public sealed class HintController : Component
         HintShown?.Invoke(hint.Turn);
     }
 
+    /// <summary>Takes the arrow away and drops a search still running.</summary>
     public void Hide()
     {
+        if (_pending != null)
+        {
+            _cancel!.Cancel();
+            _cancel = null; // the worker may still read it; it is left to the collector
+            _pending = null;
+        }
         Current = null;
         _shownFor = -1;
         Arrow.Object.SetActive(false);
+    }
+
+    // A JIT build compiles the search on a worker thread at the start, so the first hint costs what later ones do.
+    private static void Warm()
+    {
+        if (!System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled)
+            return;
+        Task.Run(() =>
+        {
+            var board = Board.FromNotation("F=2,4,0,8,16,32,64,128,256;U=2,0,0,0,0,0,0,0,0");
+            new HintSearch().Best(board, new HintSearch.Limits(Budget: 2_000));
+        });
     }
 
     // The touch cell's centre on the face, and a point towards which the drag goes, in the cube's space.

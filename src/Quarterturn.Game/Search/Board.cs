@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text;
 using Quarterturn.Game.Tools;
 using Quarterturn.Platform;
@@ -130,6 +131,7 @@ public struct Board
 
     /// <summary>The quarter turn and the merge after it (the turn's lines, then the whole-cube pass); no new 2. Returns
     /// the merges made.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // the hint's inner step: optimised from the first call
     public int Turn(QuarterTurn turn)
     {
         var old = _cells;
@@ -195,6 +197,7 @@ public struct Board
 
     // Each triple is (examined, previous, next); the examined sticker merges with its previous
     // neighbour when equal, else with its next one, and survives doubled.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool MergeLines(ReadOnlySpan<sbyte> lines)
     {
         var merged = false;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Quarterturn.Game.Search;
 
 /// <summary>
@@ -15,6 +17,7 @@ public sealed class BoardScore
 
     /// <summary>The score of <paramref name="board"/>; <paramref name="rootTarget"/> is the target when the search
     /// began.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // the hint's leaves: optimised from the first call
     public double Score(in Board board, int rootTarget)
     {
         int visible = 0,

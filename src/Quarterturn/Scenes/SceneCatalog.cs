@@ -39,6 +39,7 @@ public static class SceneCatalog
                 Dev = ctx.Dev,
                 SystemLocale = Language.EnvironmentLocale(Environment.GetEnvironmentVariable),
                 RecordReplays = true,
+                HintDeadline = HintController.WindowDeadline,
                 ReplayFolder = ctx.DataDir == null ? null : Path.Combine(ctx.DataDir, "replays"),
                 HistoryFolder = ctx.DataDir,
                 // Without a state folder the game and its undo history live in memory for this run.

@@ -4,7 +4,7 @@ using Quarterturn.Platform;
 
 namespace Quarterturn.Verbs;
 
-/// <summary>Headless tools: <c>fuzz</c>, <c>fuzz-model</c>, <c>bot</c> and <c>soak</c>.</summary>
+/// <summary>Headless tools: <c>fuzz</c>, <c>fuzz-model</c>, <c>bot</c>, <c>bench-hint</c> and <c>soak</c>.</summary>
 internal static class ToolVerbs
 {
     public static int Fuzz(CommandLine cmd)
@@ -37,6 +37,17 @@ internal static class ToolVerbs
             Console.Out,
             Console.Error,
             cmd.GetInt("--max-moves", Game.Search.Bot.DefaultMaxMoves, 1)
+        );
+    }
+
+    public static int BenchHint(CommandLine cmd)
+    {
+        var deadline = cmd.Has("--no-deadline") ? (TimeSpan?)null : Game.Scenes.HintController.WindowDeadline;
+        return Game.Search.HintBench.Run(
+            cmd.GetInt("--positions", 5000, 1, 1_000_000),
+            cmd.GetInt("--seed", 1),
+            deadline,
+            Console.Out
         );
     }
 

@@ -150,6 +150,76 @@ public class HintScreenTests
     }
 }
 
+public class HintWorkerTests
+{
+    private static (GameHarness H, HintController Hint) Start()
+    {
+        var h = new GameHarness();
+        h.Set("F=8,0,0,0,0,0,0,0,0;U=0,8,0,0,0,0,0,0,0");
+        var hint = h.Game.Screen.Hint;
+        hint.Deadline = TimeSpan.FromSeconds(30); // generous: the budget ends it long before
+        return (h, hint);
+    }
+
+    // Frames go on while the worker thinks; the arrow comes with the first frame after its answer.
+    private static void TickUntilShown(GameHarness h, HintController hint)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (hint.Current == null && clock.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            Assert.True(hint.IsThinking);
+            Assert.True(h.Scene.IsAnimating);
+            h.Tick();
+            Thread.Yield();
+        }
+    }
+
+    [Fact]
+    public void TheArrowComesFromTheWorkerWithTheAnswerTheFrameSearchGives()
+    {
+        var (h, hint) = Start();
+        var inFrame = new GameHarness();
+        inFrame.Set("F=8,0,0,0,0,0,0,0,0;U=0,8,0,0,0,0,0,0,0");
+        inFrame.Game.Screen.HintButton.Click();
+        inFrame.Tick();
+
+        h.Game.Screen.HintButton.Click();
+        TickUntilShown(h, hint);
+        Assert.Equal(inFrame.Game.Screen.Hint.Current, hint.Current);
+        Assert.False(hint.IsThinking);
+        Assert.True(hint.Arrow.Object.ActiveSelf);
+        Assert.Equal(1, hint.HintsThisGame);
+    }
+
+    [Theory]
+    [InlineData("key")]
+    [InlineData("press")]
+    [InlineData("turn")]
+    public void InputWhileTheWorkerThinksDropsTheRequest(string input)
+    {
+        var (h, hint) = Start();
+        h.Game.Screen.HintButton.Click();
+        Assert.True(hint.IsThinking);
+        switch (input)
+        {
+            case "key":
+                h.Scene.Keyboard.Tap(Key.Space);
+                break;
+            case "press":
+                h.Scene.Pointer.Set(new System.Numerics.Vector2(10, 10), true);
+                break;
+            default:
+                h.Swipe(SwipePanelType.Front, SwipeType.Left, 0, 1);
+                break;
+        }
+        h.Tick();
+        Assert.False(hint.IsThinking);
+        h.Tick(1f / 60, 30);
+        Assert.Null(hint.Current);
+        Assert.Equal(0, hint.HintsThisGame);
+    }
+}
+
 public class HintKeptTests
 {
     [Fact]

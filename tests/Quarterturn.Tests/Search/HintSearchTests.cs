@@ -76,3 +76,59 @@ public class HintSearchTests
         Assert.Null(QuarterTurn.FromSwipe(new SwipeMove(SwipePanelType.Up, SwipeType.Left, 0, 0)));
     }
 }
+
+public class HintLimitTests
+{
+    // One empty square in view, no two equal numbers, the hidden faces empty: every turn brings
+    // empty squares into view, so a count of the squares in view alone underestimates it badly.
+    private static Board Costly() => HintBench.Crafted()[0].Board;
+
+    // Every face a checkerboard of its own two numbers, one square of the Front empty.
+    private static Board NearlyFull()
+    {
+        var board = Board.Empty();
+        for (var cell = 1; cell < Board.Cells; cell++)
+            board.SetValue(cell, 1 << (cell / 9 * 2 + 6 + cell % 2));
+        return board;
+    }
+
+    [Fact]
+    public void TheEstimateCountsTheSquaresATurnUncovers()
+    {
+        var board = Costly();
+        // The first two levels exactly; the third not below what it really costs.
+        Assert.Equal(new HintSearch().Best(board, 2).Nodes, HintSearch.Cost(board, 2));
+        var three = new HintSearch().Best(board, 3).Nodes;
+        Assert.True(HintSearch.Cost(board, 3) >= three, $"estimate {HintSearch.Cost(board, 3)}, real {three}");
+        Assert.True(HintSearch.DepthFor(board) <= 2);
+    }
+
+    [Theory]
+    [InlineData(18)]
+    [InlineData(2_000)]
+    [InlineData(HintSearch.DefaultBudget)]
+    public void TheBudgetIsAHardLimitAndTheAnswerComesFromTheDeepestFinishedLevel(long budget)
+    {
+        foreach (var board in new[] { Costly(), NearlyFull(), Board.Empty() })
+        {
+            var hint = new HintSearch().Best(board, new HintSearch.Limits(budget));
+            Assert.True(hint.Nodes <= budget + QuarterTurn.Count, $"{hint.Nodes} turns for a budget of {budget}");
+            var same = new HintSearch().Best(board, hint.Depth);
+            Assert.Equal((same.Turn, same.Score), (hint.Turn, hint.Score));
+        }
+    }
+
+    [Fact]
+    public void ADeadlineOrACancellationCutsTheSearchToWhatIsFinished()
+    {
+        var board = NearlyFull();
+        Assert.True(new HintSearch().Best(board).Depth >= 3);
+        var late = new HintSearch().Best(board, new HintSearch.Limits(Deadline: TimeSpan.Zero));
+        Assert.Equal(1, late.Depth);
+        using var cancel = new CancellationTokenSource();
+        cancel.Cancel();
+        var dropped = new HintSearch().Best(board, new HintSearch.Limits(), cancel.Token);
+        Assert.Equal(1, dropped.Depth);
+        Assert.Equal(new HintSearch().Best(board, 1).Turn, dropped.Turn);
+    }
+}
