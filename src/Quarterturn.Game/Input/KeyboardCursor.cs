@@ -93,8 +93,9 @@ public sealed class KeyboardCursor : Component
         PlaceRing();
     }
 
-    /// <summary>Swipes the cursor's cell as a drag from it in <paramref name="direction"/> would.</summary>
-    public void Swipe(SwipeType direction) => CubeController.Of(Scene)!.Swipe(direction, Cell());
+    /// <summary>Swipes the cursor's cell as a drag from it in <paramref name="direction"/> would (kept for the end of a
+    /// running turn, see <see cref="SwipeBuffer"/>).</summary>
+    public void Swipe(SwipeType direction) => SwipeBuffer.Send(Scene, direction, Cell());
 
     /// <summary>The touch cell under the cursor.</summary>
     public SwipeElement Cell()

@@ -56,7 +56,7 @@ public class InputControl : Component, IBeginDragHandler, IDragHandler, IPointer
     {
         isSwipe = true;
         var cell = eventData.PointerEnter?.GetComponent<SwipeElement>();
-        CubeController.Of(Scene)!.Swipe(Classify(eventData.Position - eventData.PressPosition), cell);
+        SwipeBuffer.Send(Scene, Classify(eventData.Position - eventData.PressPosition), cell);
     }
 
     /// <summary>

@@ -137,8 +137,10 @@ public partial class CubeController
             pieces[i].ChangeOfPlane(rotateType);
         pivot.Node.LocalRotation = startQuaternion;
         _isRotate = false;
+        _isEnding = true;
         CheckSwipeNumbers(coorditaneTarget, typeSwipe);
         SpawnNumber();
+        _isEnding = false;
         TurnEnded?.Invoke();
     }
 

@@ -35,6 +35,7 @@ public partial class CubeController : Component
     private int _currentTargetNumber = 8;
     private bool _isGameOver;
     private bool _isRotate;
+    private bool _isEnding;
     private bool _isShowTuturial;
     private SwipeType _currentTutorialSwipeType = SwipeType.Up;
 
@@ -72,6 +73,9 @@ public partial class CubeController : Component
     public int CurrentTargetNumber => _currentTargetNumber;
     public bool IsGameOver => _isGameOver;
     public bool IsRotate => _isRotate;
+
+    /// <summary>From a swipe's acceptance until its turn's end steps (merges, the new 2) have run.</summary>
+    public bool IsTurning => _isRotate || _isEnding;
     public bool IsShowTutorial => _isShowTuturial;
     public SwipeType CurrentTutorialSwipeType => _currentTutorialSwipeType;
 
@@ -101,6 +105,7 @@ public partial class CubeController : Component
         Generator.CreateCube();
         _isGameOver = false;
         _isRotate = false;
+        _isEnding = false;
         _currentTargetNumber = _defaultTargetNumber;
         SpawnNumber(GetEmptyStickers(PlaneType.FrontPlane), 2);
         SpawnNumber(GetEmptyStickers(PlaneType.UpPlane), 2);

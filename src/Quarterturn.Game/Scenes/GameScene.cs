@@ -192,6 +192,9 @@ public sealed class GameScene
         // The new game question over everything else: Enter presses the focused answer (Yes
         // first), Tab moves between Yes and No, Esc says No; the cube's keys wait meanwhile.
         Focus.Register(Screen.Dialog.Root, new[] { Screen.DialogYes, Screen.DialogNo }, Screen.Dialog.No);
+        var swipes = controllerObject.AddComponent<SwipeBuffer>();
+        swipes.Controller = Controller;
+        swipes.PanelOpen = () => Focus.IsOpen;
 
         // Last, so that it starts after the fresh game is set up and can replace it with the stored one.
         Keeper = scene.CreateObject("GameKeeper").AddComponent<GameKeeper>();
