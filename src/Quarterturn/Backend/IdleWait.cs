@@ -85,7 +85,8 @@ internal sealed class IdleWait
 
     private static bool AnyInput(Vector2 mouse)
     {
-        if (GetMousePosition() != mouse || GetMouseWheelMove() != 0)
+        // A press and release within one poll leave no state behind; the capture has them.
+        if (InputCapture.Pending > 0 || GetMousePosition() != mouse || GetMouseWheelMove() != 0)
             return true;
         for (var b = Raylib_cs.MouseButton.Left; b <= Raylib_cs.MouseButton.Middle; b++)
             if (IsMouseButtonDown(b))

@@ -7,13 +7,18 @@ namespace Quarterturn.Backend;
 
 /// <summary>
 /// Copies the window's keyboard and mouse into the scene before each tick: held keys, keys
-/// pressed since the last frame (raylib's queue, so short taps are not lost) and the pointer in
-/// render pixels with y up.
+/// pressed since the last frame and the pointer in render pixels with y up. With
+/// <see cref="InputCapture"/> every press and release counts in the order it came: a key tapped
+/// within a frame goes down in the next one and reads as held in it (so Shift tapped with an arrow
+/// still swipes), and a button pressed and released within a frame is pressed in one frame and
+/// released in the next, a click. Without it, raylib's key queue and per-frame button state.
 /// </summary>
 internal sealed class InputFeeder
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyTable = BuildKeyTable();
     private readonly Key[] _byRaylibCode = new Key[512];
+    private readonly bool[] _pressedNow = new bool[512];
+    private bool _buttonDown;
 
     public InputFeeder()
     {
@@ -30,31 +35,83 @@ internal sealed class InputFeeder
         var keyboard = scene.Keyboard;
         // Alt+Enter belongs to the window (fullscreen), so the game does not also see an Enter.
         var alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
-        foreach (var (key, rl) in KeyTable)
-            keyboard.SetHeld(key, IsKeyDown(rl) && !(alt && key == Key.Enter));
         FullscreenAsked = false;
-        for (var code = GetKeyPressed(); code != 0; code = GetKeyPressed())
+        Array.Clear(_pressedNow);
+        if (InputCapture.Installed)
         {
-            if (
-                code == (int)KeyboardKey.F11
-                || (alt && (code == (int)KeyboardKey.Enter || code == (int)KeyboardKey.KpEnter))
-            )
-                FullscreenAsked = true;
-            if (
-                code > 0
-                && code < _byRaylibCode.Length
-                && _byRaylibCode[code] != Key.None
-                && !(alt && _byRaylibCode[code] == Key.Enter)
-            )
-                keyboard.Tap(_byRaylibCode[code]);
+            while (GetKeyPressed() != 0) { } // the same presses, already taken from the capture
+            TakeKeys(keyboard, ref alt);
         }
+        else
+            for (var code = GetKeyPressed(); code != 0; code = GetKeyPressed())
+                Press(keyboard, code, alt);
+        foreach (var (key, rl) in KeyTable)
+            keyboard.SetHeld(key, (IsKeyDown(rl) || _pressedNow[(int)rl]) && !(alt && key == Key.Enter));
 
         var window = new Vector2(GetScreenWidth(), GetScreenHeight());
         scene.Pointer.Set(
             PointerMapping.ToRender(GetMousePosition(), window, scene.ScreenSize),
-            IsMouseButtonDown(MouseButton.Left)
+            InputCapture.Installed ? TakeButton() : IsMouseButtonDown(MouseButton.Left)
         );
         scene.Pointer.SecondaryPressed = IsMouseButtonDown(MouseButton.Right);
+    }
+
+    // Key events in order; the mouse's stay for TakeButton. A key pressed since the last frame reads as held
+    // in this one, and so do the modifiers held at its press.
+    private void TakeKeys(Keyboard keyboard, ref bool alt)
+    {
+        while (InputCapture.TryTake(out var t))
+        {
+            if (t.IsButton)
+            {
+                _buttons.Enqueue(t);
+                continue;
+            }
+            if (!t.Down || t.Code <= 0 || t.Code >= _pressedNow.Length)
+                continue;
+            _pressedNow[t.Code] = true;
+            // The modifiers held at the press count as held in its frame, however soon they went up.
+            if ((t.Mods & InputCapture.ModShift) != 0 && !IsKeyDown(KeyboardKey.RightShift))
+                _pressedNow[(int)KeyboardKey.LeftShift] = true;
+            if ((t.Mods & InputCapture.ModControl) != 0 && !IsKeyDown(KeyboardKey.RightControl))
+                _pressedNow[(int)KeyboardKey.LeftControl] = true;
+            alt |= (t.Mods & InputCapture.ModAlt) != 0;
+            Press(keyboard, t.Code, (t.Mods & InputCapture.ModAlt) != 0 || alt);
+        }
+    }
+
+    private readonly Queue<InputCapture.Transition> _buttons = new();
+
+    // The left button's state for this frame: its next change in the order they came (one a frame,
+    // so a press and release within one frame become a press and then a release); with none
+    // waiting, what raylib holds now.
+    private bool TakeButton()
+    {
+        while (_buttons.TryDequeue(out var t))
+        {
+            if (t.Code != (int)MouseButton.Left || t.Down == _buttonDown)
+                continue;
+            _buttonDown = t.Down;
+            return _buttonDown;
+        }
+        _buttonDown = IsMouseButtonDown(MouseButton.Left);
+        return _buttonDown;
+    }
+
+    private void Press(Keyboard keyboard, int code, bool alt)
+    {
+        if (
+            code == (int)KeyboardKey.F11
+            || (alt && (code == (int)KeyboardKey.Enter || code == (int)KeyboardKey.KpEnter))
+        )
+            FullscreenAsked = true;
+        if (
+            code > 0
+            && code < _byRaylibCode.Length
+            && _byRaylibCode[code] != Key.None
+            && !(alt && _byRaylibCode[code] == Key.Enter)
+        )
+            keyboard.Tap(_byRaylibCode[code]);
     }
 
     private static (Key, KeyboardKey)[] BuildKeyTable()

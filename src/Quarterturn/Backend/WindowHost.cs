@@ -59,6 +59,7 @@ internal static class WindowHost
             log.Info("Window: cannot open a window (is there a display?)");
             return 1;
         }
+        InputCapture.Install(log);
         X11Errors.Install();
         var manners = new WindowManners(settings, log, options.Remember);
         manners.Open(options.ExplicitSize, options.Height);

@@ -20,7 +20,8 @@ namespace Quarterturn.Verbs;
 /// <item><c>--log-layout</c> prints once, at frame <see cref="LayoutFrame"/>, where things are, in window pixels (x
 /// right, y down):
 /// <c>layout: cell F X Y PX PY</c> for the nine touch cells of each panel (F or R, cell column
-/// and row −1..1), <c>layout: button next|replay|sound|help|help-tutorial|help-close|undo|newgame|yes|no PX PY</c>
+/// and row −1..1),
+/// <c>layout: button next|replay|sound|help|help-tutorial|help-close|help-palette|undo|newgame|hint|yes|no PX PY</c>
 /// (the end panel's, the help's and the new-game question's buttons are placed even while hidden).</item>
 /// <item><c>--log-state</c> prints what changes: <c>state: tutorial up|down|left|right|hidden</c>,
 /// <c>state: best N</c> (the best-score label), <c>state: panel shown|hidden next=True|False status=TEXT</c>,
@@ -89,6 +90,8 @@ internal sealed class PlayProbe
             game.Screen.Sound.AddListener(muted =>
                 Write("state: audio switch " + (muted ? "off " : "on ") + Bracket())
             );
+            game.Screen.Hint.HintShown += turn => Write("state: hint " + turn.ToSwipe());
+            game.PaletteChoice.Changed += kind => Write("state: palette " + kind.ToString().ToLowerInvariant());
             game.Keeper.Undone += () =>
                 Write(
                     "state: undo points " + Num(_driver.Points) + " target " + Num(_driver.Target) + " board " + Board()
@@ -276,6 +279,13 @@ internal sealed class PlayProbe
         );
         Write(
             "layout: button yes " + Window(Flat(Centre(_game.Screen.DialogYes.Object.GetComponent<RectTransform>()!)))
+        );
+        Write(
+            "layout: button help-palette "
+                + Window(Flat(Centre(_game.Help.PaletteButton.Object.GetComponent<RectTransform>()!)))
+        );
+        Write(
+            "layout: button hint " + Window(Flat(Centre(_game.Screen.HintButton.Object.GetComponent<RectTransform>()!)))
         );
         Write("layout: button no " + Window(Flat(Centre(_game.Screen.DialogNo.Object.GetComponent<RectTransform>()!))));
     }

@@ -203,6 +203,16 @@ public sealed class GameWindow : IDisposable
         );
     }
 
+    /// <summary>A click with no time between press and release, as a touchpad's tap sends it; nothing is waited
+    /// for.</summary>
+    public void QuickClick((int X, int Y) at) =>
+        Xdotool("mousemove", "--window", _window, I(at.X), I(at.Y), "click", "--window", _window, "1");
+
+    /// <summary>A key (with modifiers: <c>shift+Up</c>) pressed and released at once on the focused window; nothing is
+    /// waited for.</summary>
+    public void QuickKey(string key) =>
+        Xdotool("mousemove", "--window", _window, "20", "20", "windowfocus", "--sync", _window, "key", key);
+
     /// <summary>
     /// Presses keys on the focused window, one after another (xdotool names: "space",
     /// "ctrl+z", "Escape"); each is released once the game has seen it go down, as a hand would.
