@@ -179,7 +179,10 @@ public static class Program
             Value("--positions", "N", "Positions of random play to time [default: 5000]"),
             Seed,
             Flag("--no-deadline", "Stop on the turn budget alone, as tools and tests do")
-        ),
+        )
+        {
+            Developer = true,
+        },
         new(
             "soak",
             "Play complete games headless by random swipes; report speed and managed heap",
