@@ -118,6 +118,7 @@ public sealed class GameScreen
         AddImage(muted, Palette.ButtonSecondary with { R = 0.94f, G = 0.27f, B = 0.27f }, ImageShape.RoundedRectangle);
         muted.Node.LocalRotation = MathX.Euler(0, 0, 45);
         toggleRt.Object.AddComponent<ToggleMark>().Mark = muted.Object;
+        AddLook(toggleRt, null);
 
         // Tutorial: the hand sweeps between four markers over the Front face; the caption sits below the cube.
         var tutorialRt = Element(scene, "Tutorial", root, Vector2.Zero, new(10, 10), Vector2.Zero);
@@ -295,6 +296,7 @@ public sealed class GameScreen
             fontSize,
             Palette.UiText
         );
+        AddLook(rt, button);
         return button;
     }
 

@@ -113,6 +113,7 @@ public static class HelpScreen
             Palette.UiText
         );
         var ask = askRt.Object.AddComponent<Button>();
+        AddLook(askRt, ask);
 
         var help = scene.CreateObject("HelpOverlay").AddComponent<HelpOverlay>();
         help.Root = root;
@@ -141,6 +142,7 @@ public static class HelpScreen
             50,
             Palette.UiText
         );
+        AddLook(rt, button);
         return (button, text);
     }
 }

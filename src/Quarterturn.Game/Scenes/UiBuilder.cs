@@ -67,6 +67,19 @@ public static class UiBuilder
         return i;
     }
 
+    /// <summary>The veil that shows a button's state (<see cref="ButtonLook"/>), over the whole button in its
+    /// shape.</summary>
+    public static ButtonLook AddLook(RectTransform button, Button? control, float roundness = 0.5f)
+    {
+        var veilRt = button.Scene.CreateObject("Veil", button.Node).AddComponent<RectTransform>().Stretch();
+        var veil = AddImage(veilRt, Color.Clear, ImageShape.RoundedRectangle);
+        veil.Roundness = roundness;
+        var look = button.Object.AddComponent<ButtonLook>();
+        look.Button = control;
+        look.Veil = veil;
+        return look;
+    }
+
     /// <summary>A screen-space canvas whose frame has its origin at the window's bottom-left.</summary>
     public static Canvas ScreenCanvas(Scene scene, string name, int sortOrder = 0)
     {

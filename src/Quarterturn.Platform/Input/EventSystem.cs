@@ -32,6 +32,21 @@ public sealed class EventSystem
 
     public bool IsDragging => _dragging;
 
+    /// <summary>The object under the pointer, found again whenever the pointer moves, presses or releases (null:
+    /// none).</summary>
+    public SceneObject? Hovered { get; private set; }
+
+    /// <summary>The object a press is held on, while the press has not become a drag.</summary>
+    public SceneObject? Held => _wasPressed && !_dragging ? _pressObject : null;
+
+    /// <summary>Counts the changes of <see cref="Hovered"/> and <see cref="Held"/>, so a look can skip frames in
+    /// which neither changed.</summary>
+    public int Version { get; private set; }
+
+    private Vector2 _hoverPosition = new(float.NaN);
+    private bool _hoverPressed;
+    private SceneObject? _held;
+
     /// <summary>
     /// Raised on every press and release without a drag, whether or not a handler takes it
     /// (for tools and input logs; the game uses handlers).
@@ -61,6 +76,7 @@ public sealed class EventSystem
             Press(pos);
             Release(pos);
             _lastPosition = pos;
+            Hover(pos, false);
             return;
         }
         p.TappedSinceLastFrame = false;
@@ -76,6 +92,28 @@ public sealed class EventSystem
             Release(pos);
         }
         _lastPosition = pos;
+        Hover(pos, p.Pressed);
+    }
+
+    // Looks for the object under the pointer only when the pointer did something: a still pointer costs nothing.
+    private void Hover(Vector2 pos, bool pressed)
+    {
+        if (pos != _hoverPosition || pressed != _hoverPressed)
+        {
+            _hoverPosition = pos;
+            _hoverPressed = pressed;
+            var under = Raycast(pos);
+            if (under != Hovered)
+            {
+                Hovered = under;
+                Version++;
+            }
+        }
+        if (Held != _held)
+        {
+            _held = Held;
+            Version++;
+        }
     }
 
     private void Press(Vector2 pos)

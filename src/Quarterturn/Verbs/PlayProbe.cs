@@ -68,6 +68,7 @@ internal sealed class PlayProbe
     private string? _help;
     private string? _dialog;
     private string? _view;
+    private string? _hintLook;
     private string _snapshot = "";
     private int _stateTurns;
     private int _inputTurns;
@@ -202,6 +203,9 @@ internal sealed class PlayProbe
         var help = _game.Help.IsOpen ? "open" : "closed";
         if (help != _help)
             Write("state: help " + (_help = help));
+        var look = _game.Screen.HintButton.Object.GetComponent<ButtonLook>()!.State.ToString().ToLowerInvariant();
+        if (look != _hintLook)
+            Write("state: button hint " + (_hintLook = look));
         var dialog = _game.Screen.Dialog.IsOpen ? "shown" : "hidden";
         if (dialog != _dialog)
             Write("state: dialog " + (_dialog = dialog));
