@@ -250,17 +250,28 @@ public sealed class GameScreen
         );
 
         var arrowRt = Element(scene, "HintArrow", root, Vector2.Zero, new(10, 10), Vector2.Zero);
-        var shaft = Element(scene, "Shaft", arrowRt.Node, new(0.5f, 0.5f), new(170, 36), Vector2.Zero);
-        var headUp = Element(scene, "HeadUp", arrowRt.Node, new(0.5f, 0.5f), new(90, 36), new(55, 27));
-        headUp.Node.LocalRotation = MathX.Euler(0, 0, -45);
-        var headDown = Element(scene, "HeadDown", arrowRt.Node, new(0.5f, 0.5f), new(90, 36), new(55, -27));
-        headDown.Node.LocalRotation = MathX.Euler(0, 0, 45);
+        // Shaft and two head strokes; under each a dark rim 6 units wider all round, drawn first, so the arrow
+        // reads on the palest square.
+        const float Rim = 6;
+        (string Name, Vector2 Size, Vector2 Offset, float Angle)[] strokes =
+        {
+            ("Shaft", new(170, 36), Vector2.Zero, 0),
+            ("HeadUp", new(90, 36), new(55, 27), -45),
+            ("HeadDown", new(90, 36), new(55, -27), 45),
+        };
+        Image Stroke(string name, Vector2 size, Vector2 offset, float angle, Color color)
+        {
+            var rt = Element(scene, name, arrowRt.Node, new(0.5f, 0.5f), size, offset);
+            rt.Node.LocalRotation = MathX.Euler(0, 0, angle);
+            var image = AddImage(rt, color, ImageShape.RoundedRectangle);
+            image.Roundness = 0.5f;
+            return image;
+        }
         var color = Palette.UiText;
-        var parts = new[] { shaft, headUp, headDown }
-            .Select(rt => AddImage(rt, color, ImageShape.RoundedRectangle))
+        var outline = strokes
+            .Select(p => Stroke(p.Name + "Rim", p.Size + new Vector2(2 * Rim), p.Offset, p.Angle, Palette.PieceBody))
             .ToArray();
-        foreach (var part in parts)
-            part.Roundness = 0.5f;
+        var parts = strokes.Select(p => Stroke(p.Name, p.Size, p.Offset, p.Angle, color)).ToArray();
 
         Hint = scene.CreateObject("Hint").AddComponent<HintController>();
         Hint.Camera = camera;
@@ -268,6 +279,8 @@ public sealed class GameScreen
         Hint.Arrow = arrowRt;
         Hint.ArrowParts = parts;
         Hint.ArrowColor = color;
+        Hint.OutlineParts = outline;
+        Hint.OutlineColor = Palette.PieceBody;
     }
 
     private static Button BuildButton(Scene scene, Node parent, string id, Vector2 offset, Color color) =>

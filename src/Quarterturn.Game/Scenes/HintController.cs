@@ -37,6 +37,16 @@ public sealed class HintController : Component
     public Image[] ArrowParts = Array.Empty<Image>();
     public Color ArrowColor = Color.White;
 
+    /// <summary>The dark rim drawn under the arrow's parts, so it stands out on pale squares too.</summary>
+    public Image[] OutlineParts = Array.Empty<Image>();
+    public Color OutlineColor = Color.Black;
+
+    /// <summary>Canvas units from the arrow's centre back to the end of its tail, rim included: the tail starts
+    /// <see cref="TailGap"/> past the edge of the square it points from, so it never covers that square's
+    /// number.</summary>
+    public float TailLength = 91;
+    public float TailGap = 6;
+
     /// <summary>The window's deadline of one hint.</summary>
     public static readonly TimeSpan WindowDeadline = TimeSpan.FromMilliseconds(50);
 
@@ -114,8 +124,7 @@ public sealed class HintController : Component
         }
         Place();
         var alpha = _shownFor <= ShowSeconds ? 1f : 1f - (_shownFor - ShowSeconds) / FadeSeconds;
-        foreach (var part in ArrowParts)
-            part.Color = ArrowColor with { A = ArrowColor.A * alpha };
+        Tint(alpha);
     }
 
     private static bool AnyKeyWentDown(Keyboard keys)
@@ -157,19 +166,21 @@ public sealed class HintController : Component
         return hint;
     }
 
-    private void Present(HintSearch.Hint hint)
+    private void Present(HintSearch.Hint hint) => Present(hint.Turn);
+
+    /// <summary>Shows the arrow for a turn as a hint's answer does (tests point it every way).</summary>
+    internal void Present(QuarterTurn turn)
     {
-        Current = hint.Turn;
-        var swipe = hint.Turn.ToSwipe();
+        Current = turn;
+        var swipe = turn.ToSwipe();
         (_worldFrom, _worldTo) = CellAndDirection(swipe);
         _shownFor = 0;
         Arrow.Object.SetActive(true);
-        foreach (var part in ArrowParts)
-            part.Color = ArrowColor;
+        Tint(1);
         Place();
         HintsThisGame++;
         Controller.QX_Events.EventHint(swipe.ToString());
-        HintShown?.Invoke(hint.Turn);
+        HintShown?.Invoke(turn);
     }
 
     /// <summary>Takes the arrow away and drops a search still running.</summary>
@@ -215,6 +226,14 @@ public sealed class HintController : Component
         return (centre, centre + step * 0.6f);
     }
 
+    private void Tint(float alpha)
+    {
+        foreach (var part in ArrowParts)
+            part.Color = ArrowColor with { A = ArrowColor.A * alpha };
+        foreach (var part in OutlineParts)
+            part.Color = OutlineColor with { A = OutlineColor.A * alpha };
+    }
+
     private void Place()
     {
         var canvas = Arrow.Canvas;
@@ -224,8 +243,12 @@ public sealed class HintController : Component
         var to = Camera.WorldToScreen(CubeParent.TransformPoint(_worldTo));
         if (float.IsNaN(from.X) || float.IsNaN(to.X))
             return;
-        Arrow.AnchoredPosition = new Vector2(from.X, from.Y) / canvas.ScaleFactor;
-        var angle = MathF.Atan2(to.Y - from.Y, to.X - from.X) * 180f / MathF.PI;
+        var edge = Camera.WorldToScreen(
+            CubeParent.TransformPoint(_worldFrom + (_worldTo - _worldFrom) * (0.5f / 0.6f))
+        );
+        var along = Vector2.Normalize(new Vector2(to.X - from.X, to.Y - from.Y));
+        Arrow.AnchoredPosition = new Vector2(edge.X, edge.Y) / canvas.ScaleFactor + along * (TailLength + TailGap);
+        var angle = MathF.Atan2(along.Y, along.X) * 180f / MathF.PI;
         Arrow.Node.LocalRotation = MathX.Euler(0, 0, angle);
     }
 }

@@ -1,5 +1,7 @@
+using System.Numerics;
 using Game;
 using Quarterturn.Game.Scenes;
+using Quarterturn.Game.Search;
 using Quarterturn.Platform;
 using Quarterturn.Tests.Support;
 
@@ -238,5 +240,56 @@ public class HintKeptTests
         var again = new GameHarness(seed: 1234, gameFile: file);
         Assert.True(again.Keeper.Restored);
         Assert.Equal(2, again.Game.Screen.Hint.HintsThisGame);
+    }
+}
+
+public class HintArrowTests
+{
+    // Screen points (render pixels, y up) of the square's number: its centre and the corners of a box half
+    // the square's size, where the numeral stands.
+    private static IEnumerable<Vector2> NumberPoints(GameHarness h, SwipeMove swipe)
+    {
+        const float face = 1.5f;
+        foreach (var (dx, dy) in new[] { (0f, 0f), (-0.25f, -0.25f), (0.25f, -0.25f), (-0.25f, 0.25f), (0.25f, 0.25f) })
+        {
+            var local =
+                swipe.Panel == SwipePanelType.Front
+                    ? new Vector3(swipe.X + dx, swipe.Y + dy, -face)
+                    : new Vector3(face, swipe.Y + dy, swipe.X + dx);
+            var s = h.Game.Camera.WorldToScreen(h.Game.CubeParent.TransformPoint(local));
+            yield return new Vector2(s.X, s.Y);
+        }
+    }
+
+    private static bool Covers(RectTransform rt, Vector2 screen)
+    {
+        Assert.True(Matrix4x4.Invert(rt.Canvas!.ElementToTarget(rt), out var toLocal));
+        var p = Vector3.Transform(new Vector3(screen, 0), toLocal);
+        return rt.LocalRect.Contains(new Vector2(p.X, p.Y));
+    }
+
+    [Fact]
+    public void TheArrowHasADarkRimAndNeverCoversTheNumberItPointsFrom()
+    {
+        var h = new GameHarness();
+        var hint = h.Game.Screen.Hint;
+        Assert.Equal(hint.ArrowParts.Length, hint.OutlineParts.Length);
+        for (var t = 0; t < QuarterTurn.Count; t++)
+        {
+            var turn = new QuarterTurn(t);
+            hint.Present(turn);
+            h.Tick();
+            var swipe = turn.ToSwipe();
+            foreach (var part in hint.ArrowParts.Concat(hint.OutlineParts))
+            foreach (var point in NumberPoints(h, swipe))
+                Assert.False(Covers(part.Object.GetComponent<RectTransform>()!, point), $"{swipe}: {part.Object.Name}");
+            // The rim is dark against the light arrow, and drawn under it.
+            Assert.True(hint.OutlineParts[0].Color.R + 0.5f < hint.ArrowParts[0].Color.R);
+            var strokes = hint.Arrow.Node.Children.ToList();
+            Assert.True(
+                strokes.IndexOf(hint.OutlineParts[^1].Object.Node) < strokes.IndexOf(hint.ArrowParts[0].Object.Node)
+            );
+            hint.Hide();
+        }
     }
 }
