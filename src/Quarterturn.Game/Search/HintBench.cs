@@ -91,13 +91,15 @@ public static class HintBench
         var times = new double[boards.Count];
         var depths = new int[HintSearch.DefaultMaxDepth + 1];
         long mostNodes = 0;
+        var costliest = 0;
         for (var i = 0; i < boards.Count; i++)
         {
             var start = Stopwatch.GetTimestamp();
             var hint = search.Best(boards[i], limits);
             times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             depths[hint.Depth]++;
-            mostNodes = Math.Max(mostNodes, hint.Nodes);
+            if (hint.Nodes > mostNodes)
+                (mostNodes, costliest) = (hint.Nodes, i);
         }
         Array.Sort(times);
         double At(double q) => times[Math.Min(times.Length - 1, (int)(q * times.Length))];
@@ -110,6 +112,12 @@ public static class HintBench
                 CultureInfo.InvariantCulture,
                 $"{name}: p50 {At(0.5):F2} ms, p99 {At(0.99):F2} ms, worst {times[^1]:F2} ms; "
                     + $"depths {depthText}; most turns {mostNodes}"
+            )
+        );
+        stdout.WriteLine(
+            string.Create(
+                CultureInfo.InvariantCulture,
+                $"  costliest: target {boards[costliest].Target} {boards[costliest].ToNotation()}"
             )
         );
     }

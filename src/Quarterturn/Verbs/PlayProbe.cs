@@ -69,6 +69,8 @@ internal sealed class PlayProbe
     private string? _dialog;
     private string? _view;
     private string? _hintLook;
+    private readonly List<double> _thinkingFrames = new();
+    private long _lastFrame;
     private string _snapshot = "";
     private int _stateTurns;
     private int _inputTurns;
@@ -91,7 +93,13 @@ internal sealed class PlayProbe
             game.Screen.Sound.AddListener(muted =>
                 Write("state: audio switch " + (muted ? "off " : "on ") + Bracket())
             );
-            game.Screen.Hint.HintShown += turn => Write("state: hint " + turn.ToSwipe());
+            game.Screen.Hint.HintShown += turn =>
+            {
+                if (_thinkingFrames.Count > 0)
+                    Write("state: hint thinking frames " + string.Join(' ', _thinkingFrames.Select(Ms)));
+                _thinkingFrames.Clear();
+                Write("state: hint " + turn.ToSwipe());
+            };
             game.PaletteChoice.Changed += kind => Write("state: palette " + kind.ToString().ToLowerInvariant());
             game.Keeper.Undone += () =>
                 Write(
@@ -104,6 +112,8 @@ internal sealed class PlayProbe
 
     /// <summary>Runs just before every tick, on the window's thread.</summary>
     public void BeforeTick() => _tickStart = Stopwatch.GetTimestamp();
+
+    private static string Ms(double ms) => ms.ToString("F1", CultureInfo.InvariantCulture);
 
     private static string Millis(long ticks) =>
         (ticks * 1000.0 / Stopwatch.Frequency).ToString("F2", CultureInfo.InvariantCulture);
@@ -150,7 +160,14 @@ internal sealed class PlayProbe
         if (frame == LayoutFrame && _channels.Layout)
             WriteLayout();
         if (_channels.State)
+        {
+            // The frames drawn while the hint's search runs on its worker: their times, in milliseconds.
+            var now = Stopwatch.GetTimestamp();
+            if (_game.Screen.Hint.IsThinking && _lastFrame != 0)
+                _thinkingFrames.Add((now - _lastFrame) * 1000.0 / Stopwatch.Frequency);
+            _lastFrame = now;
             WriteState();
+        }
         if (_channels.State && (long)(_game.Scene.Clock.UnscaledTime * 4) is var quarters && quarters != _quarters)
         {
             _quarters = quarters;

@@ -39,3 +39,40 @@ public sealed class ButtonLookWindowTests
 
     private static string I(int v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }
+
+/// <summary>The window keeps drawing while the hint thinks about the costliest board of the hint benchmark's random
+/// play: no frame meanwhile takes two frames' time.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class HintFramesWindowTests
+{
+    private const string Costliest =
+        "F=4,0,16,2,8,2,32,2,8;U=4,2,32,128,8,4,2,16,32;R=32,16,64,16,8,4,8,4,8;"
+        + "B=32,4,256,4,8,4,2,16,2;L=2,4,32,0,2,4,8,4,32;D=2,4,0,4,2,4,8,16,8";
+
+    [WindowFact]
+    public void FramesGoOnWhileTheHintThinks()
+    {
+        using var dir = new TempDataDir();
+        dir.Seed("{\"ViewedTutorial\": 1}");
+        using var game = new GameWindow(dir.Path, 3, "--position", Costliest);
+        game.Next("state: board ");
+        var seen = 0;
+        for (var attempt = 0; attempt < 5; attempt++)
+        {
+            game.QuickKey("h");
+            var line = game.Next("state: hint ");
+            // A search that ends within the frame of the request draws no frame meanwhile.
+            if (!line.StartsWith("state: hint thinking frames ", StringComparison.Ordinal))
+                continue;
+            var frames = line["state: hint thinking frames ".Length..]
+                .Split(' ')
+                .Select(f => double.Parse(f, System.Globalization.CultureInfo.InvariantCulture))
+                .ToArray();
+            var frame = Math.Max(1000.0 / 60, frames.Order().ElementAt(frames.Length / 2));
+            Assert.True(frames.Max() < 2 * frame, $"frames while thinking: {string.Join(", ", frames)} ms");
+            game.Next("state: hint ");
+            seen++;
+        }
+        Assert.True(seen > 0, "every search ended within the frame that asked for it");
+    }
+}
