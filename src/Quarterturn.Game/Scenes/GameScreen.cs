@@ -259,9 +259,10 @@ public sealed class GameScreen
             ("HeadUp", new(90, 36), new(55, 27), -45),
             ("HeadDown", new(90, 36), new(55, -27), 45),
         };
+        var strokesRt = Element(scene, "Strokes", arrowRt.Node, new(0.5f, 0.5f), new(10, 10), Vector2.Zero);
         Image Stroke(string name, Vector2 size, Vector2 offset, float angle, Color color)
         {
-            var rt = Element(scene, name, arrowRt.Node, new(0.5f, 0.5f), size, offset);
+            var rt = Element(scene, name, strokesRt.Node, new(0.5f, 0.5f), size, offset);
             rt.Node.LocalRotation = MathX.Euler(0, 0, angle);
             var image = AddImage(rt, color, ImageShape.RoundedRectangle);
             image.Roundness = 0.5f;
@@ -280,6 +281,7 @@ public sealed class GameScreen
         Hint.ArrowParts = parts;
         Hint.ArrowColor = color;
         Hint.OutlineParts = outline;
+        Hint.Strokes = strokesRt;
         Hint.OutlineColor = Palette.PieceBody;
     }
 

@@ -47,6 +47,9 @@ public sealed class HintController : Component
     public float TailLength = 91;
     public float TailGap = 6;
 
+    /// <summary>The arrow's strokes, moved along it past the square's edge (null: drawn on the square).</summary>
+    public RectTransform? Strokes;
+
     /// <summary>The window's deadline of one hint.</summary>
     public static readonly TimeSpan WindowDeadline = TimeSpan.FromMilliseconds(50);
 
@@ -247,7 +250,11 @@ public sealed class HintController : Component
             CubeParent.TransformPoint(_worldFrom + (_worldTo - _worldFrom) * (0.5f / 0.6f))
         );
         var along = Vector2.Normalize(new Vector2(to.X - from.X, to.Y - from.Y));
-        Arrow.AnchoredPosition = new Vector2(edge.X, edge.Y) / canvas.ScaleFactor + along * (TailLength + TailGap);
+        // The arrow stands on the square to drag (a drag from it makes the turn); its strokes start past the edge.
+        Arrow.AnchoredPosition = new Vector2(from.X, from.Y) / canvas.ScaleFactor;
+        var toEdge = Vector2.Distance(new Vector2(edge.X, edge.Y), new Vector2(from.X, from.Y)) / canvas.ScaleFactor;
+        if (Strokes != null)
+            Strokes.AnchoredPosition = new Vector2(toEdge + TailGap + TailLength, 0);
         var angle = MathF.Atan2(along.Y, along.X) * 180f / MathF.PI;
         Arrow.Node.LocalRotation = MathX.Euler(0, 0, angle);
     }

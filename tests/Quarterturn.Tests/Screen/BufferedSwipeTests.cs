@@ -19,7 +19,7 @@ public class BufferedSwipeTests
         new()
         {
             // case, position, swipes made during the first turn (Up), turns played
-            { "none", "", new string[0], new[] { Up } },
+            { "none", "", Array.Empty<string>(), new[] { Up } },
             { "one during a turn", "", new[] { Left }, new[] { Up, Left } },
             { "two during a turn", "", new[] { Left, Down }, new[] { Up, Down } },
             // Two 2s on the Left face merge in the first turn's whole-cube pass; the swipe comes from that merge.

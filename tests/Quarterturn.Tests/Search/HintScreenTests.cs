@@ -285,7 +285,7 @@ public class HintArrowTests
                 Assert.False(Covers(part.Object.GetComponent<RectTransform>()!, point), $"{swipe}: {part.Object.Name}");
             // The rim is dark against the light arrow, and drawn under it.
             Assert.True(hint.OutlineParts[0].Color.R + 0.5f < hint.ArrowParts[0].Color.R);
-            var strokes = hint.Arrow.Node.Children.ToList();
+            var strokes = hint.Strokes!.Node.Children.ToList();
             Assert.True(
                 strokes.IndexOf(hint.OutlineParts[^1].Object.Node) < strokes.IndexOf(hint.ArrowParts[0].Object.Node)
             );
