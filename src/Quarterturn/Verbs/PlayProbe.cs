@@ -28,7 +28,11 @@ namespace Quarterturn.Verbs;
 /// <c>state: board P</c> once at start, <c>state: turn N points P board P</c> after
 /// every completed turn, <c>state: undo points P target T board P</c> after every undo and
 /// <c>state: dialog shown|hidden</c> for the new-game question, <c>state: view home|turning|round</c> for the
-/// look round, <c>state: time S</c> each quarter second of
+/// look round, <c>state: hint P:D:X:Y</c> as a hint's arrow appears (after
+/// <c>state: hint thinking frames MS …</c>, the frames drawn while its search ran),
+/// <c>state: palette standard|highcontrast</c> as the colours change,
+/// <c>state: button hint normal|hovered|pressed|disabled</c> as the Hint button's look changes,
+/// <c>state: time S</c> each quarter second of
 /// the game's unscaled clock (so a test can wait for game time to pass, whatever the machine's load); for
 /// timing the sound against the game, <c>state: audio pulls MS:S …</c> once the device has pulled sound a
 /// few dozen times (MS: the Stopwatch clock in milliseconds at a pull, S: the stream sample it began at),
@@ -220,9 +224,9 @@ internal sealed class PlayProbe
         var help = _game.Help.IsOpen ? "open" : "closed";
         if (help != _help)
             Write("state: help " + (_help = help));
-        var look = _game.Screen.HintButton.Object.GetComponent<ButtonLook>()!.State.ToString().ToLowerInvariant();
-        if (look != _hintLook)
-            Write("state: button hint " + (_hintLook = look));
+        var hintLook = _game.Screen.HintButton.Object.GetComponent<ButtonLook>()!.State.ToString().ToLowerInvariant();
+        if (hintLook != _hintLook)
+            Write("state: button hint " + (_hintLook = hintLook));
         var dialog = _game.Screen.Dialog.IsOpen ? "shown" : "hidden";
         if (dialog != _dialog)
             Write("state: dialog " + (_dialog = dialog));
