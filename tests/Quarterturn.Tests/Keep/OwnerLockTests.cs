@@ -69,6 +69,43 @@ public sealed class OwnerLockTests : IDisposable
         Assert.Null(note);
     }
 
+    // Another user's process holding the owner's name of the player's folder (it is public) must not
+    // switch the player's saving off. It needs root (to be another user) and python3 to hold the name.
+    [Fact]
+    public void AnotherUsersProcessHoldingTheOwnersNameIsIgnored()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.UserName != "root" || !File.Exists("/usr/bin/python3"))
+            return;
+        var key = Convert.ToHexString(
+            System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(Path.GetFullPath(_dir)))
+        )[..40];
+        const string hold =
+            "import socket,sys,time\n"
+            + "s=socket.socket(socket.AF_UNIX)\ns.bind('\\0quarterturn-owner-'+sys.argv[1])\ns.listen(1)\n"
+            + "print('held',flush=True)\ntime.sleep(60)";
+        var info = new ProcessStartInfo("setpriv")
+        {
+            RedirectStandardOutput = true,
+            ArgumentList = { "--reuid=65534", "--regid=65534", "--clear-groups", "/usr/bin/python3", "-c", hold, key },
+        };
+        using var squatter = Process.Start(info)!;
+        try
+        {
+            Assert.Equal("held", squatter.StandardOutput.ReadLine());
+            var log = new Log();
+            var file = new FileGameFile(_dir, log);
+            Assert.False(file.IsShared, string.Join(" | ", log.Lines));
+            Assert.Contains(log.Lines, l => l.Contains("another user's process " + squatter.Id));
+            // The lock file still keeps a second window out.
+            Assert.True(new FileGameFile(_dir, new Log()).IsShared);
+        }
+        finally
+        {
+            squatter.Kill();
+            squatter.WaitForExit();
+        }
+    }
+
     // A folder, a FIFO, a link (to itself, or to a file that is not the game's) where game.lock
     // belongs once switched saving off for good: each is set aside and a lock file made.
     [Theory]
