@@ -68,7 +68,8 @@ public sealed class SavedGameWriteTests : IDisposable
                 }
                 catch (FileNotFoundException)
                 {
-                    Assert.True(Volatile.Read(ref saves) == 0, "the saved game's file went away between saves");
+                    // Not written yet (the first save waits for a turn or a shown frame); once there it stays.
+                    Assert.True(reads == 0, "the saved game's file went away between saves");
                     continue;
                 }
                 reads++;
