@@ -24,6 +24,10 @@ public static class Program
             Value("--seed", "N", "Seed of the random numbers [default: from the clock]"),
             Scene,
             Flag("--dev", "Development keys: Space places a 2, R restarts, Q..C merge a layer, P next colour"),
+            Flag(
+                "--reduced-motion",
+                "Turns are cuts; no merge effects, swings or fades (also the ReduceMotion setting)"
+            ),
             Position,
             LogInput,
             Flag("--log-layout", "Print the screen positions of the touch cells and buttons"),
@@ -56,7 +60,8 @@ public static class Program
             Value("--dump", "FILE.json", "Also write the screen centre, value and colour of every visible sticker"),
             Position,
             Repeated("--swipe", "P:D:X:Y", "A swipe to play after the start (may be repeated); notation as for sim"),
-            Flag("--tutorial-seen", "Start as if the tutorial had been completed")
+            Flag("--tutorial-seen", "Start as if the tutorial had been completed"),
+            Flag("--reduced-motion", "Turns are cuts; no merge effects, swings or fades")
         )
         {
             Developer = true,

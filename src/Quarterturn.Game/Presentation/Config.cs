@@ -20,6 +20,16 @@ public class Config : Component
 
     public ColorComponent[] ColorComponents = Array.Empty<ColorComponent>();
 
+    /// <summary>The setting (0 or 1) that asks for reduced motion.</summary>
+    public const string ReduceMotionKey = "ReduceMotion";
+
+    /// <summary>
+    /// For players who get motion-sick: a turn is a cut, a sticker changes without its effect, the
+    /// view swings round at once and the merge feedback (rising points, pulse, counting score) is left
+    /// out. The rules are the same either way.
+    /// </summary>
+    public bool ReduceMotion;
+
     protected override void Awake() => Scene.Bind(this);
 
     /// <summary>

@@ -34,6 +34,12 @@ public partial class Sticker
 
     private void StartEffect(EffectKind kind, int value = 0)
     {
+        if (Config.Of(Scene)?.ReduceMotion == true)
+        {
+            // No effect: the sticker shows where it ends at once.
+            Value = kind == EffectKind.Spawn ? value : _value;
+            return;
+        }
         _effect ??= new Effect(this);
         _effect.Arm(kind, value);
         RunTask(_effect);
@@ -113,7 +119,9 @@ public partial class Sticker
                         var f = _tween.Current;
                         if (_kind != EffectKind.Clear)
                             s.TransformSticker.LocalRotation = MathX.Lerp(StepQuaternion, Quaternion.Identity, f);
-                        s.TransformSticker.LocalScale = MathX.Lerp(Vector3.Zero, Vector3.One, f);
+                        // The doubled sticker grows back past its size and settles: one pulse.
+                        var grow = _kind == EffectKind.Update ? Pulse(f) : Math.Clamp(f, 0, 1);
+                        s.TransformSticker.LocalScale = Vector3.One * grow;
                         s.MeshShine.Material.Color = MathX.Lerp(Color.White, Color.Clear, f);
                         return true;
                     }
@@ -127,5 +135,13 @@ public partial class Sticker
         }
 
         public void Reset() => throw new NotSupportedException();
+
+        // 0 to 1 with an overshoot of a fifth about half way (an ease-out-back curve).
+        private static float Pulse(float f)
+        {
+            const float back = 2.6f;
+            var t = Math.Clamp(f, 0, 1) - 1;
+            return 1 + (back + 1) * t * t * t + back * t * t;
+        }
     }
 }

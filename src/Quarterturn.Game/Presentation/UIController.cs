@@ -72,7 +72,7 @@ public class UIController : Component
     {
         StopTasks(nameof(StartShowVictorious));
         _currentRecord = points;
-        _textCurrentRecord.Value = NumberText.Of(points);
+        ShowPoints(points);
         _currentMaxNumber = maxNumber;
         _imageOwerlay.Color = victory ? _defaultOwerlayColor : overlay;
         SetActive(victory);
@@ -111,7 +111,7 @@ public class UIController : Component
         _soundTogle.SetIsOnWithoutNotify(sound != 1);
         OnTogleSound();
         _textOldRecord.Value = NumberText.Of(_oldRecord);
-        _textCurrentRecord.Value = "0";
+        ShowPoints(0);
         SetActive(false);
         // The best score is stored the moment it is beaten (once per turn at most), so no way of
         // ending the game can lose it; instances on one folder keep the larger.
@@ -152,7 +152,21 @@ public class UIController : Component
     public void AddPoints(int points)
     {
         _currentRecord += points;
-        _textCurrentRecord.Value = NumberText.Of(_currentRecord);
+        if (Counter != null)
+            Counter.CountTo(_currentRecord);
+        else
+            _textCurrentRecord.Value = NumberText.Of(_currentRecord);
+    }
+
+    /// <summary>Counts the points shown up to the total over a merge (see <see cref="PointsCounter"/>).</summary>
+    public PointsCounter? Counter;
+
+    private void ShowPoints(int points)
+    {
+        if (Counter != null)
+            Counter.Jump(points);
+        else
+            _textCurrentRecord.Value = NumberText.Of(points);
     }
 
     public void ShowGameOver()
@@ -242,7 +256,7 @@ public class UIController : Component
         }
         BestBeforeGame = Math.Max(best, _oldRecord);
         _currentRecord = 0;
-        _textCurrentRecord.Value = "0";
+        ShowPoints(0);
         ControllerBackground.SetBackgroundColor(0);
     }
 

@@ -113,11 +113,13 @@ public partial class CubeController
             foreach (var node in carried)
                 node.SetParent(pivot.Node, keepWorld: true);
 
-        foreach (var f in Tween.Over(Clock, Constraints.TIME_ROTATE))
-        {
-            pivot.Node.LocalRotation = MathX.Lerp(startQuaternion, targetQuaternion, f);
-            yield return null;
-        }
+        // With reduced motion the turn is a cut: the layer stands turned in the frame of the swipe.
+        if (Config.Of(Scene)?.ReduceMotion != true)
+            foreach (var f in Tween.Over(Clock, Constraints.TIME_ROTATE))
+            {
+                pivot.Node.LocalRotation = MathX.Lerp(startQuaternion, targetQuaternion, f);
+                yield return null;
+            }
 
         if (pivotAtRest)
         {

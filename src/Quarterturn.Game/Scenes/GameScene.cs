@@ -25,6 +25,9 @@ public sealed class GameSceneOptions
     /// <summary>The development keys (Space, R, Q…C, P) act; a player's game never has them.</summary>
     public bool Dev { get; init; }
 
+    /// <summary>Reduce motion whatever the setting says (<see cref="Config.ReduceMotionKey"/>).</summary>
+    public bool ReducedMotion { get; init; }
+
     /// <summary>Record every game for replays (<see cref="Quarterturn.Game.Replays.ReplayRecorder"/>); the window
     /// does.</summary>
     public bool RecordReplays { get; init; }
@@ -68,6 +71,7 @@ public sealed class GameScene
     public Camera SecondCamera { get; private set; } = null!;
     public ViewLayout Layout { get; private set; } = null!;
     public ViewControls Views { get; private set; } = null!;
+    public MergeFeedback MergeFeedback { get; private set; } = null!;
     public Node CubeParent { get; private set; } = null!;
     public SwipePanel FrontPanel { get; private set; } = null!;
     public SwipePanel RightPanel { get; private set; } = null!;
@@ -119,6 +123,7 @@ public sealed class GameScene
         PaletteChoice = Config.Object.AddComponent<PaletteChoice>();
         PaletteChoice.Config = Config;
         PaletteChoice.Load();
+        Config.ReduceMotion = options.ReducedMotion || scene.Settings.GetInt(Config.ReduceMotionKey, 0) != 0;
 
         var cameraObject = scene.CreateObject("Camera");
         Camera = cameraObject.AddComponent<Camera>();
@@ -238,6 +243,7 @@ public sealed class GameScene
         Views.Help = Help;
         Views.Button = Help.ViewButton;
         Views.ButtonLabel = Help.ViewLabel;
+        BuildMergeFeedback(scene);
         var shortcuts = scene.CreateObject("PlayerShortcuts").AddComponent<PlayerShortcuts>();
         shortcuts.Keeper = Keeper;
         shortcuts.Dialog = Screen.Dialog;
@@ -246,6 +252,44 @@ public sealed class GameScene
 
     // The header and toolbar go to the right-hand column in landscape; the captions stay under the cube.
     private static readonly string[] CaptionNames = { "PointsCaption", "BestCaption" };
+
+    /// <summary>The rising points over the merged stickers and the counting score, unless motion is reduced.</summary>
+    private void BuildMergeFeedback(Scene scene)
+    {
+        var off = Config.ReduceMotion;
+        var feedback = scene.CreateObject("MergeFeedback").AddComponent<MergeFeedback>();
+        feedback.Controller = Controller;
+        feedback.Main = Camera;
+        feedback.Second = SecondCamera;
+        feedback.Screen = Screen.Canvas;
+        feedback.Off = off;
+        feedback.Covers = new[] { Screen.Overlay, Screen.Dialog.Root };
+        feedback.Popups = Enumerable
+            .Range(0, 4)
+            .Select(i =>
+                UiBuilder.AddText(
+                    UiBuilder.Element(
+                        scene,
+                        "MergePoints" + i,
+                        Screen.Canvas.Node,
+                        Vector2.Zero,
+                        new(300, 100),
+                        Vector2.Zero,
+                        new(0.5f, 0.5f)
+                    ),
+                    "",
+                    72,
+                    Palette.UiText
+                )
+            )
+            .ToArray();
+        MergeFeedback = feedback;
+        var counter = Screen.Points.Object.AddComponent<PointsCounter>();
+        counter.Text = Screen.Points;
+        counter.Instant = off;
+        UI.Counter = counter;
+        Views.Cut = off;
+    }
 
     private void LayoutElements(ViewLayout layout, Node root)
     {

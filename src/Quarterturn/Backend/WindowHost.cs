@@ -47,7 +47,15 @@ internal static class WindowHost
         _ = JitWarmup.Start();
         var built = Task.Run(() =>
             build(
-                new SceneContext(log, settings, seed, new Vector2(options.Width, options.Height), dataDir, options.Dev)
+                new SceneContext(
+                    log,
+                    settings,
+                    seed,
+                    new Vector2(options.Width, options.Height),
+                    dataDir,
+                    options.Dev,
+                    options.ReducedMotion
+                )
             )
         );
         InitWindow(options.Width, options.Height, "Quarterturn");

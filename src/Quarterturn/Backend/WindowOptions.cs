@@ -31,6 +31,9 @@ internal sealed class WindowOptions
     /// <summary>The development keys act (<c>--dev</c>).</summary>
     public bool Dev;
 
+    /// <summary>Turns are cuts and effects and fades are left out (<c>--reduced-motion</c>).</summary>
+    public bool ReducedMotion;
+
     /// <summary>Print the event system's clicks and drag starts to stdout.</summary>
     public bool LogInput;
 

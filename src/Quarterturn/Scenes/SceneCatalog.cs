@@ -38,6 +38,7 @@ public static class SceneCatalog
                 ScreenSize = ctx.ScreenSize,
                 Dev = ctx.Dev,
                 SystemLocale = Language.EnvironmentLocale(Environment.GetEnvironmentVariable),
+                ReducedMotion = ctx.ReducedMotion,
                 RecordReplays = true,
                 HintDeadline = HintController.WindowDeadline,
                 ReplayFolder = ctx.DataDir == null ? null : Path.Combine(ctx.DataDir, "replays"),

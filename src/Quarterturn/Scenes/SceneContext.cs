@@ -5,7 +5,8 @@ namespace Quarterturn.Scenes;
 
 /// <summary>
 /// What a scene builder gets from the executable: the log, the settings store, the seed, the window
-/// size, the data folder (null: nothing is written) and whether the development keys act.
+/// size, the data folder (null: nothing is written), whether the development keys act and whether
+/// motion is reduced (<c>--reduced-motion</c>).
 /// </summary>
 public sealed record SceneContext(
     Log Log,
@@ -13,5 +14,6 @@ public sealed record SceneContext(
     int Seed,
     Vector2 ScreenSize,
     string? DataDir = null,
-    bool Dev = false
+    bool Dev = false,
+    bool ReducedMotion = false
 );

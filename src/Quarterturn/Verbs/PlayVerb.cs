@@ -55,6 +55,7 @@ internal static class PlayVerb
             Height = h,
             LogInput = channels.Input,
             Dev = cmd.Has("--dev"),
+            ReducedMotion = cmd.Has("--reduced-motion"),
             ExplicitSize = cmd.GetString("--window") != null,
             Remember = sceneName == "game",
         };

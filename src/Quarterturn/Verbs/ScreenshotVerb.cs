@@ -57,6 +57,7 @@ internal static class ScreenshotVerb
             MaxFrames = frames,
             FixedStep = FrameSeconds,
             ScreenshotPath = output,
+            ReducedMotion = cmd.Has("--reduced-motion"),
         };
 
         GameScene? game = null;

@@ -47,7 +47,14 @@ public class StickerEffectTests
         h.Tick();
         Assert.Equal("8", s.ValueCell.Text);
         Assert.Equal(Palette(8), s.MeshSticker.Material.Color);
-        h.Tick(frames: 18);
+        // Growing back it swells past its size once (the pulse) and settles.
+        var largest = 0f;
+        for (var i = 0; i < 18; i++)
+        {
+            h.Tick();
+            largest = MathF.Max(largest, s.TransformSticker.LocalScale.X);
+        }
+        Assert.InRange(largest, 1.1f, 1.3f);
         Assert.Equal(Vector3.One, s.TransformSticker.LocalScale);
         Assert.Equal(Quaternion.Identity, s.TransformSticker.LocalRotation);
         Assert.Equal(Color.Clear, s.MeshShine.Material.Color);
