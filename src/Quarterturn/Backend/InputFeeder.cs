@@ -30,12 +30,17 @@ internal sealed class InputFeeder
     /// counts).</summary>
     public bool FullscreenAsked { get; private set; }
 
+    /// <summary>Ctrl+Q came in the last <see cref="Feed"/>: the window closes as its close button does.</summary>
+    public bool QuitAsked { get; private set; }
+
     public void Feed(Scene scene)
     {
         var keyboard = scene.Keyboard;
         // Alt+Enter belongs to the window (fullscreen), so the game does not also see an Enter.
         var alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
         FullscreenAsked = false;
+        QuitAsked = false;
+        var ctrl = IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl);
         Array.Clear(_pressedNow);
         if (InputCapture.Installed)
         {
@@ -44,7 +49,7 @@ internal sealed class InputFeeder
         }
         else
             for (var code = GetKeyPressed(); code != 0; code = GetKeyPressed())
-                Press(keyboard, code, alt);
+                Press(keyboard, code, alt, ctrl);
         foreach (var (key, rl) in KeyTable)
             keyboard.SetHeld(key, (IsKeyDown(rl) || _pressedNow[(int)rl]) && !(alt && key == Key.Enter));
 
@@ -76,7 +81,12 @@ internal sealed class InputFeeder
             if ((t.Mods & InputCapture.ModControl) != 0 && !IsKeyDown(KeyboardKey.RightControl))
                 _pressedNow[(int)KeyboardKey.LeftControl] = true;
             alt |= (t.Mods & InputCapture.ModAlt) != 0;
-            Press(keyboard, t.Code, (t.Mods & InputCapture.ModAlt) != 0 || alt);
+            Press(
+                keyboard,
+                t.Code,
+                (t.Mods & InputCapture.ModAlt) != 0 || alt,
+                (t.Mods & InputCapture.ModControl) != 0
+            );
         }
     }
 
@@ -98,8 +108,14 @@ internal sealed class InputFeeder
         return _buttonDown;
     }
 
-    private void Press(Keyboard keyboard, int code, bool alt)
+    private void Press(Keyboard keyboard, int code, bool alt, bool ctrl)
     {
+        // Ctrl+Q belongs to the window too: the game never sees the Q (a development key merges with it).
+        if (ctrl && code == (int)KeyboardKey.Q)
+        {
+            QuitAsked = true;
+            return;
+        }
         if (
             code == (int)KeyboardKey.F11
             || (alt && (code == (int)KeyboardKey.Enter || code == (int)KeyboardKey.KpEnter))

@@ -158,6 +158,11 @@ internal static class WindowHost
                 else
                 {
                     input.Feed(scene);
+                    if (input.QuitAsked)
+                    {
+                        log.Info("Window: Ctrl+Q pressed");
+                        break;
+                    }
                     // A test's gesture goes on only once the press has reached a tick (this one).
                     if (options.LogInput && scene.Pointer.Pressed && !wasPressed)
                         Console.Out.WriteLine("input: press");

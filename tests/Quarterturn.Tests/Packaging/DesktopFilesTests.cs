@@ -20,16 +20,73 @@ public sealed partial class DesktopFilesTests
     public void TheDesktopFileIsValid() =>
         AssertRuns("desktop-file-validate", Path.Combine(Packaging, Id + ".desktop"));
 
+    // Debian 12's appstream (0.16) knows no <developer> (newer readers want it, so it stays beside
+    // <developer_name>), and its pedantic mode asks for a lower-case id, where the reverse-DNS id with
+    // the application's own capitalised name is the convention of the desktop file and icons.
+    private static readonly string[] KnownRemarks =
+    [
+        "cid-contains-uppercase-letter org.quarterturn.Quarterturn",
+        "unknown-tag developer",
+    ];
+
     [ToolFact("appstreamcli")]
-    public void TheMetainfoIsValidAndNamesThisVersion()
+    public void TheMetainfoIsValidEvenPedanticallyAndNamesThisVersion()
     {
         var metainfo = Path.Combine(Packaging, Id + ".metainfo.xml");
-        AssertRuns("appstreamcli", "validate", "--no-net", metainfo);
+        var report = Tool.Run("appstreamcli", Timeout, "validate", "--pedantic", "--no-net", metainfo);
+        var remarks = report
+            .Split('\n')
+            .Where(l => Regex.IsMatch(l, "^[EWIP]: "))
+            .Where(l => !KnownRemarks.Any(k => l.EndsWith(k, StringComparison.Ordinal)))
+            .ToList();
+        Assert.True(remarks.Count == 0, string.Join('\n', remarks));
         var (_, version, _) = GameExecutable.Run(Timeout, "--version");
         var release = ReleaseVersion().Match(File.ReadAllText(metainfo));
         Assert.True(release.Success, "the metainfo has no release entry");
         Assert.StartsWith($"quarterturn {release.Groups[1].Value} ", version);
     }
+
+    [Fact]
+    public void TheMetainfoHasAShortSummaryItsLinksAndThreeCaptionedScreenshotsOfDocs()
+    {
+        var xml = System.Xml.Linq.XDocument.Load(Path.Combine(Packaging, Id + ".metainfo.xml")).Root!;
+        // Software centres cut a summary after about 35 characters, in every language.
+        Assert.All(xml.Elements("summary"), s => Assert.InRange(s.Value.Length, 10, 35));
+        Assert.NotEmpty(xml.Element("developer_name")!.Value);
+        var links = xml.Elements("url").Select(u => u.Attribute("type")!.Value).Order();
+        Assert.Equal(["bugtracker", "help", "homepage", "vcs-browser"], links);
+        var release = Assert.Single(xml.Element("releases")!.Elements("release"));
+        Assert.NotEmpty(release.Element("description")!.Value.Trim());
+
+        // Each screenshot is one of docs/ (published under its address's file name), of the size it declares.
+        var shots = xml.Element("screenshots")!.Elements("screenshot").ToList();
+        Assert.Equal(3, shots.Count);
+        var docs = new Dictionary<string, string>
+        {
+            ["portrait.png"] = "screenshot.png",
+            ["landscape.png"] = "screenshot-landscape.png",
+            ["help.png"] = "screenshot-help.png",
+        };
+        foreach (var shot in shots)
+        {
+            Assert.NotEmpty(shot.Element("caption")!.Value);
+            var image = shot.Element("image")!;
+            var file = docs[image.Value[(image.Value.LastIndexOf('/') + 1)..]];
+            var png = PngImage.Load(Path.Combine(GameExecutable.RepoRoot, "docs", file));
+            Assert.Equal(((int)image.Attribute("width")!, (int)image.Attribute("height")!), (png.Width, png.Height));
+        }
+        Assert.Equal("default", (string?)shots[0].Attribute("type"));
+    }
+
+    [Fact]
+    public void TheLauncherNamesTheWindowClassSoDocksGroupTheRunningGameWithIt()
+    {
+        var desktop = File.ReadAllLines(Path.Combine(Packaging, Id + ".desktop"));
+        Assert.Contains("StartupWMClass=" + WindowClass, desktop);
+    }
+
+    /// <summary>The class the window gives itself (the window test reads it from the X server).</summary>
+    public const string WindowClass = "Quarterturn";
 
     [GeneratedRegex("<release version=\"([^\"]+)\"")]
     private static partial Regex ReleaseVersion();

@@ -4,16 +4,16 @@ namespace Quarterturn.Tests.Window;
 
 /// <summary>
 /// Every way a desktop ends a program goes through the game's quit path: signals from a
-/// terminal, a session or kill, and a display connection that goes away. A best score beaten
+/// terminal, a session or kill, Ctrl+Q, and a display connection that goes away. A best score beaten
 /// just before is on disk afterwards.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class EndingWindowTests
 {
     [WindowFact]
-    public void EachSignalAndALostDisplayConnectionCloseThroughTheQuitPathWithTheBestKept()
+    public void EachSignalCtrlQAndALostDisplayConnectionCloseThroughTheQuitPathWithTheBestKept()
     {
-        foreach (var ending in new[] { "HUP", "QUIT", "USR1", "INT", "TERM", "windowkill" })
+        foreach (var ending in new[] { "HUP", "QUIT", "USR1", "INT", "TERM", "windowkill", "ctrl+q" })
         {
             using var dir = new TempDataDir();
             dir.Seed("{\"ViewedTutorial\": 1, \"Record\": 1}");
@@ -24,6 +24,8 @@ public sealed class EndingWindowTests
 
             if (ending == "windowkill")
                 Tool.Xdotool("windowkill", game.WindowId);
+            else if (ending == "ctrl+q")
+                game.Keys("ctrl+q");
             else
                 game.Running.Signal(ending);
             Assert.True(game.Running.Process.WaitForExit(30_000), $"{ending}: the game did not end within 30 s");
@@ -36,7 +38,12 @@ public sealed class EndingWindowTests
                 game.Running.ErrorText.Contains("Window: closing", StringComparison.Ordinal),
                 $"{ending}: no quit path: {game.Running.ErrorText}"
             );
-            var said = ending == "windowkill" ? "connection to the display was lost" : "SIG" + ending + " received";
+            var said = ending switch
+            {
+                "windowkill" => "connection to the display was lost",
+                "ctrl+q" => "Ctrl+Q pressed",
+                _ => "SIG" + ending + " received",
+            };
             Assert.True(
                 game.Running.ErrorText.Contains(said, StringComparison.Ordinal),
                 $"{ending}: {game.Running.ErrorText}"
