@@ -198,15 +198,23 @@ public static class Program
         {
             Developer = true,
         },
+        new("manual-page", "Print the manual page quarterturn.6 (troff), written from these help texts", ManualPageVerb)
+        {
+            Hidden = true,
+        },
     ];
+
+    private const string Description = "Quarterturn: a puzzle game on a 3x3x3 cube of powers of two.";
 
     public static int Main(string[] args) => Run(args, Verbs);
 
+    private static int ManualPageVerb(CommandLine cmd)
+    {
+        Console.Out.Write(ManualPage.Render(Description, Verbs));
+        return 0;
+    }
+
     /// <summary>Runs the command line with the given verbs (the test host adds its own).</summary>
     internal static int Run(string[] args, IReadOnlyList<Verb> verbs) =>
-        new CliApp("Quarterturn: a puzzle game on a 3x3x3 cube of powers of two.", verbs).Run(
-            args,
-            Console.Out,
-            Console.Error
-        );
+        new CliApp(Description, verbs).Run(args, Console.Out, Console.Error);
 }
