@@ -206,7 +206,12 @@ public static class Program
 
     private const string Description = "Quarterturn: a puzzle game on a 3x3x3 cube of powers of two.";
 
-    public static int Main(string[] args) => Run(args, Verbs);
+    public static int Main(string[] args)
+    {
+        if (OperatingSystem.IsWindows())
+            Backend.WindowsConsole.AttachToParent();
+        return Run(args, Verbs);
+    }
 
     private static int ManualPageVerb(CommandLine cmd)
     {

@@ -1,28 +1,31 @@
 using System.Runtime.InteropServices;
+using Quarterturn.Platform;
 
 namespace Quarterturn.Backend;
 
 /// <summary>
-/// Turns the signals that end a desktop program into a request to close the window: SIGTERM
-/// (logout, a window manager, kill), SIGINT (Ctrl+C), SIGHUP (the terminal closed), SIGQUIT
-/// (Ctrl+\) and SIGUSR1. The window loop sees <see cref="Requested"/> and leaves through the
-/// same quit path as the close button, so what the game saves on closing is saved.
+/// Turns the signals that end a desktop program into a request to close the window. On Linux and
+/// macOS: SIGTERM (logout, a window manager, kill), SIGINT (Ctrl+C), SIGHUP (the terminal closed),
+/// SIGQUIT (Ctrl+\) and SIGUSR1. On Windows the console's events arrive under the same names: Ctrl+C
+/// as SIGINT, Ctrl+Break as SIGQUIT, the console window closed as SIGHUP, logoff and shutdown as
+/// SIGTERM. The window loop sees <see cref="Requested"/> and leaves through the same quit path as the
+/// close button, so what the game saves on closing is saved.
 /// </summary>
 internal sealed class QuitSignals : IDisposable
 {
+    // Windows ends the process once a close, logoff or shutdown handler returns, whatever it asks for:
+    // that handler waits (within the few seconds Windows allows) until the quit path has run.
+    private static readonly TimeSpan WindowsGrace = TimeSpan.FromSeconds(4);
+
     private readonly List<PosixSignalRegistration> _registrations = new();
+    private readonly ManualResetEventSlim _finished = new();
     private volatile string? _received;
 
     public QuitSignals()
     {
-        if (OperatingSystem.IsWindows())
-            return;
-        Register(PosixSignal.SIGTERM, "SIGTERM");
-        Register(PosixSignal.SIGINT, "SIGINT");
-        Register(PosixSignal.SIGHUP, "SIGHUP");
-        Register(PosixSignal.SIGQUIT, "SIGQUIT");
-        // .NET names no SIGUSR1, but takes a raw signal number cast to PosixSignal.
-        Register((PosixSignal)(OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD() ? 30 : 10), "SIGUSR1");
+        var os = HostPlatform.Current;
+        foreach (var (signal, name, waits) in HostPlatform.QuitSignals(os))
+            Register(signal, name, waits);
     }
 
     /// <summary>True once one of the signals arrived.</summary>
@@ -31,7 +34,10 @@ internal sealed class QuitSignals : IDisposable
     /// <summary>The name of the first signal that arrived, or null.</summary>
     public string? Received => _received;
 
-    private void Register(PosixSignal signal, string name)
+    /// <summary>The quit path has run: a handler that holds the process open may let it end.</summary>
+    public void Finished() => _finished.Set();
+
+    private void Register(PosixSignal signal, string name, bool waits)
     {
         try
         {
@@ -42,6 +48,8 @@ internal sealed class QuitSignals : IDisposable
                     {
                         c.Cancel = true; // the default would end the process before the quit path
                         _received ??= name;
+                        if (waits)
+                            _finished.Wait(WindowsGrace);
                     }
                 )
             );
@@ -57,5 +65,6 @@ internal sealed class QuitSignals : IDisposable
         foreach (var r in _registrations)
             r.Dispose();
         _registrations.Clear();
+        _finished.Set();
     }
 }

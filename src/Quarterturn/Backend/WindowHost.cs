@@ -209,6 +209,7 @@ internal static class WindowHost
             if (signals.Received is { } name)
                 log.Info("Window: " + name + " received");
             Quit();
+            signals.Finished();
         }
         finally
         {

@@ -1,3 +1,5 @@
+using Quarterturn.Platform;
+
 namespace Quarterturn.Cli;
 
 /// <summary>Options that several verbs share, so that they read the same in every verb's help.</summary>
@@ -11,8 +13,7 @@ internal static class CommonOptions
     public static readonly VerbOption DataDir = VerbOption.Value(
         "--data-dir",
         "DIR",
-        "One folder for all the game's files [default: $XDG_CONFIG_HOME/quarterturn for the settings, "
-            + "$XDG_STATE_HOME/quarterturn for the rest]"
+        $"One folder for all the game's files [default: {AppFolders.DefaultsText(HostPlatform.Current)}]"
     );
     public static readonly VerbOption Seed = VerbOption.Value("--seed", "N", "Seed of the random numbers [default: 1]");
     public static readonly VerbOption Scene = VerbOption.Value(

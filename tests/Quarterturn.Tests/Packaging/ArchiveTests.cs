@@ -116,6 +116,36 @@ public sealed class ArchiveTests
         Assert.Equal((uint)icns.Length, BinaryPrimitives.ReadUInt32BigEndian(icns.AsSpan(4)));
     }
 
+    [ArchiveFact("wine", "Debian's wine is several hundred MB; CI leaves it out")]
+    public void UnderWineTheWindowsBuildSimulatesAsLinuxDoes()
+    {
+        var folder = Directory.CreateTempSubdirectory("quarterturn-wine-").FullName;
+        try
+        {
+            using (var zip = Open("quarterturn-VERSION-win-x64.zip"))
+                zip.ExtractToDirectory(folder);
+            string[] sim = ["sim", "--seed", "3", "F:U:0:0", "R:D:1:1", "F:L:0:-1"];
+            var exe = Path.Combine(folder, $"quarterturn-{Version.Value}", "quarterturn.exe");
+            var (code, windows, err) = GameExecutable.RunProgram(
+                "wine",
+                new Dictionary<string, string?>
+                {
+                    ["WINEDEBUG"] = "-all",
+                    ["WINEPREFIX"] = Path.Combine(folder, "prefix"),
+                },
+                TimeSpan.FromMinutes(3),
+                [exe, .. sim]
+            );
+            Assert.True(code == 0, err);
+            var (_, linux, _) = GameExecutable.Run(TimeSpan.FromSeconds(20), sim);
+            Assert.Equal(linux, windows.Replace("\r\n", "\n"));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     /// <summary>The machine and the subsystem of a PE file's headers.</summary>
     internal static (int Machine, int Subsystem) PortableExecutable(byte[] file)
     {

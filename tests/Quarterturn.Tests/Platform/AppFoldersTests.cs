@@ -32,8 +32,6 @@ public sealed class AppFoldersTests : IDisposable
         string? expected
     )
     {
-        if (OperatingSystem.IsWindows())
-            return;
         string? Fill(string? s) => s?.Replace("{h}", _home);
         var env = new Dictionary<string, string?>
         {
@@ -42,9 +40,84 @@ public sealed class AppFoldersTests : IDisposable
             ["XDG_STATE_HOME"] = state,
             ["TMPDIR"] = "/tmp",
         };
-        var folders = AppFolders.FromEnvironment(k => env.GetValueOrDefault(k));
+        var folders = AppFolders.FromEnvironment(k => env.GetValueOrDefault(k), HostOs.Linux);
         Assert.True(Fill(expected) == (folders.Config ?? "-") + "|" + (folders.State ?? "-"), what);
         Assert.Equal(expected!.Contains('-'), folders.InMemory);
+    }
+
+    public static TheoryData<string, string?, string?, string?, string> WindowsCases =>
+        new()
+        {
+            // case, APPDATA, LOCALAPPDATA, USERPROFILE, expected "config|state|home"
+            {
+                "defaults",
+                @"C:\Users\a\AppData\Roaming",
+                @"C:\Users\a\AppData\Local",
+                @"C:\Users\a",
+                @"C:\Users\a\AppData\Roaming\Quarterturn|C:\Users\a\AppData\Local\Quarterturn|C:\Users\a"
+            },
+            {
+                "a share, a trailing backslash",
+                @"\\srv\roam\",
+                @"D:\local",
+                null,
+                @"\\srv\roam\Quarterturn|D:\local\Quarterturn|-"
+            },
+            { "relative values are ignored", @"AppData", @"C:", "a", "-|-|-" },
+            { "nothing set", null, null, null, "-|-|-" },
+            { "roaming only", @"C:\R", null, null, @"C:\R\Quarterturn|-|-" },
+        };
+
+    // Windows keeps settings in the roaming folder (they follow the user), the rest in the local one; what
+    // HOME or XDG say plays no part there.
+    [Theory]
+    [MemberData(nameof(WindowsCases))]
+    public void OnWindowsTheFoldersAreAppDataAndLocalAppData(
+        string what,
+        string? roaming,
+        string? local,
+        string? profile,
+        string expected
+    )
+    {
+        var env = new Dictionary<string, string?>
+        {
+            ["APPDATA"] = roaming,
+            ["LOCALAPPDATA"] = local,
+            ["USERPROFILE"] = profile,
+            ["HOME"] = _home,
+            ["XDG_CONFIG_HOME"] = "/xc",
+        };
+        var folders = AppFolders.FromEnvironment(k => env.GetValueOrDefault(k), HostOs.Windows);
+        Assert.True(
+            expected == $"{folders.Config ?? "-"}|{folders.State ?? "-"}|{folders.Home ?? "-"}",
+            $"{what}: {folders}"
+        );
+    }
+
+    [Theory]
+    [InlineData("{h}", "/xc", "{h}/Library/Application Support/Quarterturn")]
+    [InlineData(null, "/xc", null)]
+    [InlineData("{h}/gone", null, null)]
+    public void OnMacOsEverythingIsInApplicationSupport(string? home, string? xdgConfig, string? expected)
+    {
+        string? Fill(string? s) => s?.Replace("{h}", _home);
+        var env = new Dictionary<string, string?> { ["HOME"] = Fill(home), ["XDG_CONFIG_HOME"] = xdgConfig };
+        var folders = AppFolders.FromEnvironment(k => env.GetValueOrDefault(k), HostOs.MacOS);
+        Assert.Equal(Fill(expected), folders.Config);
+        Assert.Equal(Fill(expected), folders.State);
+    }
+
+    // The help's words for the defaults name the folders the game really uses on each system.
+    [Theory]
+    [InlineData(HostOs.Linux, "$XDG_CONFIG_HOME/quarterturn", "$XDG_STATE_HOME/quarterturn")]
+    [InlineData(HostOs.MacOS, "Application Support/Quarterturn", "Application Support/Quarterturn")]
+    [InlineData(HostOs.Windows, @"%APPDATA%\Quarterturn", @"%LOCALAPPDATA%\Quarterturn")]
+    public void TheHelpNamesEachSystemsFolders(HostOs os, string config, string state)
+    {
+        var text = AppFolders.DefaultsText(os);
+        Assert.Contains(config, text);
+        Assert.Contains(state, text);
     }
 
     [Fact]

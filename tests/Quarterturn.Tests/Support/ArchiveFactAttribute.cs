@@ -11,10 +11,12 @@ public sealed class ArchiveFactAttribute : FactAttribute
 
     public static bool Asked => Environment.GetEnvironmentVariable(Variable) == "1";
 
-    public ArchiveFactAttribute()
+    public ArchiveFactAttribute(string? tool = null, string? why = null)
     {
         if (!Asked)
             Skip = $"set {Variable}=1 to build (scripts/publish --all) and check the Windows and macOS archives";
+        else if (tool != null && !Tool.IsInstalled(tool))
+            Skip = $"{tool} is not installed" + (why == null ? "" : $" ({why})");
     }
 }
 
