@@ -56,9 +56,15 @@ public sealed class ArchiveTests
         using var zip = Open("quarterturn-VERSION-win-x64.zip");
         var folder = $"quarterturn-{Version.Value}/";
         Assert.Equal(
-            new[] { "LICENSE.txt", "README.md", "quarterturn.exe", "quarterturn.png", "raylib.dll" }.Select(f =>
-                folder + f
-            ),
+            new[]
+            {
+                "DejaVuSans-Bold.LICENSE.txt",
+                "LICENSE.txt",
+                "README.md",
+                "quarterturn.exe",
+                "quarterturn.png",
+                "raylib.dll",
+            }.Select(f => folder + f),
             Files(zip)
         );
         var exe = Read(zip.GetEntry(folder + "quarterturn.exe")!);
@@ -89,6 +95,8 @@ public sealed class ArchiveTests
                 "MacOS/quarterturn",
                 "MacOS/quarterturn.png",
                 "PkgInfo",
+                "Resources/DejaVuSans-Bold.LICENSE.txt",
+                "Resources/LICENSE.txt",
                 "Resources/Quarterturn.icns",
             }.Select(f => contents + f),
             Files(zip)
