@@ -160,6 +160,8 @@ internal static class WindowHost
                     input.Feed(scene);
                     if (input.QuitAsked)
                     {
+                        if (options.LogInput)
+                            Console.Out.WriteLine("input: quit");
                         log.Info("Window: Ctrl+Q pressed");
                         break;
                     }

@@ -230,14 +230,14 @@ public sealed class GameWindow : IDisposable
     }
 
     /// <summary>Waits until the game has seen a key other than a modifier go down, or the window has taken one for
-    /// itself (F11, Alt+Enter), after index <paramref name="mark"/>.</summary>
+    /// itself (F11, Alt+Enter, Ctrl+Q), after index <paramref name="mark"/>.</summary>
     private void AwaitKey(int mark, string name) =>
         _afterGesture =
             1
             + Await(
                 mark,
                 l =>
-                    l == "input: fullscreen"
+                    l is "input: fullscreen" or "input: quit"
                     || (
                         l.StartsWith("input: key ", StringComparison.Ordinal)
                         && !ModifierKeys.Contains(l["input: key ".Length..], StringComparer.Ordinal)
