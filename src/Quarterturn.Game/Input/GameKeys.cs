@@ -2,8 +2,8 @@ using Quarterturn.Platform;
 
 namespace Game;
 
-/// <summary>The game's single keys: M switches the sound (as a click on the speaker does), F1 opens and closes the
-/// help.</summary>
+/// <summary>The game's single keys: M switches the sound (as a click on the speaker does), F1 or "?" (the help
+/// button's own sign) opens and closes the help.</summary>
 public sealed class GameKeys : Component
 {
     public Toggle Music = null!;
@@ -14,7 +14,7 @@ public sealed class GameKeys : Component
         var keys = Scene.Keyboard;
         if (keys.WentDown(Key.M) && Music.Interactable && Music.IsActiveAndEnabled)
             Music.IsOn = !Music.IsOn;
-        if (keys.WentDown(Key.F1))
+        if (keys.WentDown(Key.F1) || keys.WentDown(Key.Question))
             Help.Toggle();
     }
 }

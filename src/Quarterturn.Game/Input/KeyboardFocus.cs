@@ -5,14 +5,14 @@ namespace Game;
 
 /// <summary>
 /// Keyboard use of the panels and dialogs: while one of the registered groups is shown, Enter
-/// presses the focused button (the first control when it opens), Tab and Shift+Tab move the
+/// presses the focused button (the group's first one when it opens), Tab and Shift+Tab move the
 /// focus, shown by a ring around the control, and Esc runs the group's close action. On a
 /// focused slider the arrows move it a step (Right and Up raise it); Enter leaves it alone.
 /// The group registered last wins when several are shown (a dialog over a panel).
 /// </summary>
 public sealed class KeyboardFocus : Component
 {
-    private sealed record Group(SceneObject Root, Component[] Controls, Action? Escape);
+    private sealed record Group(SceneObject Root, Component[] Controls, Action? Escape, Component? First);
 
     private readonly List<Group> _groups = new();
     private readonly List<Component> _focusable = new();
@@ -34,13 +34,13 @@ public sealed class KeyboardFocus : Component
     public Component? Focused => _open != null && _index < _focusable.Count ? _focusable[_index] : null;
 
     /// <summary>Adds a group: open while <paramref name="root"/> is shown; its buttons and sliders in focus
-    /// order.</summary>
-    public void Register(SceneObject root, Component[] controls, Action? escape = null)
+    /// order (top to bottom as drawn); the focus starts on <paramref name="first"/> (else the first control).</summary>
+    public void Register(SceneObject root, Component[] controls, Action? escape = null, Component? first = null)
     {
         foreach (var c in controls)
             if (c is not (Button or Slider))
                 throw new ArgumentException($"{c.GetType().Name} cannot take the keyboard focus", nameof(controls));
-        _groups.Add(new Group(root, controls, escape));
+        _groups.Add(new Group(root, controls, escape, first));
     }
 
     protected override void Start()
@@ -54,16 +54,15 @@ public sealed class KeyboardFocus : Component
     protected override void Update()
     {
         var open = TopOpenGroup();
-        if (open != _open)
-        {
-            _open = open;
-            _index = 0;
-        }
+        var opened = open != _open;
+        _open = open;
         _focusable.Clear();
         if (open != null)
             foreach (var c in open.Controls)
                 if (CanFocus(c))
                     _focusable.Add(c);
+        if (opened)
+            _index = open?.First is { } first ? Math.Max(0, _focusable.IndexOf(first)) : 0;
         if (open == null || _focusable.Count == 0)
         {
             if (Ring.ActiveSelf)

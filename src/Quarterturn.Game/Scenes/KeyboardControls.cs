@@ -30,21 +30,22 @@ public static class KeyboardControls
         );
 
         // Registered after the end panel: the help can be opened over it and has the keys then.
-        // Close first (Enter on opening closes), then up the panel as it is drawn.
+        // Top to bottom as drawn; the focus starts on Close (Enter on opening closes), so Tab goes on at the top.
         var volumes = game.Volumes;
         focus.Register(
             help.Root,
             new Component[]
             {
-                help.CloseButton,
-                help.TutorialButton,
-                volumes.Effects,
-                volumes.Music,
-                help.LanguageButton,
                 help.PaletteButton,
+                help.LanguageButton,
                 help.ViewButton!,
+                volumes.Music,
+                volumes.Effects,
+                help.TutorialButton,
+                help.CloseButton,
             },
-            help.Close
+            help.Close,
+            first: help.CloseButton
         );
 
         var cursorObject = scene.CreateObject("KeyboardCursor");

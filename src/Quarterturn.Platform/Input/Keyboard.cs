@@ -72,6 +72,9 @@ public enum Key
     KeypadPlus,
     LeftControl,
     RightControl,
+
+    /// <summary>The character "?", with whatever keys the keyboard's layout makes it.</summary>
+    Question,
 }
 
 /// <summary>

@@ -52,6 +52,10 @@ internal sealed class InputFeeder
                 Press(keyboard, code, alt, ctrl);
         foreach (var (key, rl) in KeyTable)
             keyboard.SetHeld(key, (IsKeyDown(rl) || _pressedNow[(int)rl]) && !(alt && key == Key.Enter));
+        // Characters as the keyboard's layout makes them: "?" is Shift+/ on some, a key of its own on others.
+        for (var c = GetCharPressed(); c != 0; c = GetCharPressed())
+            if (c == '?')
+                keyboard.Tap(Key.Question);
 
         var window = new Vector2(GetScreenWidth(), GetScreenHeight());
         scene.Pointer.Set(

@@ -169,8 +169,10 @@ public class GameAudioTests
             return l.Listen(0.5);
         }
         After(Key.F1);
+        l.Harness.Scene.Keyboard.SetHeld(Key.LeftShift, true); // back up from Close past the tutorial
         After(Key.Tab);
         After(Key.Tab);
+        l.Harness.Scene.Keyboard.SetHeld(Key.LeftShift, false);
         Assert.Same(l.Harness.Game.Volumes.Effects, l.Harness.Game.Focus.Focused);
         Assert.True(SignalAnalysis.PeakDb(After(Key.Right)) < -90, "a bell at the top, where the step changed nothing");
         Assert.True(SignalAnalysis.PeakDb(After(Key.Left)) > -40, "the step down was not heard");

@@ -33,6 +33,7 @@ public class HelpOverlayTests
     [Theory]
     [InlineData("escape")]
     [InlineData("f1")]
+    [InlineData("question")] // "?", the help button's sign
     [InlineData("enter")] // Close is the first button
     [InlineData("backdrop")] // a click beside the panel
     [InlineData("close")]
@@ -40,7 +41,7 @@ public class HelpOverlayTests
     {
         var d = Game();
         var help = d.Game.Help;
-        Press(d, Key.F1);
+        Press(d, how == "question" ? Key.Question : Key.F1);
         Assert.True(help.IsOpen);
         Assert.Equal(0, d.Scene.Clock.TimeScale);
         ClickAt(d, new Vector2(270, 480)); // on the panel: stays open
@@ -52,6 +53,9 @@ public class HelpOverlayTests
                 break;
             case "f1":
                 Press(d, Key.F1);
+                break;
+            case "question":
+                Press(d, Key.Question);
                 break;
             case "enter":
                 Press(d, Key.Enter);
@@ -110,8 +114,7 @@ public class HelpOverlayTests
         Assert.Equal(PaletteKind.HighContrast, d.Game.PaletteChoice.Kind);
         Assert.Equal("Colours: high contrast", help.PaletteLabel.Value);
         Assert.Equal((int)PaletteKind.HighContrast, settings.GetInt(Palette.SettingKey, 0));
-        for (var i = 0; i < 5; i++)
-            Press(d, Key.Tab); // up from Close past the tutorial, both volumes and the language
+        Press(d, Key.Tab); // from Close on to the top of the help
         Assert.Same(help.PaletteButton, d.Game.Focus.Focused);
         Press(d, Key.Enter);
         Assert.Equal(PaletteKind.Standard, d.Game.PaletteChoice.Kind);

@@ -193,7 +193,8 @@ public class KeyboardControlsTests
         Assert.Equal(on, sound.IsOn);
     }
 
-    // The help's focus goes up the panel from Close, through both sliders; the ring follows.
+    // The help's focus starts on Close and goes on at the top, down the panel as it is drawn, through both
+    // sliders; the ring follows.
     [Fact]
     public void TabStopsOnBothVolumeSlidersInTheHelpAndTheRingGoesRoundThem()
     {
@@ -205,15 +206,16 @@ public class KeyboardControlsTests
         var ring = d.Game.Focus.Ring;
         Component[] order =
         {
-            help.TutorialButton,
-            volumes.Effects,
-            volumes.Music,
-            help.LanguageButton,
             help.PaletteButton,
+            help.LanguageButton,
             help.ViewButton!,
+            volumes.Music,
+            volumes.Effects,
+            help.TutorialButton,
             help.CloseButton,
         };
         Assert.Same(help.CloseButton, d.Game.Focus.Focused);
+        var above = float.MaxValue;
         foreach (var expected in order)
         {
             Press(d, Key.Tab);
@@ -222,12 +224,14 @@ public class KeyboardControlsTests
             Assert.True(ring.ActiveInHierarchy);
             if (expected is Slider slider)
                 AssertRingHoldsTheKnobsTravel(ring, slider);
+            // Each stop is drawn below the one before (y up).
+            var y = Bounds(expected.Object.GetComponent<RectTransform>()!).Center.Y;
+            Assert.True(y < above, $"{expected.Object.Name} is not below the stop before it");
+            above = y;
         }
-        // Back from Close: the last stop, the second view's switch, then the colours.
+        // Back from Close: the tutorial, the effects slider, then the music slider.
         Press(d, Key.Tab, shift: true);
-        Assert.Same(help.ViewButton, d.Game.Focus.Focused);
-        Press(d, Key.Tab, shift: true);
-        Assert.Same(help.PaletteButton, d.Game.Focus.Focused);
+        Assert.Same(help.TutorialButton, d.Game.Focus.Focused);
         Press(d, Key.Tab, shift: true);
         Press(d, Key.Tab, shift: true);
         Assert.Same(volumes.Music, d.Game.Focus.Focused);
@@ -239,9 +243,9 @@ public class KeyboardControlsTests
         Assert.False(d.Scene.Settings.HasKey(GameAudio.MusicVolumeKey));
 
         // Back on a button the ring takes the button's own shape again.
-        Press(d, Key.Tab, shift: true);
-        Press(d, Key.Tab, shift: true);
-        Press(d, Key.Tab, shift: true);
+        Press(d, Key.Tab);
+        Press(d, Key.Tab);
+        Press(d, Key.Tab);
         Assert.Same(help.CloseButton, d.Game.Focus.Focused);
         var around = Bounds(ring.GetComponent<RectTransform>()!);
         var close = Bounds(help.CloseButton.Object.GetComponent<RectTransform>()!);
@@ -305,10 +309,10 @@ public class KeyboardControlsTests
         int Heard() => music ? d.Game.Audio.MusicVolume : d.Game.Audio.EffectsVolume;
         var writes = 0;
         Press(d, Key.F1);
-        Press(d, Key.Tab);
-        Press(d, Key.Tab);
+        Press(d, Key.Tab, shift: true); // back up from Close: the tutorial, the effects, the music
+        Press(d, Key.Tab, shift: true);
         if (music)
-            Press(d, Key.Tab);
+            Press(d, Key.Tab, shift: true);
         Assert.Same(slider, d.Game.Focus.Focused);
         slider.Committed += _ => writes++;
 
@@ -331,8 +335,8 @@ public class KeyboardControlsTests
         var d = Game();
         var before = d.Board;
         Press(d, Key.F1);
-        Press(d, Key.Tab);
-        Press(d, Key.Tab);
+        Press(d, Key.Tab, shift: true); // back up from Close past the tutorial
+        Press(d, Key.Tab, shift: true);
         Assert.Same(d.Game.Volumes.Effects, d.Game.Focus.Focused);
         foreach (var k in new[] { Key.Right, Key.Left, Key.Up, Key.Down })
         {

@@ -94,23 +94,28 @@ public sealed class KeyboardWindowTests
         Assert.Equal("state: help closed", game.Next("state: help"));
         game.Key("F1");
         Assert.Equal("state: help open", game.Next("state: help"));
-        // Up from Close past the tutorial to the effects slider, then the music slider: each arrow
-        // is stored at once, and the cube's cursor stays where it is behind the help.
-        game.Key("Tab");
-        game.Key("Tab");
+        // Back up from Close past the tutorial to the effects slider, then up to the music slider above
+        // it: each arrow is stored at once, and the cube's cursor stays where it is behind the help.
+        game.Key("Tab", "shift");
+        game.Key("Tab", "shift");
         game.Key("Left");
         int Stored(string key) => GameWindow.ReadSettings(dir.Path).GetValueOrDefault(key, -1);
         Assert.True(
             WaitFor(() => Stored("EffectsVolume") == 95),
             $"the effects volume was not stepped down: {Stored("EffectsVolume")}"
         );
-        game.Key("Tab");
+        game.Key("Tab", "shift");
         game.Key("Down");
         Assert.True(
             WaitFor(() => Stored("MusicVolume") == GameAudio.DefaultMusicVolume - 5),
             $"the music volume was not stepped down: {Stored("MusicVolume")}"
         );
         game.AssertNone("state: cursor F", TimeSpan.FromSeconds(0.2), "the arrows on a slider moved the cube's cursor");
+        game.Key("Escape");
+        Assert.Equal("state: help closed", game.Next("state: help"));
+        // "?", the help button's own sign, opens it too.
+        game.Key("question");
+        Assert.Equal("state: help open", game.Next("state: help"));
         game.Key("Escape");
         Assert.Equal("state: help closed", game.Next("state: help"));
 
