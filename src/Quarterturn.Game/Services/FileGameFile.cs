@@ -11,7 +11,7 @@ namespace Quarterturn.Game.Services;
 /// reported once while the game plays on in memory; every later save tries again, so a disk that
 /// was full keeps the game once it has room.
 /// </summary>
-public sealed class FileGameFile : IGameFile
+public sealed partial class FileGameFile : IGameFile
 {
     public const string FileName = "game.json";
 
@@ -23,9 +23,11 @@ public sealed class FileGameFile : IGameFile
 
     private readonly Log _log;
     private OwnerLock? _owner;
-    private bool _writeFailed;
-    private bool _unreadable;
+    private volatile bool _unreadable;
     private string? _lastLockNote;
+
+    // Written by the save writer's thread, read by the frame's.
+    private volatile bool _writeFailed;
 
     /// <summary>
     /// Opens the game file and takes its ownership for as long as the process runs (the lock ends
@@ -103,14 +105,23 @@ public sealed class FileGameFile : IGameFile
 
     public void Write(byte[] content)
     {
-        if (IsShared || _unreadable)
-            return;
+        lock (_io)
+            if (!IsShared && !_unreadable && !_disposed)
+                WriteOwned(content);
+    }
+
+    private void WriteOwned(byte[] content)
+    {
         var folder = SafeFile.PrepareFolder(Folder);
         if (folder.Note != null && !_writeFailed)
             _log.Info("Saved game: " + folder.Note);
         if (folder.Ok && !KeepOwnership())
             return;
-        var written = folder.Ok ? SafeFile.Replace(Path, content) : folder;
+        Report(folder.Ok ? SafeFile.Replace(Path, content) : folder);
+    }
+
+    private bool Report(FileResult written)
+    {
         if (written.Note != null)
             _log.Info("Saved game: " + written.Note);
         if (written.Ok)
@@ -118,7 +129,7 @@ public sealed class FileGameFile : IGameFile
             if (_writeFailed)
                 _log.Info($"Saved game written again in {Folder}");
             _writeFailed = false;
-            return;
+            return true;
         }
         if (!_writeFailed)
             _log.Info(
@@ -126,6 +137,7 @@ public sealed class FileGameFile : IGameFile
                     + "trying again at the next save"
             );
         _writeFailed = true;
+        return false;
     }
 
     // A lock file removed or replaced since the last save is made again first.

@@ -35,6 +35,11 @@ public sealed class GameKeeper : Component
     private bool _firstSavePending;
     private int _updatesSinceStart;
 
+    // The history's change since the last save, and the writer that takes it.
+    private UndoChange _change = new();
+    private SaveWriter? _writer;
+    private int _dropped;
+
     /// <summary>Turns that can be undone in the current game.</summary>
     public int UndoSteps => _history.Count;
 
@@ -57,11 +62,12 @@ public sealed class GameKeeper : Component
     {
         if (File == null)
             return;
+        _writer = new SaveWriter(File, Scene.Log);
         RestoreStored();
         Controller.TurnStarted += _ =>
         {
             if (!IsAway)
-                _history.Add(Capture());
+                Push(Capture());
         };
         Controller.TurnEnded += Save;
         Controller.GameStarted += () =>
@@ -69,6 +75,7 @@ public sealed class GameKeeper : Component
             if (IsAway)
                 return;
             _history.Clear();
+            _change.Cleared();
             Save();
         };
         Next.AddListener(Save);
@@ -86,17 +93,13 @@ public sealed class GameKeeper : Component
 
     private void RestoreStored()
     {
-        var content = File!.Read();
-        if (content == null)
-            return;
-        var saved = SavedGameCodec.Decode(content, out var problem);
-        if (saved == null)
+        var saved = _writer!.Restore();
+        if (saved == null || saved.Ended)
         {
-            File.SetAside(problem ?? "unreadable");
+            // The fresh game on screen starts with no history, whatever the writer read.
+            _change.Cleared();
             return;
         }
-        if (saved.Ended)
-            return;
         Apply(saved.Current);
         UI.BestBeforeGame = saved.BestBefore;
         if (Hint != null)
@@ -114,10 +117,27 @@ public sealed class GameKeeper : Component
             return false;
         var moment = _history[^1];
         _history.RemoveAt(_history.Count - 1);
+        _change.Popped();
         Apply(moment);
         Save();
         Undone?.Invoke();
         return true;
+    }
+
+    // A history at its bound lets its oldest step go for each new one.
+    private void Push(GameMoment moment)
+    {
+        _history.Add(moment);
+        _change.Pushed(moment);
+        if (_history.Count <= SavedGame.MaxUndoSteps)
+            return;
+        _history.RemoveAt(0);
+        _change.Dropped();
+        if (_dropped++ % 1000 == 0)
+            Scene.Log.Info(
+                $"Saved game: the undo history keeps the newest {SavedGame.MaxUndoSteps} turns; "
+                    + $"{_dropped} older dropped in this run"
+            );
     }
 
     /// <summary>What is on screen now, as the file keeps it.</summary>
@@ -136,13 +156,15 @@ public sealed class GameKeeper : Component
         };
 
     /// <summary>The whole game as the file keeps it.</summary>
-    public SavedGame Snapshot() =>
+    public SavedGame Snapshot() => State(new List<GameMoment>(_history));
+
+    private SavedGame State(List<GameMoment> undo) =>
         new()
         {
             Current = Capture(),
             Ended = Controller.IsGameOver,
             BestBefore = UI.BestBeforeGame,
-            Undo = new List<GameMoment>(_history),
+            Undo = undo,
             Hints = Hint?.HintsThisGame ?? 0,
             Tally = History?.Tally.Copy(),
         };
@@ -160,13 +182,22 @@ public sealed class GameKeeper : Component
         Scene.Random.State = m.Random;
     }
 
-    /// <summary>Writes the game file now.</summary>
+    /// <summary>Hands the game to its writer now (<see cref="Flush"/> waits until it is on disk).</summary>
     public void Save()
     {
         _firstSavePending = false;
-        if (File != null && !IsAway)
-            File.Write(SavedGameCodec.Encode(Snapshot()));
+        if (_writer == null || IsAway)
+            return;
+        var change = _change;
+        _change = new UndoChange();
+        _writer.Save(change, State(NoUndo));
     }
+
+    // The writer keeps its own copy of the history and reads only the change.
+    private static readonly List<GameMoment> NoUndo = new();
+
+    /// <summary>Waits until every save handed over is written.</summary>
+    public void Flush() => _writer?.Flush();
 
     private bool IsAway => Away?.Invoke() == true;
 
@@ -185,5 +216,6 @@ public sealed class GameKeeper : Component
             Clock.TimeScale = scale;
         }
         Save();
+        Flush();
     }
 }

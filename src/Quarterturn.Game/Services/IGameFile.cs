@@ -13,4 +13,10 @@ public interface IGameFile
 
     /// <summary>Why the game is not being saved right now (the player is told), or null while it is.</summary>
     string? Problem => null;
+
+    /// <summary>The journal beside the snapshot, or null when every save writes the whole game.</summary>
+    IGameJournal? Journal => null;
+
+    /// <summary>True when writes may leave the frame for a thread of their own (a real disk).</summary>
+    bool WritesInBackground => false;
 }

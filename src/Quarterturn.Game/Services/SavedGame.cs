@@ -8,6 +8,9 @@ public sealed class SavedGame
 {
     public const int CurrentVersion = 1;
 
+    /// <summary>The most turns that can be undone: older steps are dropped (the log says how many).</summary>
+    public const int MaxUndoSteps = 10_000;
+
     public int Version { get; set; } = CurrentVersion;
     public GameMoment Current { get; set; } = new();
     public bool Ended { get; set; }
@@ -21,6 +24,19 @@ public sealed class SavedGame
 
     /// <summary>What the history needs of this game (absent in older files: the game starts a fresh tally).</summary>
     public Quarterturn.Game.History.GameTally? Tally { get; set; }
+
+    /// <summary>Names this snapshot for the journal lines written after it (absent in older files, which have
+    /// no journal: 0).</summary>
+    public long Generation { get; set; }
+
+    /// <summary>This game with another undo list and snapshot name (every other field as it is).</summary>
+    public SavedGame With(List<GameMoment> undo, long generation)
+    {
+        var copy = (SavedGame)MemberwiseClone();
+        copy.Undo = undo;
+        copy.Generation = generation;
+        return copy;
+    }
 
     /// <summary>Why this file cannot be restored, or null when it can.</summary>
     public string? Problem()

@@ -96,9 +96,11 @@ public static partial class SafeFile
         return (fd, tmp);
     }
 
-    // After a rename the new name lives in the folder's entry: without this, a power cut could
-    // bring back the old file (or none).
-    private static void SyncFolder(string folder)
+    /// <summary>
+    /// Syncs a folder's entries: after a rename or a new file's creation the name lives there, and
+    /// without this a power cut could bring back the old file (or none).
+    /// </summary>
+    public static void SyncFolder(string folder)
     {
         var fd = LibC.OpenRetrying(folder, LibC.ORdOnly | LibC.ODirectory, 0);
         if (fd < 0)
