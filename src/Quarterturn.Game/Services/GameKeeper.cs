@@ -63,6 +63,7 @@ public sealed class GameKeeper : Component
         if (File == null)
             return;
         _writer = new SaveWriter(File, Scene.Log);
+        _writer.ProblemChanged += Scene.App.RequestFrame;
         RestoreStored();
         Controller.TurnStarted += _ =>
         {

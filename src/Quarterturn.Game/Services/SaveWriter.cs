@@ -43,6 +43,10 @@ public sealed class SaveWriter
         _log = log;
     }
 
+    /// <summary>Raised on the writer's thread when the file's <see cref="IGameFile.Problem"/> changed with a
+    /// write.</summary>
+    public event Action? ProblemChanged;
+
     /// <summary>Bytes handed to the file so far (snapshots and journal lines).</summary>
     public long BytesWritten { get; private set; }
 
@@ -164,6 +168,14 @@ public sealed class SaveWriter
     private static SavedGame Header(SavedGame game) => game.With(new List<GameMoment>(), 0);
 
     private void Write(UndoChange change, SavedGame game)
+    {
+        var problem = _file.Problem;
+        WriteChange(change, game);
+        if (_file.Problem != problem)
+            ProblemChanged?.Invoke();
+    }
+
+    private void WriteChange(UndoChange change, SavedGame game)
     {
         change.ApplyTo(_history);
         _game = game;

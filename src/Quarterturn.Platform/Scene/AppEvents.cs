@@ -11,6 +11,13 @@ public sealed class AppEvents
     public event Action<bool>? VisibilityChanged;
     public event Action? Quitting;
 
+    /// <summary>Raised, on any thread, when something off the frame changed what the screen shows (a save
+    /// failed or worked again): a window that sleeps draws a frame.</summary>
+    public event Action? FrameWanted;
+
+    /// <summary>Asks for a frame from any thread.</summary>
+    public void RequestFrame() => FrameWanted?.Invoke();
+
     /// <summary>Reported by the backend when the window is minimised or restored, or loses or regains focus.</summary>
     public void ReportVisibility(bool visible)
     {

@@ -31,6 +31,9 @@ internal sealed class QuitSignals : IDisposable
     /// <summary>True once one of the signals arrived.</summary>
     public bool Requested => _received != null;
 
+    /// <summary>Raised on the signal's thread when one arrives (to wake a window that sleeps).</summary>
+    public event Action? Arrived;
+
     /// <summary>The name of the first signal that arrived, or null.</summary>
     public string? Received => _received;
 
@@ -48,6 +51,7 @@ internal sealed class QuitSignals : IDisposable
                     {
                         c.Cancel = true; // the default would end the process before the quit path
                         _received ??= name;
+                        Arrived?.Invoke();
                         if (waits)
                             _finished.Wait(WindowsGrace);
                     }

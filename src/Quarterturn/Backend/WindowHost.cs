@@ -105,6 +105,8 @@ internal static class WindowHost
             var frame = 0;
             // Signals from a terminal, a session or kill close the window as its close button does.
             using var signals = new QuitSignals();
+            signals.Arrived += IdleWait.Wake;
+            scene.App.FrameWanted += IdleWait.Wake;
             var quit = false;
             void Quit()
             {
@@ -200,11 +202,11 @@ internal static class WindowHost
                 options.AfterFrame?.Invoke(frame);
                 if (last || options.StopWhen?.Invoke() == true)
                     break;
-                if (mayWait && idle.AfterFrame(scene))
+                if (mayWait && idle.AfterFrame(scene, input.HasPending))
                 {
                     if (options.LogInput && idle.FallingAsleep)
                         Console.Out.WriteLine("input: idle");
-                    idle.Wait(() => music.Update(scene), () => X11Errors.Seen || signals.Requested);
+                    idle.Wait(() => music.Update(scene), () => X11Errors.Seen || signals.Requested, log);
                 }
             }
             manners.SaveNow();

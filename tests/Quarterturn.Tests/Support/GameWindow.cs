@@ -284,7 +284,8 @@ public sealed class GameWindow : IDisposable
         {
             RedirectStandardError = true,
             UseShellExecute = false,
-            ArgumentList = { "-window", _window, file },
+            // Always 8-bit RGB: a picture of few colours would otherwise be written with a palette.
+            ArgumentList = { "-window", _window, "-define", "png:color-type=2", file },
         };
         if (_environment != null)
             foreach (var (k, v) in _environment)
@@ -461,6 +462,9 @@ public sealed class GameWindow : IDisposable
             );
         return (Field("Absolute upper-left X"), Field("Absolute upper-left Y"), Field("Width"), Field("Height"));
     }
+
+    /// <summary>The environment the game runs in, or null for this process's own.</summary>
+    public IReadOnlyDictionary<string, string>? Environment => _environment;
 
     /// <summary>Runs xdotool on this window's display (windowmove, windowsize …).</summary>
     public string Run(params string[] xdotoolArgs) => Xdotool(xdotoolArgs);
