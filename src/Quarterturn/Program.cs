@@ -120,6 +120,13 @@ public static class Program
             Developer = true,
         },
         new(
+            "bench-saves",
+            "Time the saved game's save per turn in games of 10 to 50,000 turns, interleaved",
+            SaveBench.Run,
+            Value("--rounds", "N", "Rounds, each playing every game length in turn, 1..100 [default: 5]"),
+            Value("--turns", "N", "Turns per game length and round, 1..10000 [default: 40]")
+        ),
+        new(
             "fuzz",
             "Play headless under random input every frame; stop at the first broken invariant",
             ToolVerbs.Fuzz,

@@ -197,6 +197,9 @@ public sealed class GameKeeper : Component
     // The writer keeps its own copy of the history and reads only the change.
     private static readonly List<GameMoment> NoUndo = new();
 
+    /// <summary>The writer of the game file (null without one): what it wrote, for benchmarks.</summary>
+    public SaveWriter? Writer => _writer;
+
     /// <summary>Waits until every save handed over is written.</summary>
     public void Flush() => _writer?.Flush();
 

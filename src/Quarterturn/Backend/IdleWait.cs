@@ -71,9 +71,9 @@ internal sealed unsafe class IdleWait
     /// <summary>
     /// Sleeps until the window needs a frame; <paramref name="stop"/> ends the wait (quit
     /// requests, which also call <see cref="Wake"/>). The first wait looks GLFW up and logs how
-    /// the window waits.
+    /// the window waits. <paramref name="dueSeconds"/> is when a timer of the window needs a frame.
     /// </summary>
-    public void Wait(Action feedMusic, Func<bool> stop, Log log)
+    public void Wait(Action feedMusic, Func<bool> stop, Log log, double? dueSeconds = null)
     {
         if (_blocking == null)
         {
@@ -85,7 +85,7 @@ internal sealed unsafe class IdleWait
             );
         }
         _asleep = true;
-        var woken = _blocking.Value ? Block(feedMusic, stop) : Poll(feedMusic, stop);
+        var woken = _blocking.Value ? Block(feedMusic, stop, dueSeconds ?? BlockSeconds) : Poll(feedMusic, stop);
         if (woken)
         {
             _asleep = false;
@@ -99,14 +99,16 @@ internal sealed unsafe class IdleWait
     // True when an event came before the timer. Any event counts: what it was is raylib's to
     // read in the next frame (a tap that went down and up meanwhile leaves only its queue entry,
     // an expose nothing at all).
-    private static bool Block(Action feedMusic, Func<bool> stop)
+    // A timer that needs a frame (a placement to write) ends the wait when it is due.
+    private static bool Block(Action feedMusic, Func<bool> stop, double seconds)
     {
         var started = GetTime();
         if (stop())
             return true;
-        GlfwNative.WaitEventsTimeout(BlockSeconds);
+        seconds = Math.Clamp(seconds, 0.001, BlockSeconds);
+        GlfwNative.WaitEventsTimeout(seconds);
         feedMusic();
-        return stop() || GetTime() - started < BlockSeconds * 0.98;
+        return stop() || GetTime() - started < seconds * 0.98;
     }
 
     private static bool Poll(Action feedMusic, Func<bool> stop)

@@ -120,6 +120,9 @@ internal sealed unsafe class MusicPlayer : IDisposable
             _pullTicks[pulls] = Stopwatch.GetTimestamp();
             _pullSamples[pulls] = _pulled;
             Volatile.Write(ref _pulls, pulls + 1); // publishes the entry above
+            // The log of pulls is written by a frame: a window that sleeps draws one for it.
+            if (pulls + 1 == TimedPulls)
+                IdleWait.Wake();
         }
         _pulled += frames;
         try

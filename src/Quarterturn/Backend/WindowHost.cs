@@ -206,7 +206,12 @@ internal static class WindowHost
                 {
                     if (options.LogInput && idle.FallingAsleep)
                         Console.Out.WriteLine("input: idle");
-                    idle.Wait(() => music.Update(scene), () => X11Errors.Seen || signals.Requested, log);
+                    idle.Wait(
+                        () => music.Update(scene),
+                        () => X11Errors.Seen || signals.Requested,
+                        log,
+                        manners.SecondsUntilDue
+                    );
                 }
             }
             manners.SaveNow();

@@ -104,6 +104,12 @@ internal sealed class WindowManners
             Save(now);
     }
 
+    /// <summary>Seconds until a changed placement is due to be written (a frame is needed then), or null.</summary>
+    public double? SecondsUntilDue =>
+        _pending == null
+            ? null
+            : Math.Max(0, (Settle - System.Diagnostics.Stopwatch.GetElapsedTime(_pendingSince)).TotalSeconds);
+
     /// <summary>Writes the placement now (at close).</summary>
     public void SaveNow()
     {
