@@ -125,7 +125,10 @@ public static class Program
             SaveBench.Run,
             Value("--rounds", "N", "Rounds, each playing every game length in turn, 1..100 [default: 5]"),
             Value("--turns", "N", "Turns per game length and round, 1..10000 [default: 40]")
-        ),
+        )
+        {
+            Developer = true,
+        },
         new(
             "fuzz",
             "Play headless under random input every frame; stop at the first broken invariant",

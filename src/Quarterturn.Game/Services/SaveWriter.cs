@@ -17,6 +17,8 @@ public sealed class SaveWriter
     /// <summary>The journal is taken into a new snapshot once it is larger than this and than the snapshot.</summary>
     public const int MinJournalBytes = 256 << 10;
 
+    private static readonly TimeSpan IdleThreadEnds = TimeSpan.FromSeconds(5);
+
     private readonly IGameFile _file;
     private readonly Log _log;
 
@@ -153,8 +155,13 @@ public sealed class SaveWriter
             {
                 _writing = false;
                 Monitor.PulseAll(_gate);
+                // A writer with nothing to do for a while ends; the next save starts another.
                 while (_pendingChange == null)
-                    Monitor.Wait(_gate);
+                    if (!Monitor.Wait(_gate, IdleThreadEnds) && _pendingChange == null)
+                    {
+                        _thread = null;
+                        return;
+                    }
                 change = _pendingChange;
                 game = _pendingGame!;
                 _pendingChange = null;

@@ -44,7 +44,7 @@ public sealed class SaveJournalTests : IDisposable
         log ??= new Log();
         using var file = new FileGameFile(folder, log);
         var saved = new SaveWriter(file, log).Restore();
-        return saved == null ? "(none)" : Json(saved);
+        return saved == null ? "(none): " + string.Join(" | ", log.Lines) : Json(saved);
     }
 
     [Fact]
@@ -126,7 +126,7 @@ public sealed class SaveJournalTests : IDisposable
             h.Keeper.Flush();
             saved = Json(h.Keeper.Snapshot());
         }
-        using (var file = new FileGameFile(_dir, new Log()))
+        using (var file = new FileGameFile(_dirCopy(), new Log()))
         {
             var again = new GameHarness(seed: 99, gameFile: file);
             Assert.True(again.Keeper.Restored);
@@ -160,16 +160,21 @@ public sealed class SaveJournalTests : IDisposable
         Assert.Equal(Json(twin.Keeper.Snapshot()), Restored(_dirCopy()));
     }
 
-    // A copy of the folder: a second owner of the same folder in one process would not get it.
-    private string _dirCopy()
+    // Each start opens a folder no earlier start in this process owned: a process that other tests
+    // start meanwhile holds a copy of the closed owner's lock until it has started.
+    private static int _folders;
+
+    private static string CopyOf(string from, string root)
     {
-        var copy = Path.Combine(_dir, "copy");
+        var copy = Path.Combine(root, "start-" + Interlocked.Increment(ref _folders));
         Directory.CreateDirectory(copy);
         foreach (var f in new[] { FileGameFile.FileName, FileGameFile.JournalName })
-            if (File.Exists(Path.Combine(_dir, f)))
-                File.Copy(Path.Combine(_dir, f), Path.Combine(copy, f), overwrite: true);
+            if (File.Exists(Path.Combine(from, f)))
+                File.Copy(Path.Combine(from, f), Path.Combine(copy, f), overwrite: true);
         return copy;
     }
+
+    private string _dirCopy() => CopyOf(_dir, _dir);
 
     [Fact]
     public void AGameJsonOfAnEarlierVersionRestoresAndIsCarriedOnInTheJournal()
@@ -236,10 +241,11 @@ public sealed class SaveJournalTests : IDisposable
             }
             writer.Flush();
         }
-        using (var file = new FileGameFile(_dir, new Log()))
+        var second = _dirCopy();
+        using (var file = new FileGameFile(second, new Log()))
         {
             var h = new GameHarness(seed: 99, gameFile: file);
-            Assert.True(h.Keeper.Restored);
+            Assert.True(h.Keeper.Restored, string.Join("\n", h.Log.Lines));
             Assert.Equal(turns, h.UI.CurrentRecord);
             Assert.Equal(SavedGame.MaxUndoSteps, h.Keeper.UndoSteps);
             for (var turn = turns - 1; turn > turns - 50; turn--)
@@ -250,7 +256,7 @@ public sealed class SaveJournalTests : IDisposable
             }
             h.Keeper.Flush();
         }
-        using (var file = new FileGameFile(_dir, new Log()))
+        using (var file = new FileGameFile(CopyOf(second, _dir), new Log()))
         {
             var h = new GameHarness(seed: 5, gameFile: file);
             Assert.Equal(turns - 49, h.UI.CurrentRecord);
@@ -340,13 +346,11 @@ public sealed class SaveJournalTests : IDisposable
         while (Directory.Exists("/proc/" + dead))
             dead++;
         var cut = new Random(15);
-        var folder = Path.Combine(_dir, "kill");
         for (var kill = 0; kill < 1000; kill++)
         {
             var (before, after, previous, last) = saves[kill % saves.Count];
             var state = kill / saves.Count; // 0 to 4
-            if (Directory.Exists(folder))
-                Directory.Delete(folder, recursive: true);
+            var folder = Path.Combine(_dir, "kill-" + kill);
             Directory.CreateDirectory(folder);
             bool whole;
             if (before.SameSnapshot(after))
@@ -399,7 +403,9 @@ public sealed class SaveJournalTests : IDisposable
             writer.Flush();
             file.Dispose();
             restored.Undo.Add(restored.Current);
-            Assert.Equal(Json(restored), Restored(folder));
+            var again = Restored(CopyOf(folder, _dir));
+            Assert.True(again == Json(restored), $"kill {kill}: the save after the start came back as {again}");
+            Directory.Delete(folder, recursive: true);
         }
     }
 
@@ -415,10 +421,10 @@ public sealed class SaveJournalTests : IDisposable
 
         public bool SameSnapshot(Files other) => Snapshot.AsSpan().SequenceEqual(other.Snapshot);
 
-        // What a start on these files brings back (read from a copy: the folder has its owner).
-        public string Restored(string dir)
+        // What a start on these files brings back (in a folder of its own: this one has its owner).
+        public string Restored(string root)
         {
-            var copy = Path.Combine(dir, "whole");
+            var copy = Path.Combine(root, "whole-" + Interlocked.Increment(ref _folders));
             Directory.CreateDirectory(copy);
             WriteTo(copy, Journal);
             return SaveJournalTests.Restored(copy);
