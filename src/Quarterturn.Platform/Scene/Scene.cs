@@ -165,6 +165,8 @@ public sealed class Scene
         _current = this;
         c.Order = _nextOrder++;
         _components.Add(c);
+        for (var i = 0; i < _byType.Count; i++)
+            _byType[i].Offer(c);
         if (_batchDepth > 0)
             _awakeQueue.Add(c);
         else
@@ -409,6 +411,8 @@ public sealed class Scene
             return;
         _components.RemoveAll(static c => c.Destroyed);
         _startQueue.RemoveAll(static c => c.Destroyed);
+        for (var i = 0; i < _byType.Count; i++)
+            _byType[i].Sweep();
         _needsCompact = false;
     }
 
@@ -443,19 +447,62 @@ public sealed class Scene
     public T? FindComponent<T>()
         where T : class
     {
-        for (var i = 0; i < _components.Count; i++)
-            if (!_components[i].Destroyed && _components[i] is T t)
-                return t;
+        var list = Bucket<T>().Items;
+        for (var i = 0; i < list.Count; i++)
+            if (!((Component)(object)list[i]).Destroyed)
+                return list[i];
         return null;
     }
 
-    /// <summary>Fills <paramref name="into"/> with every live component of type T (no allocation once sized).</summary>
+    /// <summary>
+    /// Fills <paramref name="into"/> with every live component of type T, in creation order (no
+    /// allocation once sized). The components of each type asked for are kept in a list of their
+    /// own as they register, so this walks only them, never the whole scene.
+    /// </summary>
     public void FindComponents<T>(List<T> into)
         where T : class
     {
         into.Clear();
-        for (var i = 0; i < _components.Count; i++)
-            if (!_components[i].Destroyed && _components[i] is T t)
-                into.Add(t);
+        var list = Bucket<T>().Items;
+        for (var i = 0; i < list.Count; i++)
+            if (!((Component)(object)list[i]).Destroyed)
+                into.Add(list[i]);
+    }
+
+    // The lists by type: a few types are asked for, each many times a frame.
+    private readonly List<TypeBucket> _byType = new();
+
+    private ComponentsOf<T> Bucket<T>()
+        where T : class
+    {
+        for (var i = 0; i < _byType.Count; i++)
+            if (_byType[i] is ComponentsOf<T> found)
+                return found;
+        var made = new ComponentsOf<T>();
+        foreach (var c in _components)
+            made.Offer(c);
+        _byType.Add(made);
+        return made;
+    }
+
+    private abstract class TypeBucket
+    {
+        public abstract void Offer(Component c);
+
+        public abstract void Sweep();
+    }
+
+    private sealed class ComponentsOf<T> : TypeBucket
+        where T : class
+    {
+        public readonly List<T> Items = new();
+
+        public override void Offer(Component c)
+        {
+            if (c is T t)
+                Items.Add(t);
+        }
+
+        public override void Sweep() => Items.RemoveAll(static t => ((Component)(object)t).Destroyed);
     }
 }

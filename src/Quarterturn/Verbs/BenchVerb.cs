@@ -69,6 +69,8 @@ internal static class BenchVerb
         var clock = new Stopwatch();
         long allocStart = 0,
             allocEnd = 0;
+        double cpuStart = 0,
+            cpuEnd = 0;
         var measured = 0;
         var turns = 0;
         var done = false;
@@ -84,6 +86,7 @@ internal static class BenchVerb
             {
                 clock.Start();
                 allocStart = GC.GetAllocatedBytesForCurrentThread();
+                cpuStart = ThreadCpuSeconds();
                 return;
             }
             if (frame < WarmupFrames || done)
@@ -92,6 +95,7 @@ internal static class BenchVerb
             if (clock.Elapsed.TotalSeconds >= seconds)
             {
                 allocEnd = GC.GetAllocatedBytesForCurrentThread();
+                cpuEnd = ThreadCpuSeconds();
                 clock.Stop();
                 done = true;
             }
@@ -163,7 +167,7 @@ internal static class BenchVerb
             string.Format(
                 ci,
                 "{0}: {1:F1} fps ({2:F2} ms/frame) over {3} frames in {4}x{5}; {6:F1} managed bytes/frame; "
-                    + "first frame {7:F2} s; peak memory {8}",
+                    + "first frame {7:F2} s; peak memory {8}; frame thread {9:F3} ms CPU/frame",
                 what,
                 fps,
                 1000 / fps,
@@ -172,11 +176,33 @@ internal static class BenchVerb
                 h,
                 measured == 0 ? 0 : (allocEnd - allocStart) / (double)measured,
                 firstFrame,
-                PeakMemory()
+                PeakMemory(),
+                measured == 0 ? 0 : (cpuEnd - cpuStart) * 1000 / measured
             )
         );
         return 0;
     }
+
+    // The CPU time of the calling thread (the frame loop's): what the frame costs on it, without
+    // the renderer's own threads.
+    private static double ThreadCpuSeconds() =>
+        ClockGetTime(
+            3 /* CLOCK_THREAD_CPUTIME_ID */
+            ,
+            out var t
+        ) == 0
+            ? t.Seconds + t.Nanoseconds / 1e9
+            : 0;
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
 
     private static string PeakMemory()
     {

@@ -271,3 +271,41 @@ public class SceneObjectTests
             yield return null;
     }
 }
+
+/// <summary>The per-type lists behind FindComponents follow every creation and destruction.</summary>
+public class ComponentListTests
+{
+    private static List<string> Names<T>(Scene scene)
+        where T : Component
+    {
+        var found = new List<T>();
+        scene.FindComponents(found);
+        return found.Select(c => c.Object.Name).ToList();
+    }
+
+    [Fact]
+    public void ComponentsFoundByTypeAreTheLiveOnesInCreationOrderAskedBeforeOrAfterTheyCame()
+    {
+        var scene = new Scene();
+        var a = scene.CreateObject("a");
+        a.AddComponent<Marker>();
+        // Asked for before any of this type exists, then kept as they come.
+        Assert.Empty(Names<Probe>(scene));
+        var b = scene.CreateObject("b", a.Node);
+        b.AddComponent<Probe>();
+        scene.CreateObject("c").AddComponent<Marker>();
+        Assert.Equal(new[] { "a", "c" }, Names<Marker>(scene));
+        Assert.Equal(new[] { "b" }, Names<Probe>(scene));
+        Assert.Equal(new[] { "a", "b", "c" }, Names<Component>(scene));
+
+        // Destroying a parent takes its children's components off every list, in a frame too.
+        scene.Tick(0.1f);
+        a.Destroy();
+        scene.CreateObject("d").AddComponent<Probe>();
+        Assert.Equal(new[] { "c" }, Names<Marker>(scene));
+        Assert.Equal(new[] { "d" }, Names<Probe>(scene));
+        Assert.Equal("d", scene.FindComponent<Probe>()!.Object.Name);
+        scene.Tick(0.1f);
+        Assert.Equal(new[] { "c", "d" }, Names<Component>(scene));
+    }
+}
