@@ -14,14 +14,15 @@ public sealed class SavedGameWriteTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     /// <summary>
-    /// A game plays and saves in the folder while the file is read over and over, as a copy or a
-    /// crash would find it: every read is a whole saved game that a relaunch restores (the one before
-    /// the save or the one after), never an empty or a partly written file.
+    /// A game plays and saves in the folder while its files (the snapshot, then the journal) are
+    /// read over and over, as a copy or a crash would find them: every read is a whole saved game
+    /// that a relaunch restores, never an empty or a partly written file.
     /// </summary>
     [Fact]
     public void ReadAtAnyMomentTheFileIsAWholeGameThatRestores()
     {
         var path = Path.Combine(_dir, FileGameFile.FileName);
+        var journalPath = Path.Combine(_dir, FileGameFile.JournalName);
         var saves = 0;
         var stop = false;
         Exception? failed = null;
@@ -30,6 +31,7 @@ public sealed class SavedGameWriteTests : IDisposable
             try
             {
                 var h = new GameHarness(seed: 3, gameFile: new FileGameFile(_dir, new Log { Keep = false }));
+                h.Keeper.Flush(); // the first save is on disk (saves are written off the frame)
                 var random = new RandomSource(5);
                 while (!Volatile.Read(ref stop))
                 {
@@ -61,10 +63,12 @@ public sealed class SavedGameWriteTests : IDisposable
             while (failed == null && (sw.Elapsed < TimeSpan.FromSeconds(3) || Volatile.Read(ref saves) < 200))
             {
                 Assert.True(sw.Elapsed < TimeSpan.FromSeconds(120), $"only {saves} saves in two minutes");
-                byte[] bytes;
+                byte[] bytes,
+                    journal;
                 try
                 {
                     bytes = File.ReadAllBytes(path);
+                    journal = File.Exists(journalPath) ? File.ReadAllBytes(journalPath) : [];
                 }
                 catch (FileNotFoundException)
                 {
@@ -73,9 +77,10 @@ public sealed class SavedGameWriteTests : IDisposable
                     continue;
                 }
                 reads++;
-                if (last != null && bytes.AsSpan().SequenceEqual(last))
+                byte[] both = [.. bytes, .. journal];
+                if (last != null && both.AsSpan().SequenceEqual(last))
                     continue; // this content has been restored already
-                var file = new MemoryGameFile { Content = bytes };
+                var file = new MemoryGameFile { Content = bytes, JournalContent = journal };
                 var again = new GameHarness(seed: 99, gameFile: file);
                 Assert.True(
                     again.Keeper.Restored || file.SetAsideFiles.Count == 0 && bytes.Length > 0,
@@ -83,7 +88,7 @@ public sealed class SavedGameWriteTests : IDisposable
                         + (file.SetAsideFiles.Count > 0 ? file.SetAsideFiles[0].Why : "nothing")
                 );
                 restored++;
-                last = bytes;
+                last = both;
             }
         }
         finally
