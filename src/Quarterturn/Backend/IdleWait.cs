@@ -71,9 +71,10 @@ internal sealed unsafe class IdleWait
     /// <summary>
     /// Sleeps until the window needs a frame; <paramref name="stop"/> ends the wait (quit
     /// requests, which also call <see cref="Wake"/>). The first wait looks GLFW up and logs how
-    /// the window waits. <paramref name="dueSeconds"/> is when a timer of the window needs a frame.
+    /// the window waits. <paramref name="arrived"/> says whether input came since the frame read it;
+    /// <paramref name="dueSeconds"/> is when a timer of the window needs a frame.
     /// </summary>
-    public void Wait(Action feedMusic, Func<bool> stop, Log log, double? dueSeconds = null)
+    public void Wait(Action feedMusic, Func<bool> stop, Func<bool> arrived, Log log, double? dueSeconds = null)
     {
         if (_blocking == null)
         {
@@ -85,7 +86,9 @@ internal sealed unsafe class IdleWait
             );
         }
         _asleep = true;
-        var woken = _blocking.Value ? Block(feedMusic, stop, dueSeconds ?? BlockSeconds) : Poll(feedMusic, stop);
+        var woken = _blocking.Value
+            ? Block(feedMusic, stop, arrived, dueSeconds ?? BlockSeconds)
+            : Poll(feedMusic, stop);
         if (woken)
         {
             _asleep = false;
@@ -100,10 +103,11 @@ internal sealed unsafe class IdleWait
     // read in the next frame (a tap that went down and up meanwhile leaves only its queue entry,
     // an expose nothing at all).
     // A timer that needs a frame (a placement to write) ends the wait when it is due.
-    private static bool Block(Action feedMusic, Func<bool> stop, double seconds)
+    private static bool Block(Action feedMusic, Func<bool> stop, Func<bool> arrived, double seconds)
     {
         var started = GetTime();
-        if (stop())
+        // What the end of the last frame took in makes no event for the wait: look at it first.
+        if (stop() || WindowShouldClose() || IsWindowResized() || arrived())
             return true;
         seconds = Math.Clamp(seconds, 0.001, BlockSeconds);
         GlfwNative.WaitEventsTimeout(seconds);

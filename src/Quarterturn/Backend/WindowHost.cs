@@ -209,6 +209,10 @@ internal static class WindowHost
                     idle.Wait(
                         () => music.Update(scene),
                         () => X11Errors.Seen || signals.Requested,
+                        () =>
+                            input.ArrivedSinceFeed()
+                            || (bool)IsWindowFocused() != (bool)focused
+                            || (bool)IsWindowMinimized() != (bool)minimised,
                         log,
                         manners.SecondsUntilDue
                     );
