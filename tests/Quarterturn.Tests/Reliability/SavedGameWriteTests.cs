@@ -31,7 +31,9 @@ public sealed class SavedGameWriteTests : IDisposable
             try
             {
                 var h = new GameHarness(seed: 3, gameFile: new FileGameFile(_dir, new Log { Keep = false }));
-                h.Keeper.Flush(); // the first save is on disk (saves are written off the frame)
+                // The scene starts at its first frame; its first save is on disk before any read counts.
+                h.Driver.Tick();
+                h.Keeper.Flush();
                 var random = new RandomSource(5);
                 while (!Volatile.Read(ref stop))
                 {
@@ -70,10 +72,15 @@ public sealed class SavedGameWriteTests : IDisposable
                     bytes = File.ReadAllBytes(path);
                     journal = File.Exists(journalPath) ? File.ReadAllBytes(journalPath) : [];
                 }
-                catch (FileNotFoundException)
+                catch (FileNotFoundException e)
                 {
                     // Not written yet (the first save waits for a turn or a shown frame); once there it stays.
-                    Assert.True(reads == 0, "the saved game's file went away between saves");
+                    Assert.True(
+                        reads == 0,
+                        $"the saved game's file went away between saves ({e.Message}; the folder holds "
+                            + string.Join(", ", Directory.GetFiles(_dir).Select(Path.GetFileName))
+                            + ")"
+                    );
                     continue;
                 }
                 reads++;
