@@ -109,6 +109,7 @@ public sealed class SaveJournalTests : IDisposable
         using (var file = new FileGameFile(_dir, new Log()))
         {
             var h = new GameHarness(gameFile: file);
+            h.Driver.Tick(); // a start's game is stored once a frame has shown it
             h.Keeper.Flush();
             var snapshot = File.ReadAllBytes(SnapshotPath);
             boards.Add(h.Board);
@@ -320,6 +321,7 @@ public sealed class SaveJournalTests : IDisposable
         {
             var h = new GameHarness(gameFile: file);
             var random = new Random(9);
+            h.Driver.Tick(); // a start's game is stored once a frame has shown it
             h.Keeper.Flush();
             var files = Files.Of(_dir);
             var json = files.Restored(_dir);
