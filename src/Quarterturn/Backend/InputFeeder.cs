@@ -20,6 +20,16 @@ internal sealed class InputFeeder
     private readonly bool[] _pressedNow = new bool[512];
     private bool _buttonDown;
 
+    // A key pressed again before its first press was seen (quick taps while the window slept, or
+    // within one frame) has each later press delivered in a frame of its own.
+    private readonly bool[] _tapped = new bool[512];
+    private readonly Queue<int> _later = new();
+
+    // What the last Feed saw, to tell whether input came after it.
+    private readonly bool[] _fedHeld = new bool[512];
+    private Vector2 _fedMouse;
+    private bool _fedButton;
+
     public InputFeeder()
     {
         foreach (var (key, rl) in KeyTable)
@@ -33,6 +43,31 @@ internal sealed class InputFeeder
     /// <summary>Ctrl+Q came in the last <see cref="Feed"/>: the window closes as its close button does.</summary>
     public bool QuitAsked { get; private set; }
 
+    /// <summary>Presses or button changes wait for the coming frames: the loop must not sleep yet.</summary>
+    public bool HasPending => _later.Count > 0 || _buttons.Count > 0;
+
+    /// <summary>
+    /// True when input came after the last <see cref="Feed"/> that the next one would see: the end
+    /// of a frame takes in the window's events, and a press taken in then makes no event for a
+    /// wait to wake on.
+    /// </summary>
+    public bool ArrivedSinceFeed()
+    {
+        if (InputCapture.Pending > 0 || HasPending)
+            return true;
+        if (!InputCapture.Installed)
+            for (var code = GetKeyPressed(); code != 0; code = GetKeyPressed())
+                _later.Enqueue(code);
+        if (_later.Count > 0 || GetMousePosition() != _fedMouse || GetMouseWheelMove() != 0)
+            return true;
+        if (IsMouseButtonDown(MouseButton.Left) != _fedButton)
+            return true;
+        foreach (var (_, rl) in KeyTable)
+            if (IsKeyDown(rl) != _fedHeld[(int)rl])
+                return true;
+        return false;
+    }
+
     public void Feed(Scene scene)
     {
         var keyboard = scene.Keyboard;
@@ -42,6 +77,9 @@ internal sealed class InputFeeder
         QuitAsked = false;
         var ctrl = IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl);
         Array.Clear(_pressedNow);
+        Array.Clear(_tapped);
+        for (var waiting = _later.Count; waiting > 0; waiting--)
+            Press(keyboard, _later.Dequeue(), alt, ctrl);
         if (InputCapture.Installed)
         {
             while (GetKeyPressed() != 0) { } // the same presses, already taken from the capture
@@ -51,17 +89,20 @@ internal sealed class InputFeeder
             for (var code = GetKeyPressed(); code != 0; code = GetKeyPressed())
                 Press(keyboard, code, alt, ctrl);
         foreach (var (key, rl) in KeyTable)
-            keyboard.SetHeld(key, (IsKeyDown(rl) || _pressedNow[(int)rl]) && !(alt && key == Key.Enter));
+        {
+            _fedHeld[(int)rl] = IsKeyDown(rl);
+            keyboard.SetHeld(key, (_fedHeld[(int)rl] || _pressedNow[(int)rl]) && !(alt && key == Key.Enter));
+        }
         // Characters as the keyboard's layout makes them: "?" is Shift+/ on some, a key of its own on others.
         for (var c = GetCharPressed(); c != 0; c = GetCharPressed())
             if (c == '?')
                 keyboard.Tap(Key.Question);
 
         var window = new Vector2(GetScreenWidth(), GetScreenHeight());
-        scene.Pointer.Set(
-            PointerMapping.ToRender(GetMousePosition(), window, scene.ScreenSize),
-            InputCapture.Installed ? TakeButton() : IsMouseButtonDown(MouseButton.Left)
-        );
+        _fedMouse = GetMousePosition();
+        var button = InputCapture.Installed ? TakeButton() : (bool)IsMouseButtonDown(MouseButton.Left);
+        _fedButton = IsMouseButtonDown(MouseButton.Left);
+        scene.Pointer.Set(PointerMapping.ToRender(_fedMouse, window, scene.ScreenSize), button);
         scene.Pointer.SecondaryPressed = IsMouseButtonDown(MouseButton.Right);
     }
 
@@ -120,6 +161,15 @@ internal sealed class InputFeeder
             QuitAsked = true;
             return;
         }
+
+        if (code <= 0 || code >= _tapped.Length)
+            return;
+        if (_tapped[code])
+        {
+            _later.Enqueue(code);
+            return;
+        }
+        _tapped[code] = true;
         if (
             code == (int)KeyboardKey.F11
             || (alt && (code == (int)KeyboardKey.Enter || code == (int)KeyboardKey.KpEnter))

@@ -41,16 +41,20 @@ public sealed class IdleWindowTests
     }
 
     [WindowFact]
-    public void EightQuickTapsOfHAfterTenIdleSecondsEachShowAHint()
+    public void EightQuickTapsOfHAfterTenIdleSecondsEachReachTheGameAsAPress()
     {
         using var dir = new TempDataDir();
         using var game = StillGame(dir);
         Thread.Sleep(IdlePeriod);
         // Eight presses 5 ms apart, each released at once: most arrive while the window sleeps
-        // or within one frame.
+        // or within one frame. Each is a press of its own, in a frame of its own; a hint shows
+        // (a press while the hint's search runs starts it again).
         game.Run("key", "--window", game.WindowId, "--delay", "5", "h", "h", "h", "h", "h", "h", "h", "h");
-        for (var i = 1; i <= 8; i++)
-            Assert.DoesNotContain("thinking", game.Next("state: hint ", TimeSpan.FromSeconds(20)));
+        for (var i = 0; i < 8; i++)
+            game.Next("input: key H", TimeSpan.FromSeconds(20));
+        var hint = game.Next("state: hint ", TimeSpan.FromSeconds(20));
+        while (hint.StartsWith("state: hint thinking", StringComparison.Ordinal))
+            hint = game.Next("state: hint ", TimeSpan.FromSeconds(20));
         game.Close();
     }
 
