@@ -9,13 +9,13 @@ namespace Game;
 /// Shift with an arrow swipes that cell in that direction through the controller, exactly as a
 /// drag from the cell would, so the tutorial and every refusal of the rules apply. The cursor
 /// appears with the first arrow key, starting at the Front's centre, hides when the mouse is
-/// used and comes back on the next arrow key. It waits while a panel or dialog has the keys.
+/// used and comes back on the next arrow key. Its keys come from the layer stack, so it waits
+/// while anything covers the game.
 /// </summary>
 public sealed class KeyboardCursor : Component
 {
     public SwipePanel FrontPanel = null!;
     public SwipePanel RightPanel = null!;
-    public KeyboardFocus Focus = null!;
 
     /// <summary>The ring drawn over the cursor's cell (moved under that cell).</summary>
     public SceneObject Ring = null!;
@@ -41,27 +41,21 @@ public sealed class KeyboardCursor : Component
             Show(false);
         _lastPointer = pointer.Position;
         _pointerSeen = true;
+    }
 
-        if (Focus.IsOpen)
-            return;
-        var keys = Scene.Keyboard;
-        SwipeType? direction =
-            keys.WentDown(Key.Left) ? SwipeType.Left
-            : keys.WentDown(Key.Right) ? SwipeType.Right
-            : keys.WentDown(Key.Up) ? SwipeType.Up
-            : keys.WentDown(Key.Down) ? SwipeType.Down
-            : null;
-        if (direction is not { } d)
-            return;
+    /// <summary>An arrow key, with Shift (<paramref name="turn"/>) or without: the first one only shows the
+    /// cursor.</summary>
+    public void Arrow(SwipeType direction, bool turn)
+    {
         if (!IsShown)
         {
             Show(true);
             return;
         }
-        if (keys.IsHeld(Key.LeftShift) || keys.IsHeld(Key.RightShift))
-            Swipe(d);
+        if (turn)
+            Swipe(direction);
         else
-            Move(d);
+            Move(direction);
     }
 
     /// <summary>Moves the cursor one cell; at the outer edges of the two faces it stays.</summary>

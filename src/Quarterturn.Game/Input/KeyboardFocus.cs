@@ -1,23 +1,19 @@
 using System.Numerics;
+using Quarterturn.Game.Input;
 using Quarterturn.Platform;
 
 namespace Game;
 
 /// <summary>
-/// Keyboard use of the panels and dialogs: while one of the registered groups is shown, Enter
-/// presses the focused button (the group's first one when it opens), Tab and Shift+Tab move the
-/// focus, shown by a ring around the control, and Esc runs the group's close action. On a
-/// focused slider the arrows move it a step (Right and Up raise it); Enter leaves it alone.
-/// The group registered last wins when several are shown (a dialog over a panel).
+/// The keyboard focus on the controls of the layer on top (<see cref="Quarterturn.Game.Input.LayerStack"/>
+/// routes Enter, Tab, Shift+Tab and the arrows here): a ring around the focused button or slider,
+/// the first control when the layer opens. Enter presses a focused button; on a focused slider
+/// the arrows move it a step (Right and Up raise it) and Enter leaves it alone.
 /// </summary>
 public sealed class KeyboardFocus : Component
 {
-    private sealed record Group(SceneObject Root, Component[] Controls, Action? Escape, Component? First);
-
-    private readonly List<Group> _groups = new();
     private readonly List<Component> _focusable = new();
-    private Group? _open;
-    private int _index;
+    private Layer? _layer;
     private RectTransform? _ringRect;
     private Vector2 _ringSize;
 
@@ -27,63 +23,64 @@ public sealed class KeyboardFocus : Component
     /// <summary>How far one arrow key moves a slider (of 0–100).</summary>
     public int SliderStep = 5;
 
-    /// <summary>True while a registered group is shown: the cube's keys wait.</summary>
-    public bool IsOpen => _open != null;
+    /// <summary>The focused button or slider of the top layer.</summary>
+    public Component? Focused => _layer != null && _focusable.Count > 0 ? _focusable[_layer.FocusIndex] : null;
 
-    /// <summary>The focused button or slider.</summary>
-    public Component? Focused => _open != null && _index < _focusable.Count ? _focusable[_index] : null;
-
-    /// <summary>Adds a group: open while <paramref name="root"/> is shown; its buttons and sliders in focus
-    /// order (top to bottom as drawn); the focus starts on <paramref name="first"/> (else the first control).</summary>
-    public void Register(SceneObject root, Component[] controls, Action? escape = null, Component? first = null)
+    protected override void Awake()
     {
-        foreach (var c in controls)
-            if (c is not (Button or Slider))
-                throw new ArgumentException($"{c.GetType().Name} cannot take the keyboard focus", nameof(controls));
-        _groups.Add(new Group(root, controls, escape, first));
-    }
-
-    protected override void Start()
-    {
-        Ring.SetActive(false);
         _ringRect = Ring.GetComponent<RectTransform>();
         if (_ringRect != null)
             _ringSize = _ringRect.SizeDelta;
+        Ring.SetActive(false);
     }
 
-    protected override void Update()
+    /// <summary>Takes the controls of <paramref name="layer"/> (the top one) and puts the ring on its focused
+    /// control.</summary>
+    internal void Follow(Layer layer)
     {
-        var open = TopOpenGroup();
-        var opened = open != _open;
-        _open = open;
+        _layer = layer;
         _focusable.Clear();
-        if (open != null)
-            foreach (var c in open.Controls)
-                if (CanFocus(c))
-                    _focusable.Add(c);
-        if (opened)
-            _index = open?.First is { } first ? Math.Max(0, _focusable.IndexOf(first)) : 0;
-        if (open == null || _focusable.Count == 0)
+        foreach (var c in layer.Controls)
+            if (CanFocus(c))
+                _focusable.Add(c);
+        if (_focusable.Count == 0)
         {
             if (Ring.ActiveSelf)
                 Ring.SetActive(false);
             return;
         }
-        if (_index >= _focusable.Count)
-            _index = 0;
+        if (layer.FocusIndex >= _focusable.Count || layer.FocusIndex < 0)
+            layer.FocusIndex = 0;
+        PlaceRing(_focusable[layer.FocusIndex]);
+    }
 
-        var keys = Scene.Keyboard;
-        var shift = keys.IsHeld(Key.LeftShift) || keys.IsHeld(Key.RightShift);
-        if (keys.WentDown(Key.Tab))
-            _index = (_index + (shift ? _focusable.Count - 1 : 1)) % _focusable.Count;
-        var focused = _focusable[_index];
-        PlaceRing(focused);
-        if (keys.WentDown(Key.Enter))
-            (focused as Button)?.Click();
-        else if (keys.WentDown(Key.Escape))
-            open.Escape?.Invoke();
-        else if (focused is Slider slider)
-            slider.Step(ArrowSteps(keys), SliderStep);
+    internal bool Move(Layer layer, int by)
+    {
+        Follow(layer);
+        if (_focusable.Count == 0)
+            return false;
+        var n = _focusable.Count;
+        layer.FocusIndex = ((layer.FocusIndex + by) % n + n) % n;
+        PlaceRing(_focusable[layer.FocusIndex]);
+        return true;
+    }
+
+    internal bool Press(Layer layer)
+    {
+        Follow(layer);
+        if (Focused is not Button button)
+            return Focused != null; // Enter on a slider leaves it alone
+        button.Click();
+        return true;
+    }
+
+    internal bool Step(Layer layer, int steps)
+    {
+        Follow(layer);
+        if (Focused is not Slider slider)
+            return false;
+        slider.Step(steps, SliderStep);
+        return true;
     }
 
     private static bool CanFocus(Component c) =>
@@ -93,20 +90,6 @@ public sealed class KeyboardFocus : Component
             Slider s => s.Interactable && s.Object.ActiveInHierarchy,
             _ => false,
         };
-
-    private static int ArrowSteps(Keyboard keys)
-    {
-        static int Down(Keyboard k, Key key) => k.WentDown(key) ? 1 : 0;
-        return Down(keys, Key.Right) + Down(keys, Key.Up) - Down(keys, Key.Left) - Down(keys, Key.Down);
-    }
-
-    private Group? TopOpenGroup()
-    {
-        for (var i = _groups.Count - 1; i >= 0; i--)
-            if (_groups[i].Root.ActiveInHierarchy)
-                return _groups[i];
-        return null;
-    }
 
     private void PlaceRing(Component control)
     {

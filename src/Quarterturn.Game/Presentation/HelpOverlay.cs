@@ -1,3 +1,4 @@
+using Quarterturn.Game.Input;
 using Quarterturn.Game.Localization;
 using Quarterturn.Game.Scenes;
 using Quarterturn.Platform;
@@ -8,7 +9,8 @@ namespace Game;
 /// The help overlay: the rules in a few lines, the controls, the colour and language choices
 /// (the language: System, then each language the game speaks, kept in the settings) and a way
 /// to see the tutorial again. F1 or the "?" button opens it; Esc, F1, Close or a click beside the panel
-/// closes it. The game clock stands still while it is open, so no turn or effect runs on behind it.
+/// closes it. The game clock stands still while it is open (the layer stack holds the pause), so no
+/// turn or effect runs on behind it.
 /// </summary>
 public sealed class HelpOverlay : Component
 {
@@ -29,8 +31,6 @@ public sealed class HelpOverlay : Component
     public Text? ViewLabel;
     public PaletteChoice Palette = null!;
     public CubeController Controller = null!;
-
-    private float _timeScaleBefore = 1;
 
     public bool IsOpen => Root.ActiveSelf;
 
@@ -58,10 +58,9 @@ public sealed class HelpOverlay : Component
     {
         if (IsOpen)
             return;
-        _timeScaleBefore = Clock.TimeScale;
-        Clock.TimeScale = 0;
         ShowPalette();
         Root.SetActive(true);
+        LayerStack.Of(Scene)?.Refresh();
     }
 
     public void Close()
@@ -69,7 +68,7 @@ public sealed class HelpOverlay : Component
         if (!IsOpen)
             return;
         Root.SetActive(false);
-        Clock.TimeScale = _timeScaleBefore;
+        LayerStack.Of(Scene)?.Refresh();
     }
 
     public void Toggle()

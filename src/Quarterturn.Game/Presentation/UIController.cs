@@ -267,12 +267,12 @@ public class UIController : Component
             Scene.Settings.SetInt(RecordKey, _currentRecord);
     }
 
-    protected override void Update()
+    /// <summary>The development key P: doubles the last target reached and fades to its background.</summary>
+    public void DevNextTarget()
     {
-        if (DevKeys && Scene.Keyboard.WentDown(Key.P))
-        {
-            _currentMaxNumber = unchecked(_currentMaxNumber * 2);
-            ControllerBackground.SetBackgroundColor(_currentMaxNumber);
-        }
+        if (!DevKeys)
+            return;
+        _currentMaxNumber = unchecked(_currentMaxNumber * 2);
+        ControllerBackground.SetBackgroundColor(_currentMaxNumber);
     }
 }

@@ -31,6 +31,19 @@ public sealed class ReplayPlayer : Component
     private float _wait;
     private float _pause = Pause;
     private (int Next, bool Paused) _shown = (-1, false);
+    private bool _stepAsked;
+
+    /// <summary>Space: pauses or plays on.</summary>
+    public void TogglePause() => IsPaused = !IsPaused;
+
+    /// <summary>→: plays one swipe (and stays paused when paused).</summary>
+    public void Step() => _stepAsked = true;
+
+    /// <summary>+: halves the pause between swipes.</summary>
+    public void Faster() => _pause = MathF.Max(ShortestPause, _pause / 2);
+
+    /// <summary>−: doubles the pause between swipes, back to the speed of play at most.</summary>
+    public void Slower() => _pause = MathF.Min(Pause, _pause * 2);
 
     public bool IsPlaying => _file != null;
     public bool IsPaused { get; private set; }
@@ -85,12 +98,8 @@ public sealed class ReplayPlayer : Component
     {
         if (_file == null)
             return;
-        var keys = Scene.Keyboard;
-        if (keys.WentDown(Key.Space))
-            IsPaused = !IsPaused;
-        if (keys.WentDown(Key.Plus) || keys.WentDown(Key.KeypadPlus))
-            _pause = MathF.Max(ShortestPause, _pause / 2);
-        var step = keys.WentDown(Key.Right);
+        var step = _stepAsked;
+        _stepAsked = false;
         ShowCaption();
         if (Game.Controller.IsRotate)
             return;

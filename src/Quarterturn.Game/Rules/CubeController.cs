@@ -183,36 +183,44 @@ public partial class CubeController : Component
         TuturialBH.Init(next);
     }
 
-    // Development shortcuts; they bypass every flag, so only a developer's run gets them.
-    private static readonly (Key Key, int Target, int Type)[] MergeKeys =
+    // Development shortcuts (Q W E, A S D, Z X C in the key table); they bypass every flag, so
+    // only a developer's run gets them.
+    private static readonly (int Target, int Type)[] MergeKeys =
     {
-        (Key.Q, 0, 1),
-        (Key.W, 1, 1),
-        (Key.E, 2, 1),
-        (Key.A, 0, 2),
-        (Key.S, 1, 2),
-        (Key.D, 2, 2),
-        (Key.Z, 0, 3),
-        (Key.X, 1, 3),
-        (Key.C, 2, 3),
+        (0, 1),
+        (1, 1),
+        (2, 1),
+        (0, 2),
+        (1, 2),
+        (2, 2),
+        (0, 3),
+        (1, 3),
+        (2, 3),
     };
 
-    protected override void Update()
+    /// <summary>A development key's merge check: row <paramref name="index"/> of Q W E, A S D, Z X C.</summary>
+    public void DevMerge(int index)
     {
-        // Ctrl+Z and Ctrl+N belong to the player's controls, not to the merge keys.
-        if (!DevKeys || Scene.Keyboard.ControlHeld)
+        if (!DevKeys || index < 0 || index >= MergeKeys.Length)
             return;
-        var keys = Scene.Keyboard;
-        if (keys.WentDown(Key.Space))
+        var (target, type) = MergeKeys[index];
+        CheckSwipeNumbers(target, type);
+    }
+
+    /// <summary>The development key that places a 2.</summary>
+    public void DevSpawn()
+    {
+        if (DevKeys)
             SpawnNumber();
-        if (keys.WentDown(Key.R))
-        {
-            StopAllTasks();
-            StartGame();
-        }
-        foreach (var (key, target, type) in MergeKeys)
-            if (keys.WentDown(key))
-                CheckSwipeNumbers(target, type);
+    }
+
+    /// <summary>The development key that starts a new game at once.</summary>
+    public void DevRestart()
+    {
+        if (!DevKeys)
+            return;
+        StopAllTasks();
+        StartGame();
     }
 
     /// <summary>Places one 2 on a random empty sticker of the Front, Up and Right faces; none left ends the

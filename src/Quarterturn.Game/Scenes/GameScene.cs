@@ -94,6 +94,12 @@ public sealed class GameScene
     /// <summary>Follows the player's games into the history; null without a history folder.</summary>
     public HistoryTracker? History { get; private set; }
 
+    /// <summary>The one owner of keys and pointer on the screen.</summary>
+    public LayerStack Layers { get; private set; } = null!;
+
+    /// <summary>The screen's layers, for tools and tests.</summary>
+    public ScreenLayers ScreenLayers { get; private set; } = null!;
+
     private GameScene(Scene scene) => Scene = scene;
 
     public static GameScene Build(GameSceneOptions options)
@@ -114,6 +120,8 @@ public sealed class GameScene
         var scene = Scene;
         // First: every text below comes from the catalogue, in the language chosen.
         Texts = GameTexts.Create(scene, options.SystemLocale);
+        // Next, so that its per-frame hook routes the keys before any other component runs.
+        Layers = scene.CreateObject("Layers").AddComponent<LayerStack>();
         var servicesObject = scene.CreateObject("Services");
         Services = servicesObject.AddComponent<GameServices>();
         Services.Analytics = options.Analytics ?? new LocalAnalytics(scene.Log);
@@ -191,15 +199,12 @@ public sealed class GameScene
         Audio.Output = output;
         Audio.Controller = Controller;
         Audio.SoundToggle = Screen.Sound;
-        Help = HelpScreen.Build(scene, Screen.Canvas.Node, PaletteChoice, Controller);
+        Help = HelpScreen.Build(scene, Screen.Header, PaletteChoice, Controller);
         Volumes = VolumeControls.Build(scene, Help, Audio);
-        (Cursor, Focus) = KeyboardControls.Build(scene, this, Help);
-        // The new game question over everything else: Enter presses the focused answer (Yes
-        // first), Tab moves between Yes and No, Esc says No; the cube's keys wait meanwhile.
-        Focus.Register(Screen.Dialog.Root, new[] { Screen.DialogYes, Screen.DialogNo }, Screen.Dialog.No);
+        (Cursor, Focus) = KeyboardControls.Build(scene, this);
         var swipes = controllerObject.AddComponent<SwipeBuffer>();
         swipes.Controller = Controller;
-        swipes.PanelOpen = () => Focus.IsOpen;
+        swipes.PanelOpen = () => !ReferenceEquals(Layers.Top, Layers.Base);
 
         // Last, so that it starts after the fresh game is set up and can replace it with the stored one.
         Keeper = scene.CreateObject("GameKeeper").AddComponent<GameKeeper>();
@@ -244,10 +249,7 @@ public sealed class GameScene
         Views.Button = Help.ViewButton;
         Views.ButtonLabel = Help.ViewLabel;
         BuildMergeFeedback(scene);
-        var shortcuts = scene.CreateObject("PlayerShortcuts").AddComponent<PlayerShortcuts>();
-        shortcuts.Keeper = Keeper;
-        shortcuts.Dialog = Screen.Dialog;
-        shortcuts.Help = Help;
+        ScreenLayers = ScreenLayers.Build(this, Layers, options.Dev);
     }
 
     // The header and toolbar go to the right-hand column in landscape; the captions stay under the cube.

@@ -50,6 +50,9 @@ public sealed class GameScreen
     public global::SaveNotice Notice { get; private set; } = null!;
     public Canvas Canvas { get; private set; } = null!;
 
+    /// <summary>A full-screen node under the overlay and the panels for controls of the game's own layer.</summary>
+    public Node Header { get; private set; } = null!;
+
     public static GameScreen Build(Scene scene, Camera camera)
     {
         var s = new GameScreen();
@@ -150,6 +153,8 @@ public sealed class GameScreen
 
         BuildHint(scene, root, camera);
         BuildToolbar(scene, root);
+        // Room for header buttons added later (the help's "?"): drawn under the panels, dimmed with the game.
+        Header = Element(scene, "Header", root, Vector2.Zero, Vector2.Zero, Vector2.Zero).Stretch().Node;
 
         // Victory and end of game.
         var overlayRt = Element(scene, "Overlay", root, Vector2.Zero, Vector2.Zero, Vector2.Zero).Stretch();

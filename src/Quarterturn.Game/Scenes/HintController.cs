@@ -7,7 +7,7 @@ using Quarterturn.Platform;
 namespace Quarterturn.Game.Scenes;
 
 /// <summary>
-/// The hint: on H or the Hint button, searches the board model of the current cube for the best
+/// The hint: on H (from the layer stack) or the Hint button, searches the board model of the current cube for the best
 /// next turn and shows an arrow over the touch cell to drag, in the direction to drag it. The arrow
 /// fades after a few seconds, or goes at the next key, press or turn. Each hint shown is counted
 /// for the game and sent to analytics as a design event "hint" with the swipe it names.
@@ -24,8 +24,6 @@ public sealed class HintController : Component
     /// <summary>Seconds the arrow stays fully shown, then seconds of its fade.</summary>
     public const float ShowSeconds = 3f,
         FadeSeconds = 0.5f;
-
-    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
 
     public Camera Camera = null!;
     public Node CubeParent = null!;
@@ -97,18 +95,12 @@ public sealed class HintController : Component
 
     protected override void Update()
     {
-        var keys = Scene.Keyboard;
         var pressed = Scene.Pointer.Pressed;
         var newPress = pressed && !_pointerWasPressed;
         _pointerWasPressed = pressed;
-        if (keys.WentDown(Key.H))
-        {
-            ShowHint();
-            return;
-        }
         if (Current == null && _pending == null)
             return;
-        if (newPress || AnyKeyWentDown(keys))
+        if (newPress)
         {
             Hide();
             return;
@@ -128,14 +120,6 @@ public sealed class HintController : Component
         Place();
         var alpha = _shownFor <= ShowSeconds ? 1f : 1f - (_shownFor - ShowSeconds) / FadeSeconds;
         Tint(alpha);
-    }
-
-    private static bool AnyKeyWentDown(Keyboard keys)
-    {
-        foreach (var key in AllKeys)
-            if (keys.WentDown(key))
-                return true;
-        return false;
     }
 
     /// <summary>

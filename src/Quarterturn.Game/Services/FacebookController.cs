@@ -4,7 +4,8 @@ namespace Monetization;
 
 /// <summary>
 /// Starts the social-network SDK at launch, reports app activations, and lets the SDK freeze and
-/// resume the game clock while it covers the game.
+/// resume the game clock while it covers the game: it holds its own pause reason, so showing the
+/// game again cannot restart a clock that the help or a hidden window still stops.
 /// </summary>
 public class FacebookController
 {
@@ -37,5 +38,5 @@ public class FacebookController
             _log.Info("Failed to Initialize the Facebook SDK");
     }
 
-    private void OnHideUnity(bool isGameShown) => _clock.TimeScale = isGameShown ? 1 : 0;
+    private void OnHideUnity(bool isGameShown) => _clock.Set(PauseReason.SocialSdk, !isGameShown);
 }

@@ -213,11 +213,9 @@ public sealed class GameKeeper : Component
             return;
         if (Controller.IsRotate)
         {
-            var scale = Clock.TimeScale;
-            Clock.TimeScale = 1;
-            for (var i = 0; Controller.IsRotate && i < 10; i++)
-                Scene.Tick(Constraints.TIME_ROTATE);
-            Clock.TimeScale = scale;
+            using (Clock.Unpaused())
+                for (var i = 0; Controller.IsRotate && i < 10; i++)
+                    Scene.Tick(Constraints.TIME_ROTATE);
         }
         Save();
         Flush();

@@ -2,7 +2,7 @@ using Quarterturn.Platform;
 
 /// <summary>
 /// The scene's outside services: the analytics layer and the social SDK. Pumps the SDK on the
-/// frame loop and hands it the window's visibility.
+/// frame loop and hands it the window's visibility; a hidden window also holds a pause of its own.
 /// </summary>
 public sealed class GameServices : Component
 {
@@ -22,9 +22,15 @@ public sealed class GameServices : Component
     protected override void Awake()
     {
         Scene.App.VisibilityChanged += OnWindowVisibility;
+        // Nothing moves on while the application closes; what must finish does so in a scope of its own.
+        Scene.App.Quitting += () => Clock.Hold(PauseReason.Quitting);
     }
 
-    private void OnWindowVisibility(bool visible) => (Social as IFrameLoopSdk)?.SetGameShown(visible);
+    private void OnWindowVisibility(bool visible)
+    {
+        Clock.Set(PauseReason.HiddenWindow, !visible);
+        (Social as IFrameLoopSdk)?.SetGameShown(visible);
+    }
 
     protected override void Update() => (Social as IFrameLoopSdk)?.Pump();
 }

@@ -48,6 +48,12 @@ public sealed class EventSystem
     private SceneObject? _held;
 
     /// <summary>
+    /// Which objects the pointer may reach now (null: all). An object under the pointer that it
+    /// may not reach blocks the pointer as it is: nothing is hit there, not even what lies behind.
+    /// </summary>
+    public Func<SceneObject, bool>? Reach { get; set; }
+
+    /// <summary>
     /// Raised on every press and release without a drag, whether or not a handler takes it
     /// (for tools and input logs; the game uses handlers).
     /// </summary>
@@ -201,8 +207,14 @@ public sealed class EventSystem
         return null;
     }
 
-    /// <summary>The object under a screen point that takes pointer events, or null.</summary>
+    /// <summary>The object under a screen point that takes pointer events and may be reached, or null.</summary>
     public SceneObject? Raycast(Vector2 screen)
+    {
+        var hit = RaycastAll(screen);
+        return hit != null && Reach is { } reach && !reach(hit) ? null : hit;
+    }
+
+    private SceneObject? RaycastAll(Vector2 screen)
     {
         _scene.FindComponents(_canvases);
         // Screen space: highest sort order first, and within a canvas the last drawn first.

@@ -75,6 +75,10 @@ public enum Key
 
     /// <summary>The character "?", with whatever keys the keyboard's layout makes it.</summary>
     Question,
+
+    /// <summary>The key with - and _.</summary>
+    Minus,
+    KeypadMinus,
 }
 
 /// <summary>
@@ -89,6 +93,7 @@ public sealed class Keyboard
     private readonly bool[] _down = new bool[KeyCount];
     private readonly bool[] _pressedSinceLastFrame = new bool[KeyCount];
     private bool _framePending;
+    private bool _anyDown;
 
     /// <summary>Sets whether a key is held now (from the window or a test).</summary>
     public void SetHeld(Key key, bool held)
@@ -120,6 +125,9 @@ public sealed class Keyboard
     /// <summary>True in the one frame in which the key went down.</summary>
     public bool WentDown(Key key) => _down[(int)key];
 
+    /// <summary>True in a frame in which any key went down.</summary>
+    public bool AnyWentDown => _anyDown;
+
     internal void BeginFrame()
     {
         // Nothing went down since the last frame and nothing went down in it: nothing to move.
@@ -132,6 +140,7 @@ public sealed class Keyboard
             any |= _down[i];
             _pressedSinceLastFrame[i] = false;
         }
+        _anyDown = any;
         _framePending = any; // the next frame clears this one's presses
     }
 }

@@ -209,6 +209,8 @@ internal sealed class InputFeeder
         list.Add((Key.RightAlt, KeyboardKey.RightAlt));
         list.Add((Key.Plus, KeyboardKey.Equal));
         list.Add((Key.KeypadPlus, KeyboardKey.KpAdd));
+        list.Add((Key.Minus, KeyboardKey.Minus));
+        list.Add((Key.KeypadMinus, KeyboardKey.KpSubtract));
         list.Add((Key.LeftControl, KeyboardKey.LeftControl));
         list.Add((Key.RightControl, KeyboardKey.RightControl));
         return list.ToArray();

@@ -184,7 +184,7 @@ public class SavedGameTests
         h.Swipe(SwipePanelType.Front, SwipeType.Up, 0, 0);
         h.Tick();
         Assert.True(h.Controller.IsRotate);
-        h.Scene.Clock.TimeScale = 0; // the window is hidden: the clock stands still
+        h.Scene.App.ReportVisibility(false); // the window is hidden: the clock stands still
         h.Scene.App.ReportQuitting();
         Assert.False(h.Controller.IsRotate);
         Assert.Equal(finished.Board, Relaunch(file).Board);

@@ -43,7 +43,7 @@ public class HelpOverlayTests
         var help = d.Game.Help;
         Press(d, how == "question" ? Key.Question : Key.F1);
         Assert.True(help.IsOpen);
-        Assert.Equal(0, d.Scene.Clock.TimeScale);
+        Assert.True(d.Scene.Clock.IsPaused);
         ClickAt(d, new Vector2(270, 480)); // on the panel: stays open
         Assert.True(help.IsOpen);
         switch (how)
@@ -68,7 +68,7 @@ public class HelpOverlayTests
                 break;
         }
         Assert.False(help.IsOpen);
-        Assert.Equal(1, d.Scene.Clock.TimeScale);
+        Assert.False(d.Scene.Clock.IsPaused);
     }
 
     [Fact]

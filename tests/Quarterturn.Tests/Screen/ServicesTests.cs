@@ -121,12 +121,12 @@ public class ServicesTests
         var pivot = h.Game.Generator.CubeCenterPiece.Node;
         var during = pivot.LocalRotation;
         h.Scene.App.ReportVisibility(false);
-        Assert.Equal(0, h.Scene.Clock.TimeScale);
+        Assert.True(h.Scene.Clock.IsPaused);
         h.Tick(1f / 60, 120);
         Assert.Equal(during, pivot.LocalRotation);
         Assert.True(h.Controller.IsRotate);
         h.Scene.App.ReportVisibility(true);
-        Assert.Equal(1, h.Scene.Clock.TimeScale);
+        Assert.False(h.Scene.Clock.IsPaused);
         h.Tick();
         Assert.True(h.Controller.IsRotate);
         h.FinishTurn();

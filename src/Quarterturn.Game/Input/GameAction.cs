@@ -1,0 +1,54 @@
+namespace Quarterturn.Game.Input;
+
+/// <summary>What a key can ask for. <see cref="KeyTable"/> says which keys ask for which, and where.</summary>
+public enum GameAction
+{
+    /// <summary>Opens the help, or closes it when it is on top.</summary>
+    Help,
+
+    /// <summary>Switches the music on or off, as a click on the speaker does.</summary>
+    Sound,
+
+    /// <summary>Moves the keyboard cursor one cell (the argument is the <c>SwipeType</c>).</summary>
+    MoveCursor,
+
+    /// <summary>Turns the layer through the cursor's cell (the argument is the <c>SwipeType</c>).</summary>
+    TurnLayer,
+    Undo,
+    NewGame,
+    Hint,
+
+    /// <summary>Closes or answers the window on top (Esc).</summary>
+    Close,
+
+    /// <summary>Presses the focused button.</summary>
+    Press,
+    FocusNext,
+    FocusPrevious,
+
+    /// <summary>Moves the focused slider a step (the argument is +1 or −1).</summary>
+    SliderStep,
+
+    /// <summary>Pauses or resumes the replay being watched.</summary>
+    WatchPause,
+
+    /// <summary>Plays one swipe of the replay being watched.</summary>
+    WatchStep,
+    WatchFaster,
+    WatchSlower,
+
+    /// <summary>Fullscreen on and off: the window acts on it before the game sees the keys.</summary>
+    Fullscreen,
+
+    /// <summary>Development: places a 2.</summary>
+    DevSpawn,
+
+    /// <summary>Development: a new game at once.</summary>
+    DevRestart,
+
+    /// <summary>Development: one merge check of a face line (the argument indexes the table of lines).</summary>
+    DevMerge,
+
+    /// <summary>Development: the next target's background.</summary>
+    DevNextTarget,
+}

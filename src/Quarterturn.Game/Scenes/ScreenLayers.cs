@@ -1,0 +1,128 @@
+using Game;
+using Quarterturn.Game.Input;
+using Quarterturn.Platform;
+
+namespace Quarterturn.Game.Scenes;
+
+/// <summary>
+/// The layers of the game's screen, bottom first as they are drawn: the game, the congratulation
+/// and Game Over panel, watching a replay (over the panels of the game it shows), the new-game
+/// question, the help. Each says when it is
+/// open, what the pointer may reach on it, its controls in focus order and what its keys do.
+/// A later window is one more <see cref="LayerStack.Add"/> after these.
+/// </summary>
+public sealed class ScreenLayers
+{
+    public Layer Game { get; private init; } = null!;
+    public Layer Watching { get; private init; } = null!;
+    public Layer EndPanel { get; private init; } = null!;
+    public Layer Question { get; private init; } = null!;
+    public Layer Help { get; private init; } = null!;
+
+    public static ScreenLayers Build(GameScene g, LayerStack stack, bool dev)
+    {
+        var screen = g.Screen;
+        var help = g.Help;
+        stack.DevKeys = dev;
+        stack.Focus = g.Focus;
+
+        var game = stack.Add(new Layer("Game", BindingScope.Game));
+        game.On(GameAction.MoveCursor, d => g.Cursor.Arrow((SwipeType)d, turn: false))
+            .On(GameAction.TurnLayer, d => g.Cursor.Arrow((SwipeType)d, turn: true))
+            .On(GameAction.Undo, () => g.Keeper.Undo())
+            .On(GameAction.NewGame, screen.Dialog.Ask)
+            .On(GameAction.Hint, screen.Hint.ShowHint)
+            .On(GameAction.DevSpawn, g.Controller.DevSpawn)
+            .On(GameAction.DevRestart, g.Controller.DevRestart)
+            .On(GameAction.DevMerge, g.Controller.DevMerge)
+            .On(GameAction.DevNextTarget, g.UI.DevNextTarget);
+
+        var endPanel = stack.Add(
+            new Layer("EndPanel", BindingScope.Panel)
+            {
+                IsOpen = () => screen.Overlay.ActiveSelf || screen.PanelMenu.ActiveSelf,
+                Roots = [screen.Overlay, screen.PanelMenu],
+                Controls = [screen.Next, screen.Replay, screen.WatchReplay],
+                // Esc on the congratulation plays on, as Next does; the game-over panel has nothing to close.
+                Escape = () =>
+                {
+                    if (screen.Next.Object.ActiveInHierarchy)
+                        screen.Next.Click();
+                },
+            }
+        );
+        // Undo reaches back past the end of a game, as the Undo button does.
+        endPanel.On(GameAction.Undo, () => g.Keeper.Undo());
+
+        var player = g.Player;
+        var watching = stack.Add(
+            new Layer("Watching", BindingScope.Watching)
+            {
+                IsOpen = () => player.IsPlaying,
+                Roots = [screen.ReplayCaption.Object],
+            }
+        );
+        watching
+            .On(GameAction.WatchPause, player.TogglePause)
+            .On(GameAction.WatchStep, player.Step)
+            .On(GameAction.WatchFaster, player.Faster)
+            .On(GameAction.WatchSlower, player.Slower);
+
+        var dialog = screen.Dialog;
+        var question = stack.Add(
+            new Layer("Question", BindingScope.Panel)
+            {
+                IsOpen = () => dialog.IsOpen,
+                Roots = [dialog.Root],
+                Controls = [screen.DialogYes, screen.DialogNo],
+                Escape = dialog.No,
+            }
+        );
+
+        // Close first (Enter on opening closes), then up the panel as it is drawn.
+        var volumes = g.Volumes;
+        var helpLayer = stack.Add(
+            new Layer("Help", BindingScope.Panel)
+            {
+                IsOpen = () => help.IsOpen,
+                Roots = [help.Root],
+                Controls =
+                [
+                    help.CloseButton,
+                    help.TutorialButton,
+                    volumes.Effects,
+                    volumes.Music,
+                    help.LanguageButton,
+                    help.PaletteButton,
+                ],
+                Escape = help.Close,
+                PausesClock = true,
+            }
+        );
+        helpLayer.On(GameAction.Help, help.Close);
+
+        stack.Global(GameAction.Help, help.Open);
+        var music = screen.Sound;
+        stack.Global(
+            GameAction.Sound,
+            () =>
+            {
+                if (music.Interactable && music.IsActiveAndEnabled)
+                    music.IsOn = !music.IsOn;
+            }
+        );
+        stack.KeyPressed += () =>
+        {
+            if (screen.Hint.Current != null)
+                screen.Hint.Hide();
+        };
+        return new ScreenLayers
+        {
+            Game = game,
+            Watching = watching,
+            EndPanel = endPanel,
+            Question = question,
+            Help = helpLayer,
+        };
+    }
+}
