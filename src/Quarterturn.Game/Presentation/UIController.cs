@@ -26,6 +26,8 @@ public class UIController : Component
     internal SceneObject _summaryGameOver = null!;
     internal Text _textFinalScore = null!;
     internal SceneObject _markNewBest = null!;
+    internal Text? _textDetails;
+    internal Quarterturn.Game.Scenes.EndPanelLayout? _layout;
     internal ParticleEffect _confetti = null!;
     internal Toggle _soundTogle = null!;
     internal AudioSource _audioSourceMusic = null!;
@@ -51,6 +53,9 @@ public class UIController : Component
     /// against it, since the stored best already follows this game's points turn by turn.
     /// </summary>
     public int BestBeforeGame { get; set; }
+
+    /// <summary>Turns of the current game that stand (an undo takes one back); the Game Over panel shows it.</summary>
+    public int Turns { get; set; }
 
     /// <summary>The last target number reached (the level reported on a loss).</summary>
     public int CurrentMaxNumber => _currentMaxNumber;
@@ -78,6 +83,7 @@ public class UIController : Component
         SetActive(victory);
         if (!victory)
             return;
+        _layout?.Show(gameOver: false);
         _buttonNext.Object.SetActive(true);
         _summaryGameOver.SetActive(false);
         ShowVictoryText(maxNumber);
@@ -117,6 +123,8 @@ public class UIController : Component
         // ending the game can lose it; instances on one folder keep the larger.
         Scene.Settings.SetMergeRule(RecordKey, Math.Max);
         Controller.TurnEnded += SaveBeatenRecord;
+        Controller.TurnStarted += _ => Turns++;
+        Controller.GameStarted += () => Turns = 0;
         Scene.App.Quitting += SaveBeatenRecord;
     }
 
@@ -173,6 +181,7 @@ public class UIController : Component
     {
         SetActive(true);
         _buttonNext.Object.SetActive(false);
+        _layout?.Show(gameOver: true);
         Texts.Say(_textGameStatus, nameof(Strings.GameOver));
         ShowSummary(_currentRecord > BestBeforeGame);
         // A best score beaten in this game is kept even if the player closes the game now.
@@ -187,18 +196,39 @@ public class UIController : Component
         _confetti.Play();
         StopTasks(nameof(StartShowVictorious));
         StartTask(StartShowVictorious());
+        _layout?.Show(gameOver: false);
         _buttonNext.Object.SetActive(true);
         _summaryGameOver.SetActive(false);
         Controller.QX_Events.EventCompleteLevel(currentTargetNumber);
         ShowVictoryText(currentTargetNumber);
     }
 
-    // Under "Game Over", where Next would be: the final score, and whether it beat the best.
+    // Under "Game Over", above the buttons: the final score, whether it beat the best, the
+    // highest number on the cube and the turns played.
     private void ShowSummary(bool newBest)
     {
         _summaryGameOver.SetActive(true);
         Texts.Say(_textFinalScore, nameof(Strings.FinalScore), NumberText.Of(_currentRecord));
         _markNewBest.SetActive(newBest);
+        if (_textDetails != null)
+            _textDetails.Value = Details(HighestNumber(), Turns);
+    }
+
+    /// <summary>The Game Over panel's line under the score.</summary>
+    public static string Details(int highest, int turns) =>
+        "Highest number " + NumberText.Of(highest) + " in " + NumberText.Of(turns) + (turns == 1 ? " turn" : " turns");
+
+    private int HighestNumber()
+    {
+        var highest = 0;
+        foreach (
+            var face in Quarterturn
+                .Game.Tools.BoardNotation.Parse(Quarterturn.Game.Tools.BoardNotation.Read(Controller))
+                .Values
+        )
+        foreach (var value in face)
+            highest = Math.Max(highest, value);
+        return highest;
     }
 
     private IEnumerator StartShowVictorious()
@@ -260,11 +290,24 @@ public class UIController : Component
         ControllerBackground.SetBackgroundColor(0);
     }
 
-    /// <summary>Stores the current points as the best score when they beat it (the label waits for Replay).</summary>
+    /// <summary>
+    /// Stores the current points as the best score when they beat it, and shows the stored best
+    /// at once: the label rises with the score in the turn that beats it (and with a higher best
+    /// another instance stored meanwhile).
+    /// </summary>
     private void SaveBeatenRecord()
     {
-        if (_currentRecord > Math.Max(_oldRecord, Scene.Settings.GetInt(RecordKey, 0)))
+        var stored = Scene.Settings.GetInt(RecordKey, 0);
+        if (_currentRecord > Math.Max(_oldRecord, stored))
+        {
             Scene.Settings.SetInt(RecordKey, _currentRecord);
+            stored = _currentRecord;
+        }
+        if (stored > _oldRecord)
+        {
+            _oldRecord = stored;
+            _textOldRecord.Value = NumberText.Of(_oldRecord);
+        }
     }
 
     /// <summary>The development key P: doubles the last target reached and fades to its background.</summary>

@@ -24,6 +24,10 @@ public sealed class GameScreen
     public Text FinalScore { get; private set; } = null!;
     public SceneObject NewBest { get; private set; } = null!;
     public SceneObject Summary { get; private set; } = null!;
+
+    /// <summary>The Game Over panel's line of the highest number and the turns.</summary>
+    public Text Details { get; private set; } = null!;
+    public EndPanelLayout Layout { get; private set; } = null!;
     public Text Target { get; private set; } = null!;
     public Button Undo { get; private set; } = null!;
     public UndoControl UndoControl { get; private set; } = null!;
@@ -166,36 +170,43 @@ public sealed class GameScreen
         ConfettiTuning.Apply(Confetti);
         Confetti.Colors = Palette.Confetti;
 
-        var panelRt = Element(scene, "PanelMenu", root, centre, new(920, 760), new(0, 0));
+        var panelRt = Element(scene, "PanelMenu", root, centre, EndPanelLayout.VictorySize, new(0, 0));
         AddImage(panelRt, Palette.Panel, ImageShape.RoundedRectangle, raycast: true).Roundness = 0.08f;
         PanelMenu = panelRt.Object;
-        // Hung from the panel's top edge: two lines sit centred in the space above the Next button.
-        Status = AddText(
-            Element(scene, "Status", panelRt.Node, new(0.5f, 1), new(860, 280), new(0, -50)),
-            "",
-            62,
-            Palette.UiText
-        );
+        var statusRt = Element(scene, "Status", panelRt.Node, centre, new(860, 280), new(0, 190), centre);
+        Status = AddText(statusRt, "", 62, Palette.UiText);
         Next = BuildButton(scene, panelRt.Node, nameof(Strings.Next), new(0, -40), Palette.ButtonPrimary);
-        // Shown after a loss instead of Next: the final score and, when it beat the best, a mark.
-        var summaryRt = Element(scene, "Summary", panelRt.Node, centre, new(860, 190), new(0, -20), centre);
+        // Shown after a loss instead of Next, one line under another above the buttons: the
+        // final score, a mark when it beat the best, the highest number and the turns played.
+        var summaryRt = Element(scene, "Summary", panelRt.Node, Vector2.Zero, Vector2.Zero, Vector2.Zero).Stretch();
         Summary = summaryRt.Object;
         FinalScore = AddText(
-            Element(scene, "FinalScore", summaryRt.Node, new(0.5f, 1), new(860, 90), new(0, -45), centre),
+            Element(scene, "FinalScore", summaryRt.Node, centre, new(860, 100), new(0, 255), centre),
             "",
             64,
             Palette.UiText
         );
         NewBest = AddLabel(
-            Element(scene, "NewBest", summaryRt.Node, new(0.5f, 0), new(860, 80), new(0, 40), centre),
+            Element(scene, "NewBest", summaryRt.Node, centre, new(860, 80), new(0, 165), centre),
             nameof(Strings.NewBest),
             54,
             Palette.ButtonPrimary
         ).Object;
+        Details = AddText(
+            Element(scene, "Details", summaryRt.Node, centre, new(860, 70), new(0, 85), centre),
+            "",
+            40,
+            Palette.UiMuted
+        );
         Summary.SetActive(false);
-        Replay = BuildButton(scene, panelRt.Node, nameof(Strings.Replay), new(0, -230), Palette.ButtonSecondary);
-        // In Next's place, which a lost game does not show.
-        WatchReplay = BuildButton(scene, panelRt.Node, nameof(Strings.WatchReplay), new(0, -40), Palette.ButtonPrimary);
+        Replay = BuildButton(scene, panelRt.Node, "Replay", new(0, -230), Palette.ButtonSecondary);
+        var layout = panelRt.Object.AddComponent<EndPanelLayout>();
+        layout.Panel = panelRt;
+        layout.Status = statusRt;
+        layout.Replay = Replay.Object.GetComponent<RectTransform>()!;
+        Layout = layout;
+        // Above Replay on a lost game, where Next stands after a congratulation.
+        WatchReplay = BuildButton(scene, panelRt.Node, "Watch again", new(0, -60), Palette.ButtonPrimary);
         var replayCaptionRt = Element(scene, "ReplayCaption", root, new(0.5f, 0), new(1000, 90), new(0, 300));
         ReplayCaption = AddText(replayCaptionRt, "", 48, Palette.UiText);
         replayCaptionRt.Object.SetActive(false);
@@ -229,6 +240,8 @@ public sealed class GameScreen
         UI._summaryGameOver = Summary;
         UI._textFinalScore = FinalScore;
         UI._markNewBest = NewBest;
+        UI._textDetails = Details;
+        UI._layout = Layout;
         UI._confetti = Confetti;
         UI._soundTogle = Sound;
         UI._audioSourceMusic = Music;

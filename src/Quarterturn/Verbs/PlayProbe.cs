@@ -75,6 +75,8 @@ internal sealed class PlayProbe
     private string? _hintLook;
     private readonly List<double> _thinkingFrames = new();
     private long _lastFrame;
+    private string _layers = "";
+    private int _layersOpen = -1;
     private string _snapshot = "";
     private int _stateTurns;
     private int _inputTurns;
@@ -238,12 +240,29 @@ internal sealed class PlayProbe
             : "turning";
         if (view != _view)
             Write("state: view " + (_view = view));
+        var layers = OpenLayers();
+        if (layers != _layers)
+            Write("state: layers " + (_layers = layers));
         // After the frame: the turn's last step merges and places the new 2 in the same frame.
         if (_driver.TurnsCompleted != _stateTurns)
         {
             _stateTurns = _driver.TurnsCompleted;
             Write("state: turn " + Num(_stateTurns) + " points " + Num(_driver.Points) + " board " + Board());
         }
+    }
+
+    // The open layers bottom first, as "Game+Question+Help"; built only when one opened or closed.
+    private string OpenLayers()
+    {
+        var open = 0;
+        var all = _game.Layers.Layers;
+        for (var i = 0; i < all.Count; i++)
+            if (all[i].IsOpen())
+                open |= 1 << i;
+        if (open == _layersOpen)
+            return _layers;
+        _layersOpen = open;
+        return string.Join("+", all.Where(l => l.IsOpen()).Select(l => l.Name));
     }
 
     private void WriteSnapshot()
@@ -312,6 +331,14 @@ internal sealed class PlayProbe
         Write(
             "layout: button hint " + Window(Flat(Centre(_game.Screen.HintButton.Object.GetComponent<RectTransform>()!)))
         );
+        Write(
+            "layout: button watch "
+                + Window(Flat(Centre(_game.Screen.WatchReplay.Object.GetComponent<RectTransform>()!)))
+        );
+        Write(
+            "layout: text score " + Window(Flat(Centre(_game.Screen.FinalScore.Object.GetComponent<RectTransform>()!)))
+        );
+        Write("layout: text newbest " + Window(Flat(Centre(_game.Screen.NewBest.GetComponent<RectTransform>()!))));
         Write("layout: button no " + Window(Flat(Centre(_game.Screen.DialogNo.Object.GetComponent<RectTransform>()!))));
     }
 

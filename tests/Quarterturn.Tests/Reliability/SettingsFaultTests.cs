@@ -187,7 +187,7 @@ public sealed class SettingsFaultTests : IDisposable
         }
         var (game, log) = StartGame(_dir);
         Assert.Single(log.Lines, l => l.StartsWith("Settings", StringComparison.Ordinal));
-        Assert.Equal(0, game.UI.OldRecord);
+        Assert.Equal(0, game.UI.BestBeforeGame); // as loaded: the turn played since raised the shown best
         Assert.False(game.Screen.Sound.IsOn);
         Assert.True(game.Controller.IsShowTutorial, "defaults include the first-time tutorial");
         // The game writes a whole new file in its place.
@@ -207,7 +207,7 @@ public sealed class SettingsFaultTests : IDisposable
         var (game, _) = StartGame(_dir);
         // Any Sound other than 1 mutes; Record is taken as it is; a value that is no integer is absent.
         Assert.Equal(muted, game.Screen.Sound.IsOn);
-        Assert.Equal(best, game.UI.OldRecord);
+        Assert.Equal(best, game.UI.BestBeforeGame);
         Assert.Equal(muted ? 0 : 1, new FileSettingsStore(_dir, new Log()).GetInt(UIController.SoundKey, -1));
     }
 

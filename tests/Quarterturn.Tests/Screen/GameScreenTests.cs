@@ -72,7 +72,7 @@ public class GameScreenTests
         h.UI.AddPoints(3);
         h.Controller.GameOver();
         Assert.Equal(9, settings.GetInt(UIController.RecordKey, 0));
-        Assert.Equal("6", h.Game.Screen.Best.Value); // the label still waits for Replay
+        Assert.Equal("9", h.Game.Screen.Best.Value); // the label shows the stored best at once
 
         var closing = new GameHarness(settings: settings);
         for (var i = 0; i < 4; i++)
@@ -185,5 +185,27 @@ public class GameScreenTests
         Assert.Equal(0, h.Game.Screen.Next.ListenerCount);
         h.UI.Enabled = true;
         Assert.Equal(1, h.Game.Screen.Next.ListenerCount);
+    }
+
+    // Every turn: BEST shows the stored best, which rises with the points in the turn that beats it.
+    [Fact]
+    public void TheBestLabelRisesWithTheScoreInTheTurnThatBeatsIt()
+    {
+        var settings = new MemorySettingsStore();
+        settings.SetInt(UIController.RecordKey, 6);
+        var h = new GameHarness(seed: 4, settings: settings);
+        var random = new RandomSource(2);
+        var beaten = false;
+        for (var i = 0; i < 400 && !h.Controller.IsGameOver && h.UI.CurrentRecord < 30; i++)
+        {
+            var move = $"{(random.Range(0, 2) == 0 ? 'F' : 'R')}:{"LRUD"[random.Range(0, 4)]}:{random.Range(-1, 2)}:0";
+            if (!h.Play(move))
+                continue;
+            var stored = settings.GetInt(UIController.RecordKey, 0);
+            Assert.Equal(Math.Max(6, h.UI.CurrentRecord), stored);
+            Assert.Equal(NumberText.Of(stored), h.Game.Screen.Best.Value);
+            beaten |= h.UI.CurrentRecord > 6;
+        }
+        Assert.True(beaten, "the game never beat the best of 6");
     }
 }

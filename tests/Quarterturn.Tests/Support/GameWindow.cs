@@ -131,6 +131,9 @@ public sealed class GameWindow : IDisposable
     /// <summary>Window pixels of the centre of "next", "replay", "sound", "undo", "newgame", "yes" or "no".</summary>
     public (int X, int Y) Button(string name) => _layout["button " + name];
 
+    /// <summary>Window pixels of the centre of the end panel's text "score" or "newbest".</summary>
+    public (int X, int Y) Text(string name) => _layout["text " + name];
+
     /// <summary>
     /// A press at <paramref name="from"/>, a move by (dx, dy) in four steps, a release once the
     /// game has started the drag: each part waits for the game to have seen the one before.

@@ -1,0 +1,102 @@
+using Quarterturn.Tests.Support;
+
+namespace Quarterturn.Tests.Window;
+
+/// <summary>
+/// The screen's layers in the real window with real input (xdotool): keys over a question go to
+/// the help on top of it only; the Game Over panel shows its score and "New best!" clear of the
+/// buttons; BEST follows the score in the turn that beats it.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class LayerWindowTests
+{
+    private const string Row = "2,4,8,16,32,64,128,256,512";
+
+    // Every visible square full; the Down face's pair merges in the turn of the Front's top row,
+    // and no square is left for the new 2: the game ends with 3 points.
+    private const string LastTurn =
+        "F=" + Row + ";U=" + Row + ";R=" + Row + ";B=" + Row + ";L=" + Row + ";D=2,2,8,16,32,64,128,256,512";
+
+    [WindowFact]
+    public void EnterAndEscInTheHelpOverTheQuestionActOnTheHelpOnly()
+    {
+        using var dir = new TempDataDir();
+        dir.Seed("{\"ViewedTutorial\": 1}");
+        using var game = new GameWindow(dir.Path, seed: 2, "--position", "R=2,2,0,0,0,0,0,0,0");
+        game.Drag(game.Cell('F', -1, 0), 0, -80);
+        Assert.Equal(3, game.NextTurn().Points); // something to lose: the question asks
+        game.Click(game.Button("newgame"));
+        Assert.Equal("state: layers Game+Question", game.Next("state: layers"));
+        var hidden = Occurrences(game.Output, "state: dialog hidden");
+        foreach (var key in new[] { "Return", "Escape" })
+        {
+            game.Keys("F1");
+            Assert.Equal("state: layers Game+Question+Help", game.Next("state: layers"));
+            game.Keys(key);
+            Assert.Equal("state: layers Game+Question", game.Next("state: layers"));
+        }
+        Assert.Equal(hidden, Occurrences(game.Output, "state: dialog hidden"));
+        game.Keys("Escape"); // now the question's No
+        Assert.Equal("state: dialog hidden", game.Next("state: dialog"));
+        Assert.Equal("state: layers Game", game.Next("state: layers"));
+        // The game goes on where it was: the next turn counts on from 3 points.
+        game.Drag(game.Cell('F', 1, 0), 0, -80);
+        Assert.True(game.NextTurn().Points >= 3, game.Output);
+    }
+
+    [WindowFact]
+    public void TheBestLabelShowsTheNewRecordInTheTurnThatBeatsIt()
+    {
+        using var dir = new TempDataDir();
+        dir.Seed("{\"ViewedTutorial\": 1, \"Record\": 1}");
+        using var game = new GameWindow(dir.Path, seed: 2, "--position", "R=2,2,0,0,0,0,0,0,0");
+        game.Drag(game.Cell('F', -1, 0), 0, -80);
+        // Written in the frame of the turn's end, just before the turn's own line.
+        Assert.Equal("state: best 3", game.Next("state: best 3"));
+        Assert.Equal(3, game.NextTurn().Points);
+    }
+
+    [WindowFact]
+    public void GameOverShowsTheScoreAndNewBestReadableAboveTheButtons()
+    {
+        using var dir = new TempDataDir();
+        dir.Seed("{\"ViewedTutorial\": 1, \"Record\": 1}");
+        using var game = new GameWindow(dir.Path, seed: 2, "--position", LastTurn);
+        game.Drag(game.Cell('F', 0, 1), -80, 0);
+        Assert.StartsWith("state: panel shown next=False status=Game Over", game.Next("state: panel shown"));
+        var file = Path.Combine(dir.Path, "gameover.png");
+        // The panel is drawn the frame after it opens: wait for the frame that shows it.
+        game.Next("state: layers Game+EndPanel");
+        PngImage shot = null!;
+        var score = game.Text("score");
+        var best = game.Text("newbest");
+        for (var attempt = 0; attempt < 50; attempt++)
+        {
+            shot = game.Screenshot(file);
+            if (Count(shot, best, IsAmber) > 40)
+                break;
+        }
+        Assert.True(Count(shot, best, IsAmber) > 40, $"no amber \"New best!\" at {best} in {file}");
+        Assert.True(Count(shot, score, IsLight) > 40, $"no light score text at {score} in {file}");
+        // The line under "New best!" and the one above it are not amber: no button reaches them.
+        Assert.Equal(0, Count(shot, (score.X, score.Y), IsAmber));
+    }
+
+    private static int Occurrences(string text, string part) =>
+        (text.Length - text.Replace(part, "", StringComparison.Ordinal).Length) / part.Length;
+
+    private static bool IsAmber((byte R, byte G, byte B, byte A) p) => p.R > 200 && p.G is > 120 and < 190 && p.B < 60;
+
+    private static bool IsLight((byte R, byte G, byte B, byte A) p) => p.R > 200 && p.G > 200 && p.B > 200;
+
+    // Pixels of a kind in a band 300 px wide and 24 px high round a text's centre.
+    private static int Count(PngImage image, (int X, int Y) at, Func<(byte, byte, byte, byte), bool> kind)
+    {
+        var n = 0;
+        for (var y = Math.Max(0, at.Y - 12); y < Math.Min(image.Height, at.Y + 12); y++)
+        for (var x = Math.Max(0, at.X - 150); x < Math.Min(image.Width, at.X + 150); x++)
+            if (kind(image[x, y]))
+                n++;
+        return n;
+    }
+}
