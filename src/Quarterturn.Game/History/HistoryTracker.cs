@@ -70,6 +70,20 @@ public sealed class HistoryTracker : Component
             _tally = tally.Copy();
     }
 
+    /// <summary>
+    /// An undo brought back the game a new game replaced: the record of its end is not written
+    /// (it did not end), and its tally continues.
+    /// </summary>
+    public void TakeBack(GameTally? tally, bool over)
+    {
+        if (IsAway)
+            return;
+        _ended = null;
+        _tally = tally?.Copy() ?? new GameTally();
+        _recordedOver = over;
+        _overPending = false;
+    }
+
     /// <summary>An undo took a turn back.</summary>
     public void CountUndo()
     {

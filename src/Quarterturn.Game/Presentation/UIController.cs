@@ -179,14 +179,28 @@ public class UIController : Component
 
     public void ShowGameOver()
     {
+        ShowGameOverPanel();
+        // A best score beaten in this game is kept even if the player closes the game now.
+        SaveBeatenRecord();
+        Controller.QX_Events.EventFallLevel(_currentMaxNumber);
+    }
+
+    /// <summary>The Game Over panel of a lost game brought back by an undo: shown as it was, nothing reported
+    /// again.</summary>
+    public void ShowEnded()
+    {
+        StopTasks(nameof(StartShowVictorious));
+        ShowGameOverPanel();
+    }
+
+    // A victory's overlay task may still run on (a victory and a loss in one turn): it is left alone.
+    private void ShowGameOverPanel()
+    {
         SetActive(true);
         _buttonNext.Object.SetActive(false);
         _layout?.Show(gameOver: true);
         Texts.Say(_textGameStatus, nameof(Strings.GameOver));
         ShowSummary(_currentRecord > BestBeforeGame);
-        // A best score beaten in this game is kept even if the player closes the game now.
-        SaveBeatenRecord();
-        Controller.QX_Events.EventFallLevel(_currentMaxNumber);
     }
 
     public void ShowVictorious(int currentTargetNumber)
@@ -255,8 +269,13 @@ public class UIController : Component
     /// <summary>Replay was pressed: the game on screen ends by it (the history says so).</summary>
     public event Action? ReplayPressed;
 
+    /// <summary>Replay or New game is about to end the game on screen, which is still whole (the keeper keeps
+    /// it).</summary>
+    public event Action? GameEnding;
+
     private void OnButtonReplayClick()
     {
+        GameEnding?.Invoke();
         ReplayPressed?.Invoke();
         ResetPoints();
         Controller.Restart();
@@ -267,6 +286,7 @@ public class UIController : Component
     /// <summary>The new-game control: starts over as Replay does, without reporting a Replay press.</summary>
     public void NewGame()
     {
+        GameEnding?.Invoke();
         ResetPoints();
         Controller.Restart();
         SetActive(false);

@@ -3,8 +3,8 @@ using Quarterturn.Game.Services;
 using Quarterturn.Platform;
 
 /// <summary>
-/// The undo button: undoes the last turn when clicked, and looks (and is) inactive while there is
-/// nothing to undo or a turn is running.
+/// The undo button: undoes the last turn (or, right after a new game, the new game) when clicked,
+/// and looks (and is) inactive while there is nothing to undo or a turn is running.
 /// </summary>
 public sealed class UndoControl : Component
 {
@@ -26,7 +26,7 @@ public sealed class UndoControl : Component
 
     protected override void Update()
     {
-        var active = Keeper.UndoSteps > 0 && !Keeper.Controller.IsRotate;
+        var active = Keeper.CanUndo && !Keeper.Controller.IsRotate;
         if (_shownActive == active)
             return;
         _shownActive = active;

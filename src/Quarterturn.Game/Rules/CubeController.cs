@@ -118,13 +118,14 @@ public partial class CubeController : Component
     }
 
     /// <summary>
-    /// Continues a game brought back from the game file or an undo: its target, and not over. The
-    /// board itself is set on the stickers; no turn may be running.
+    /// Continues a game brought back from the game file or an undo: its target, and whether it is
+    /// over (a lost game a new game replaced). The board itself is set on the stickers; no turn
+    /// may be running.
     /// </summary>
-    public void ResumeAt(int target)
+    public void ResumeAt(int target, bool over = false)
     {
         _currentTargetNumber = target;
-        _isGameOver = false;
+        _isGameOver = over;
     }
 
     /// <summary>Stops a running turn where it is (none of its end steps run) and starts a new game.</summary>

@@ -8,7 +8,9 @@ namespace Quarterturn.Game.Services;
 /// Keeps the player's game: stores it in the game file after every completed turn, after Next, on
 /// a new game and when the app quits (a running turn is finished first), brings a stored game that
 /// has not ended back at scene start, and undoes turns from a history of the moments before each
-/// turn of the current game. It works from the controller's events and the screen's state only;
+/// turn of the current game. A new game (Replay, New game) keeps the game it ends until its own
+/// first turn: an undo right after it brings that game back whole, its undo history and random
+/// state included, also after a relaunch. It works from the controller's events and the screen's state only;
 /// the rules never call it. A scene without a game file (the simulator, benchmarks, most tests)
 /// keeps nothing and costs nothing: no history, no saves, no undo.
 /// </summary>
@@ -34,6 +36,8 @@ public sealed class GameKeeper : Component
     private bool _started;
     private bool _firstSavePending;
     private int _updatesSinceStart;
+    private SavedGame? _previous;
+    private bool _ending;
 
     // The history's change since the last save, and the writer that takes it.
     private UndoChange _change = new();
@@ -43,11 +47,21 @@ public sealed class GameKeeper : Component
     /// <summary>Turns that can be undone in the current game.</summary>
     public int UndoSteps => _history.Count;
 
+    /// <summary>Whether an undo would act: a turn to take back, or the game a new game replaced.</summary>
+    public bool CanUndo => _history.Count > 0 || _previous != null;
+
+    /// <summary>The game the last new game replaced, while an undo can still bring it back.</summary>
+    public bool HasPrevious => _previous != null;
+
     /// <summary>Whether the current game has had a turn that is not undone (a new game would lose something).</summary>
     public bool HasPlayed => _history.Count > 0;
 
-    /// <summary>An undo brought back the moment before a turn (tools follow it; the game needs nothing).</summary>
+    /// <summary>An undo brought back the moment before a turn, or the game a new game replaced (tools follow it;
+    /// the game needs nothing).</summary>
     public event Action? Undone;
+
+    /// <summary>Whether the last undo brought back the game a new game replaced (not a turn).</summary>
+    public bool UndidNewGame { get; private set; }
 
     /// <summary>A stored game replaced the fresh one at scene start.</summary>
     public event Action? GameRestored;
@@ -67,14 +81,21 @@ public sealed class GameKeeper : Component
         RestoreStored();
         Controller.TurnStarted += _ =>
         {
-            if (!IsAway)
-                Push(Capture());
+            if (IsAway)
+                return;
+            Push(Capture());
+            _previous = null; // the new game is under way: the one it replaced is gone
         };
+        UI.GameEnding += KeepEnding;
         Controller.TurnEnded += Save;
         Controller.GameStarted += () =>
         {
             if (IsAway)
                 return;
+            // Only Replay and New game keep the game they end; any other restart lets it go.
+            if (!_ending)
+                _previous = null;
+            _ending = false;
             _history.Clear();
             _change.Cleared();
             Save();
@@ -101,26 +122,75 @@ public sealed class GameKeeper : Component
             _change.Cleared();
             return;
         }
-        Apply(saved.Current);
-        UI.BestBeforeGame = saved.BestBefore;
-        if (Hint != null)
-            Hint.HintsThisGame = Math.Max(0, saved.Hints);
-        _history.AddRange(saved.Undo);
+        Bring(saved, record: false);
         History?.Resume(saved.Tally);
+        _previous = saved.Previous is { } p && p.Problem() == null ? p : null;
         Restored = true;
         GameRestored?.Invoke();
     }
 
-    /// <summary>Brings back the moment before the last turn; false when there is none or a turn is running.</summary>
+    // A whole game onto the screen: its moment, best before it, hints and undo history.
+    private void Bring(SavedGame saved, bool record = true)
+    {
+        Apply(saved.Current);
+        UI.BestBeforeGame = saved.BestBefore;
+        if (Hint != null)
+            Hint.HintsThisGame = Math.Max(0, saved.Hints);
+        _history.Clear();
+        _history.AddRange(saved.Undo);
+        if (record)
+        {
+            // The writer keeps its own copy of the history: it is told of the whole new one.
+            _change.Cleared();
+            foreach (var m in saved.Undo)
+                _change.Pushed(m);
+        }
+        UI.Turns = _history.Count;
+    }
+
+    // Replay or New game is about to end the game on screen: keep it whole, if there is anything to keep.
+    private void KeepEnding()
+    {
+        if (File == null || IsAway || !_started)
+            return;
+        _ending = true;
+        _previous = HasPlayed || UI.CurrentRecord > 0 ? State(new List<GameMoment>(_history), withPrevious: false) : null;
+    }
+
+    /// <summary>
+    /// Brings back the moment before the last turn, or, right after a new game, the game it
+    /// replaced; false when there is neither or a turn is running.
+    /// </summary>
     public bool Undo()
     {
-        if (Controller.IsRotate || _history.Count == 0 || IsAway)
+        if (Controller.IsRotate || IsAway)
             return false;
+        if (_history.Count == 0)
+            return _previous != null && UndoNewGame();
         var moment = _history[^1];
         _history.RemoveAt(_history.Count - 1);
         _change.Popped();
         Apply(moment);
+        UI.Turns = _history.Count;
         Save();
+        UndidNewGame = false;
+        Undone?.Invoke();
+        return true;
+    }
+
+    private bool UndoNewGame()
+    {
+        var previous = _previous!;
+        _previous = null;
+        Bring(previous);
+        History?.TakeBack(previous.Tally, previous.Ended);
+        if (previous.Ended)
+        {
+            Controller.ResumeAt(previous.Current.Target, over: true);
+            UI.ShowEnded();
+        }
+        Save();
+        UndidNewGame = true;
         Undone?.Invoke();
         return true;
     }
@@ -159,9 +229,10 @@ public sealed class GameKeeper : Component
     /// <summary>The whole game as the file keeps it.</summary>
     public SavedGame Snapshot() => State(new List<GameMoment>(_history));
 
-    private SavedGame State(List<GameMoment> undo) =>
+    private SavedGame State(List<GameMoment> undo, bool withPrevious = true) =>
         new()
         {
+            Previous = withPrevious ? _previous : null,
             Current = Capture(),
             Ended = Controller.IsGameOver,
             BestBefore = UI.BestBeforeGame,

@@ -2,7 +2,7 @@ namespace Quarterturn.Game.Services;
 
 /// <summary>
 /// The game in progress as game.json keeps it: the moment on screen, whether that game has ended,
-/// and the undo history (the moment before each turn, oldest first).
+/// the undo history (the moment before each turn, oldest first) and the game a new game replaced.
 /// </summary>
 public sealed class SavedGame
 {
@@ -37,6 +37,12 @@ public sealed class SavedGame
         copy.Generation = generation;
         return copy;
     }
+
+    /// <summary>
+    /// The game that the last new game (Replay or New game) replaced, kept until the new game's
+    /// first turn so that an undo brings it back whole; its own previous game is not kept.
+    /// </summary>
+    public SavedGame? Previous { get; set; }
 
     /// <summary>Why this file cannot be restored, or null when it can.</summary>
     public string? Problem()

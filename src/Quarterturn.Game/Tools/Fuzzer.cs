@@ -76,6 +76,7 @@ public sealed class FuzzRun
 
     // What the invariants expect before each turn the keeper can undo, in its order.
     private readonly List<(int Points, long Sum)> _undoExpectations = new();
+    private (int Points, long Sum, (int Points, long Sum)[] Undo) _beforeNewGame = (0, 0, []);
     private int _pointsBase;
     private int _mergesBase;
     private long _sumAtGameStart;
@@ -132,9 +133,22 @@ public sealed class FuzzRun
             game.Controller.GameStarted += () => _denseDue = true;
         // An undo brings back what the invariants expected before that turn.
         game.Controller.TurnStarted += _ => _undoExpectations.Add((ExpectedPoints, ExpectedValueSum));
+        // What the game a new game ends is expected to be, for an undo that brings it back.
+        game.Controller.GameStarting += () =>
+            _beforeNewGame = (ExpectedPoints, ExpectedValueSum, _undoExpectations.ToArray());
         game.Keeper.Undone += () =>
         {
             Undos++;
+            if (game.Keeper.UndidNewGame)
+            {
+                var (p, s, steps) = _beforeNewGame;
+                ResetPoints(p);
+                _sumAtGameStart = s;
+                _placedSinceGameStart = 0;
+                _undoExpectations.Clear();
+                _undoExpectations.AddRange(steps);
+                return;
+            }
             var (points, sum) = _undoExpectations[^1];
             _undoExpectations.RemoveAt(_undoExpectations.Count - 1);
             ResetPoints(points);
@@ -245,6 +259,7 @@ public sealed class FuzzRun
         var before = _gameFile.Text;
         var points = Game.UI.CurrentRecord;
         var undoExpectations = _undoExpectations.ToArray();
+        var beforeNewGame = _beforeNewGame; // the fresh game of the launch must not replace it
         _relaunches++;
         _turnsBefore += Driver.TurnsCompleted;
         _mergesBefore += Driver.Merges;
@@ -275,6 +290,7 @@ public sealed class FuzzRun
         ResetPoints(points);
         _undoExpectations.Clear();
         _undoExpectations.AddRange(undoExpectations);
+        _beforeNewGame = beforeNewGame;
         return null;
     }
 

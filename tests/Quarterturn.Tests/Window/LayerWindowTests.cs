@@ -99,4 +99,25 @@ public sealed class LayerWindowTests
                 n++;
         return n;
     }
+
+    [WindowFact]
+    public void ReplayOnACongratulationThenCtrlZBringsTheGameBack()
+    {
+        using var dir = new TempDataDir();
+        dir.Seed("{\"ViewedTutorial\": 1}");
+        // Two 8s side by side on the Right face: the turn of the Front's left column leaves them to merge into 16.
+        using var game = new GameWindow(dir.Path, seed: 2, "--position", "R=8,8,0,0,0,0,0,0,0");
+        game.Drag(game.Cell('F', -1, 0), 0, -80);
+        var (_, points, board) = game.NextTurn();
+        Assert.Equal(3, points);
+        Assert.StartsWith("state: panel shown next=True", game.Next("state: panel shown", TimeSpan.FromSeconds(10)));
+        game.Click(game.Button("replay"));
+        Assert.Equal("state: panel hidden", game.Next("state: panel"));
+        game.Keys("ctrl+z");
+        var undo = game.Next("state: undo ").Split(' ');
+        Assert.Equal(("3", "32"), (undo[3], undo[5]));
+        Assert.Equal(board, GameWindow.ParseBoard(undo[7]));
+        // The congratulation that was open comes back with it.
+        Assert.StartsWith("state: panel shown next=True", game.Next("state: panel"));
+    }
 }
