@@ -274,7 +274,7 @@ internal sealed class PlayProbe
             CultureInfo.InvariantCulture,
             $"snapshot: {Board()} points={_driver.Points} target={_driver.Target} "
                 + $"turning={_driver.IsTurning} over={_driver.IsGameOver} "
-                + $"timescale={_game.Scene.Clock.TimeScale} size={size.X}x{size.Y}"
+                + $"timescale={(_game.Scene.Clock.IsPaused ? 0 : _game.Scene.Clock.TimeScale)} size={size.X}x{size.Y}"
         );
         if (line == _snapshot)
             return;
