@@ -28,6 +28,10 @@ public class UIController : Component
     internal SceneObject _markNewBest = null!;
     internal Text? _textDetails;
     internal Quarterturn.Game.Scenes.EndPanelLayout? _layout;
+
+    /// <summary>Set in a scene that shows a recorded game: its congratulations and its end are brief
+    /// captions here, not panels with buttons.</summary>
+    internal MomentCaption? _moments;
     internal ParticleEffect _confetti = null!;
     internal Toggle _soundTogle = null!;
     internal AudioSource _audioSourceMusic = null!;
@@ -179,6 +183,12 @@ public class UIController : Component
 
     public void ShowGameOver()
     {
+        if (_moments != null)
+        {
+            _moments.Show(nameof(Strings.MomentGameOver), NumberText.Of(_currentRecord));
+            Controller.QX_Events.EventFallLevel(_currentMaxNumber);
+            return;
+        }
         ShowGameOverPanel();
         // A best score beaten in this game is kept even if the player closes the game now.
         SaveBeatenRecord();
@@ -208,6 +218,12 @@ public class UIController : Component
         _currentMaxNumber = currentTargetNumber;
         ControllerBackground.SetBackgroundColor(currentTargetNumber);
         _confetti.Play();
+        if (_moments != null)
+        {
+            _moments.Show(nameof(Strings.MomentVictory), NumberText.Of(currentTargetNumber));
+            Controller.QX_Events.EventCompleteLevel(currentTargetNumber);
+            return;
+        }
         StopTasks(nameof(StartShowVictorious));
         StartTask(StartShowVictorious());
         _layout?.Show(gameOver: false);
@@ -225,12 +241,8 @@ public class UIController : Component
         Texts.Say(_textFinalScore, nameof(Strings.FinalScore), NumberText.Of(_currentRecord));
         _markNewBest.SetActive(newBest);
         if (_textDetails != null)
-            _textDetails.Value = Details(HighestNumber(), Turns);
+            Texts.SayCount(_textDetails, nameof(Strings.GameOverDetails_other), Turns, NumberText.Of(HighestNumber()));
     }
-
-    /// <summary>The Game Over panel's line under the score.</summary>
-    public static string Details(int highest, int turns) =>
-        "Highest number " + NumberText.Of(highest) + " in " + NumberText.Of(turns) + (turns == 1 ? " turn" : " turns");
 
     private int HighestNumber()
     {

@@ -7,80 +7,79 @@ using Quarterturn.Platform;
 namespace Quarterturn.Game.Replays;
 
 /// <summary>
-/// Plays a <see cref="ReplayFile"/> back in the game scene at the speed of play: the game is
-/// started again from the file's seed (and position), and its swipes go through the same touch
-/// cells a drag uses, one after each turn and a pause. Space pauses and resumes, → plays one swipe
-/// (paused), + halves the pause. The touch panels are off meanwhile, so a drag cannot change the
-/// game being shown, and the recorder records nothing.
+/// Plays a <see cref="ReplayFile"/> back in a scene of its own (<see cref="WatchScene"/>): the
+/// game is started again from the file's seed (and position), and its swipes go through the same
+/// touch cells a drag uses, one after each turn and a pause. Space pauses and plays on, → plays
+/// one swipe, + and − change the speed (1× to 16×, the turns too), Esc or "Back to my game"
+/// leaves. The touch panels are off, so nothing but the file moves the board.
 /// </summary>
 public sealed class ReplayPlayer : Component
 {
-    /// <summary>Seconds between the end of one turn and the next swipe, at normal speed.</summary>
+    /// <summary>Seconds between the end of one turn and the next swipe, at 1×.</summary>
     public const float Pause = 0.35f;
-    private const float ShortestPause = 0.02f;
+
+    public const int MinSpeed = 1,
+        MaxSpeed = 16;
 
     public GameScene Game = null!;
     public Text Caption = null!;
-
-    /// <summary>The end panel's "Watch replay": shown once a recorded game is over.</summary>
-    public Button Watch = null!;
 
     private ReplayFile? _file;
     private GameDriver _driver = null!;
     private int _next;
     private float _wait;
-    private float _pause = Pause;
-    private (int Next, bool Paused) _shown = (-1, false);
     private bool _stepAsked;
+    private (int Next, bool Paused, int Speed, bool Ended) _shown = (-1, false, 0, false);
 
-    /// <summary>Space: pauses or plays on.</summary>
-    public void TogglePause() => IsPaused = !IsPaused;
-
-    /// <summary>→: plays one swipe (and stays paused when paused).</summary>
-    public void Step() => _stepAsked = true;
-
-    /// <summary>+: halves the pause between swipes.</summary>
-    public void Faster() => _pause = MathF.Max(ShortestPause, _pause / 2);
-
-    /// <summary>−: doubles the pause between swipes, back to the speed of play at most.</summary>
-    public void Slower() => _pause = MathF.Min(Pause, _pause * 2);
-
-    public bool IsPlaying => _file != null;
+    public bool IsPlaying => _file != null && !HasEnded;
     public bool IsPaused { get; private set; }
+
+    /// <summary>The last swipe's turn has ended; the final board stays until the player leaves.</summary>
+    public bool HasEnded { get; private set; }
+
+    /// <summary>How many times the speed of play: 1, 2, 4, 8 or 16.</summary>
+    public int Speed { get; private set; } = MinSpeed;
 
     /// <summary>Swipes played so far.</summary>
     public int Played => _next;
+
+    /// <summary>The file being played, or null before <see cref="Begin"/>.</summary>
+    public ReplayFile? File => _file;
 
     /// <summary>Raised when the last swipe's turn has ended.</summary>
     public event Action? Finished;
 
     protected override bool IsAnimating => IsPlaying && !IsPaused;
 
-    protected override void Start()
+    /// <summary>Space: pauses or plays on.</summary>
+    public void TogglePause() => IsPaused = !IsPaused;
+
+    /// <summary>→: plays one swipe now (and stays paused when paused).</summary>
+    public void Step() => _stepAsked = true;
+
+    /// <summary>+: twice as fast, up to 16×.</summary>
+    public void Faster() => SetSpeed(Speed * 2);
+
+    /// <summary>−: half as fast, down to 1×.</summary>
+    public void Slower() => SetSpeed(Speed / 2);
+
+    private void SetSpeed(int speed)
     {
-        Watch.Object.SetActive(false);
-        Watch.AddListener(() =>
-        {
-            if (Game.Recorder?.LastFinished is { } last)
-                Begin(last);
-        });
-        Game.Controller.GameStarted += () => Watch.Object.SetActive(false);
-        Game.Controller.TurnEnded += () =>
-            Watch.Object.SetActive(Game.Controller.IsGameOver && !IsPlaying && Game.Recorder?.LastFinished != null);
+        Speed = Math.Clamp(speed, MinSpeed, MaxSpeed);
+        // Playback speed of this scene's own clock, turns and effects alike (this scene is not the
+        // player's game, and nothing else here sets it).
+        Clock.TimeScale = Speed;
     }
 
-    /// <summary>Starts the file's game afresh and begins playing it.</summary>
+    /// <summary>Starts the file's game afresh in this scene and begins playing it.</summary>
     public void Begin(ReplayFile file)
     {
         _file = file;
         _next = 0;
-        _pause = Pause;
         _wait = Pause;
+        HasEnded = false;
         IsPaused = false;
-        if (Game.Recorder != null)
-            Game.Recorder.Suspended = true;
-        Game.UI.ResetPoints();
-        Game.UI.SetActive(false);
+        SetSpeed(MinSpeed);
         Scene.Random = new RandomSource(file.Seed);
         Game.Controller.Restart();
         _driver ??= new GameDriver(Game);
@@ -88,9 +87,8 @@ public sealed class ReplayPlayer : Component
             _driver.SetBoard(file.Position);
         Game.FrontPanel.Object.SetActive(false);
         Game.RightPanel.Object.SetActive(false);
-        Game.Screen.HintButton.Object.SetActive(false);
         Caption.Object.SetActive(true);
-        _shown = (-1, false);
+        _shown = (-1, false, 0, false);
         ShowCaption();
     }
 
@@ -101,7 +99,7 @@ public sealed class ReplayPlayer : Component
         var step = _stepAsked;
         _stepAsked = false;
         ShowCaption();
-        if (Game.Controller.IsRotate)
+        if (HasEnded || Game.Controller.IsRotate)
             return;
         if (_next >= _file.Moves.Count)
         {
@@ -110,38 +108,36 @@ public sealed class ReplayPlayer : Component
         }
         if (IsPaused && !step)
             return;
-        _wait -= Clock.UnscaledDeltaTime;
+        _wait -= Clock.DeltaTime;
         if (!step && _wait > 0)
             return;
         _driver.Swipe(_file.Moves[_next++].Swipe);
-        _wait = _pause;
+        _wait = Pause;
     }
 
     private void ShowCaption()
     {
-        if (_shown == (_next, IsPaused))
+        var state = (_next, IsPaused, Speed, HasEnded);
+        if (_shown == state)
             return;
-        _shown = (_next, IsPaused);
+        _shown = state;
         GameTexts
             .Of(Scene)!
             .Say(
                 Caption,
-                IsPaused ? nameof(Strings.ReplayPaused) : nameof(Strings.ReplayPlaying),
+                HasEnded ? nameof(Strings.ReplayEnded)
+                    : IsPaused ? nameof(Strings.ReplayPaused)
+                    : nameof(Strings.ReplayPlaying),
                 NumberText.Of(_next),
-                NumberText.Of(_file!.Moves.Count)
+                NumberText.Of(_file!.Moves.Count),
+                NumberText.Of(Speed)
             );
     }
 
     private void End()
     {
-        _file = null;
-        if (Game.Recorder != null)
-            Game.Recorder.Suspended = false;
-        Game.FrontPanel.Object.SetActive(true);
-        Game.RightPanel.Object.SetActive(true);
-        Game.Screen.HintButton.Object.SetActive(true);
-        Caption.Object.SetActive(false);
-        Watch.Object.SetActive(Game.Controller.IsGameOver && Game.Recorder?.LastFinished != null);
+        HasEnded = true;
+        ShowCaption();
         Finished?.Invoke();
     }
 }

@@ -48,6 +48,12 @@ public sealed class GameSceneOptions
     /// <summary>The hint searches on a worker thread and stops at this time (the window); null: inside the frame, on
     /// its turn budget alone, the same on every run (<see cref="HintController.Deadline"/>).</summary>
     public TimeSpan? HintDeadline { get; init; }
+
+    /// <summary>
+    /// A scene that only shows a recorded game (<see cref="Replays.WatchScene"/>): it plays the
+    /// file through a replay player, with the controls of watching instead of the player's.
+    /// </summary>
+    public bool Watching { get; init; }
 }
 
 /// <summary>
@@ -77,8 +83,11 @@ public sealed class GameScene
     public SwipePanel RightPanel { get; private set; } = null!;
     public GameScreen Screen { get; private set; } = null!;
 
-    /// <summary>Plays replays back in this scene ("Watch replay", the replay verb).</summary>
-    public Replays.ReplayPlayer Player { get; private set; } = null!;
+    /// <summary>Plays the recorded game, in a scene that shows one; null in the player's scene.</summary>
+    public Replays.ReplayPlayer? Player { get; private set; }
+
+    /// <summary>"Watch again" in the player's scene; null in a scene that shows a recorded game.</summary>
+    public Replays.WatchControl? Watch { get; private set; }
 
     /// <summary>Records the games for replays, when the options ask for it.</summary>
     public Replays.ReplayRecorder? Recorder { get; private set; }
@@ -180,10 +189,18 @@ public sealed class GameScene
             Recorder.SceneSeed = options.Seed;
         }
 
-        Player = scene.CreateObject("ReplayPlayer").AddComponent<Replays.ReplayPlayer>();
-        Player.Game = this;
-        Player.Caption = Screen.ReplayCaption;
-        Player.Watch = Screen.WatchReplay;
+        if (options.Watching)
+        {
+            Player = scene.CreateObject("ReplayPlayer").AddComponent<Replays.ReplayPlayer>();
+            Player.Game = this;
+            Player.Caption = Screen.ReplayCaption;
+        }
+        else
+        {
+            Watch = scene.CreateObject("WatchControl").AddComponent<Replays.WatchControl>();
+            Watch.Game = this;
+            Watch.Watch = Screen.WatchReplay;
+        }
 
         Screen.Hint.Controller = Controller;
         Screen.Hint.CubeParent = CubeParent;
@@ -215,7 +232,6 @@ public sealed class GameScene
         Keeper.File = options.GameFile;
         Screen.Notice.GameFile = options.GameFile;
         Keeper.Hint = Screen.Hint;
-        Keeper.Away = () => Player.IsPlaying;
         if (Recorder != null)
         {
             Keeper.GameRestored += Recorder.Abandon;
@@ -230,7 +246,6 @@ public sealed class GameScene
             History.Hint = Screen.Hint;
             History.Recorder = Recorder;
             History.File = new HistoryFile(options.HistoryFolder, scene.Log);
-            History.Away = () => Player.IsPlaying;
             Keeper.History = History;
             Keeper.Undone += History.CountUndo;
         }
@@ -249,7 +264,9 @@ public sealed class GameScene
         Views.Button = Help.ViewButton;
         Views.ButtonLabel = Help.ViewLabel;
         BuildMergeFeedback(scene);
-        ScreenLayers = ScreenLayers.Build(this, Layers, options.Dev);
+        if (options.Watching)
+            Screen.BuildWatchControls(scene, Help.OpenButton);
+        ScreenLayers = ScreenLayers.Build(this, Layers, options.Dev, options.Watching);
     }
 
     // The header and toolbar go to the right-hand column in landscape; the captions stay under the cube.

@@ -54,6 +54,12 @@ public sealed class GameScreen
     public global::SaveNotice Notice { get; private set; } = null!;
     public Canvas Canvas { get; private set; } = null!;
 
+    /// <summary>"Back to my game", in a scene that shows a recorded game only.</summary>
+    public Button? BackButton { get; private set; }
+
+    /// <summary>The brief caption of a watched game's congratulations and end.</summary>
+    public MomentCaption? Moments { get; private set; }
+
     /// <summary>A full-screen node under the overlay and the panels for controls of the game's own layer.</summary>
     public Node Header { get; private set; } = null!;
 
@@ -199,14 +205,14 @@ public sealed class GameScreen
             Palette.UiMuted
         );
         Summary.SetActive(false);
-        Replay = BuildButton(scene, panelRt.Node, "Replay", new(0, -230), Palette.ButtonSecondary);
+        Replay = BuildButton(scene, panelRt.Node, nameof(Strings.Replay), new(0, -230), Palette.ButtonSecondary);
         var layout = panelRt.Object.AddComponent<EndPanelLayout>();
         layout.Panel = panelRt;
         layout.Status = statusRt;
         layout.Replay = Replay.Object.GetComponent<RectTransform>()!;
         Layout = layout;
         // Above Replay on a lost game, where Next stands after a congratulation.
-        WatchReplay = BuildButton(scene, panelRt.Node, "Watch again", new(0, -60), Palette.ButtonPrimary);
+        WatchReplay = BuildButton(scene, panelRt.Node, nameof(Strings.WatchReplay), new(0, -60), Palette.ButtonPrimary);
         var replayCaptionRt = Element(scene, "ReplayCaption", root, new(0.5f, 0), new(1000, 90), new(0, 300));
         ReplayCaption = AddText(replayCaptionRt, "", 48, Palette.UiText);
         replayCaptionRt.Object.SetActive(false);
@@ -331,6 +337,39 @@ public sealed class GameScreen
         );
         AddLook(rt, button);
         return button;
+    }
+
+    /// <summary>
+    /// A scene that shows a recorded game: the player's controls (undo, new game, hint, sound,
+    /// help) give way to "Back to my game" under the cube and a caption for the game's moments.
+    /// </summary>
+    public void BuildWatchControls(Scene scene, Button help)
+    {
+        var root = Canvas.Node;
+        foreach (var control in new Component[] { Undo, NewGame, HintButton, Sound, help, WatchReplay })
+            control.Object.SetActive(false);
+        BackButton = BuildButton(
+            scene,
+            root,
+            nameof(Strings.BackToMyGame),
+            ToolbarAnchor,
+            new(0, ToolbarY),
+            new(620, 110),
+            ToolbarFont,
+            Palette.ButtonPrimary,
+            out _,
+            out _
+        );
+        var momentRt = Element(scene, "Moments", root, new(0.5f, 1), new(1000, 90), new(0, -360));
+        var text = AddText(
+            Element(scene, "Text", momentRt.Node, new(0.5f, 0.5f), new(1000, 90), Vector2.Zero),
+            "",
+            60,
+            Palette.ButtonPrimary
+        );
+        Moments = momentRt.Object.AddComponent<MomentCaption>();
+        Moments.Text = text;
+        UI._moments = Moments;
     }
 
     // The row of controls under the cube: three quiet pills, Undo, New game and Hint, evenly spaced.

@@ -6,25 +6,37 @@ namespace Quarterturn.Game.Scenes;
 
 /// <summary>
 /// The layers of the game's screen, bottom first as they are drawn: the game, the congratulation
-/// and Game Over panel, watching a replay (over the panels of the game it shows), the new-game
-/// question, the help. Each says when it is
+/// and Game Over panel, the new-game question, the help. A scene that shows a recorded game has
+/// one layer only, watching, whose keys play the file and leave. Each says when it is
 /// open, what the pointer may reach on it, its controls in focus order and what its keys do.
 /// A later window is one more <see cref="LayerStack.Add"/> after these.
 /// </summary>
 public sealed class ScreenLayers
 {
-    public Layer Game { get; private init; } = null!;
-    public Layer Watching { get; private init; } = null!;
-    public Layer EndPanel { get; private init; } = null!;
-    public Layer Question { get; private init; } = null!;
-    public Layer Help { get; private init; } = null!;
+    public Layer? EndPanel { get; private init; }
+    public Layer? Question { get; private init; }
+    public Layer? Help { get; private init; }
 
-    public static ScreenLayers Build(GameScene g, LayerStack stack, bool dev)
+    /// <summary>The bottom layer: the player's game, or watching a recorded one.</summary>
+    public Layer Game { get; private init; } = null!;
+
+    public static ScreenLayers Build(GameScene g, LayerStack stack, bool dev, bool watching = false)
     {
         var screen = g.Screen;
         var help = g.Help;
         stack.DevKeys = dev;
         stack.Focus = g.Focus;
+        if (watching)
+        {
+            var player = g.Player!;
+            var watch = stack.Add(new Layer("Watching", BindingScope.Watching));
+            watch
+                .On(GameAction.WatchPause, player.TogglePause)
+                .On(GameAction.WatchStep, player.Step)
+                .On(GameAction.WatchFaster, player.Faster)
+                .On(GameAction.WatchSlower, player.Slower);
+            return new ScreenLayers { Game = watch };
+        }
 
         var game = stack.Add(new Layer("Game", BindingScope.Game));
         game.On(GameAction.MoveCursor, d => g.Cursor.Arrow((SwipeType)d, turn: false))
@@ -53,20 +65,6 @@ public sealed class ScreenLayers
         );
         // Undo reaches back past the end of a game, as the Undo button does.
         endPanel.On(GameAction.Undo, () => g.Keeper.Undo());
-
-        var player = g.Player;
-        var watching = stack.Add(
-            new Layer("Watching", BindingScope.Watching)
-            {
-                IsOpen = () => player.IsPlaying,
-                Roots = [screen.ReplayCaption.Object],
-            }
-        );
-        watching
-            .On(GameAction.WatchPause, player.TogglePause)
-            .On(GameAction.WatchStep, player.Step)
-            .On(GameAction.WatchFaster, player.Faster)
-            .On(GameAction.WatchSlower, player.Slower);
 
         var dialog = screen.Dialog;
         var question = stack.Add(
@@ -119,7 +117,6 @@ public sealed class ScreenLayers
         return new ScreenLayers
         {
             Game = game,
-            Watching = watching,
             EndPanel = endPanel,
             Question = question,
             Help = helpLayer,

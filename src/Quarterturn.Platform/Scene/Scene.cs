@@ -200,9 +200,26 @@ public sealed class Scene
         Compact();
     }
 
+    /// <summary>
+    /// Another scene shown in this one's place (a replay being watched, a practice board): while
+    /// it is set, a tick of this scene ticks the guest instead, and the window feeds the guest its
+    /// input and draws it. This scene stands still meanwhile, exactly as it was.
+    /// </summary>
+    public Scene? Guest { get; set; }
+
+    /// <summary>The scene the window shows and feeds: the guest while there is one, else this.</summary>
+    public Scene Shown => Guest?.Shown ?? this;
+
     /// <summary>Runs one frame of <paramref name="seconds"/> unscaled time.</summary>
     public void Tick(float seconds)
     {
+        if (Guest is { } guest)
+        {
+            guest.ScreenSize = ScreenSize;
+            guest.PixelScale = PixelScale;
+            guest.Tick(seconds);
+            return;
+        }
         // The clock moves first, so that scene-start hooks already see this frame's time.
         Clock.Advance(seconds);
         _current = this;
@@ -326,6 +343,8 @@ public sealed class Scene
     {
         get
         {
+            if (Guest is { } guest)
+                return guest.IsAnimating;
             if (Tasks.Count > 0 || Pointer.Pressed)
                 return true;
             for (var i = 0; i < _updateList.Count; i++)

@@ -159,7 +159,8 @@ internal static class WindowHost
                     dt = step;
                 else
                 {
-                    input.Feed(scene);
+                    var shown = scene.Shown;
+                    input.Feed(shown);
                     if (input.QuitAsked)
                     {
                         if (options.LogInput)
@@ -168,9 +169,9 @@ internal static class WindowHost
                         break;
                     }
                     // A test's gesture goes on only once the press has reached a tick (this one).
-                    if (options.LogInput && scene.Pointer.Pressed && !wasPressed)
+                    if (options.LogInput && shown.Pointer.Pressed && !wasPressed)
                         Console.Out.WriteLine("input: press");
-                    wasPressed = scene.Pointer.Pressed;
+                    wasPressed = shown.Pointer.Pressed;
                     if (input.FullscreenAsked)
                     {
                         if (options.LogInput)
@@ -185,7 +186,7 @@ internal static class WindowHost
                 music.Update(scene);
 
                 BeginDrawing();
-                renderer.Draw(scene);
+                renderer.Draw(scene.Shown);
                 frame++;
                 var last = options.MaxFrames > 0 && frame >= options.MaxFrames;
                 if (last && options.ScreenshotPath != null && !Capture(options.ScreenshotPath, log))

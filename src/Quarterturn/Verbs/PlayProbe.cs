@@ -76,6 +76,7 @@ internal sealed class PlayProbe
     private readonly List<double> _thinkingFrames = new();
     private long _lastFrame;
     private string _layers = "";
+    private string? _watch;
     private int _layersOpen = -1;
     private string _snapshot = "";
     private int _stateTurns;
@@ -240,6 +241,11 @@ internal sealed class PlayProbe
             : "turning";
         if (view != _view)
             Write("state: view " + (_view = view));
+        var watch = _game.Watch?.Current is { } w
+            ? "on " + Num(w.Player.Played) + (w.Player.HasEnded ? " ended" : "")
+            : "off";
+        if (watch != _watch)
+            Write("state: watch " + (_watch = watch));
         var layers = OpenLayers();
         if (layers != _layers)
             Write("state: layers " + (_layers = layers));

@@ -10,8 +10,9 @@ namespace Quarterturn.Verbs;
 
 /// <summary>
 /// <c>quarterturn replay [FILE] [--check]</c>: plays a recorded game back in the window (Space
-/// pauses, → steps, + goes faster), or with <c>--check</c> headless, confirming it ends as recorded.
-/// Without a FILE it takes the most recent game of the data folder's replays.
+/// pauses, → steps, + and − change the speed, Esc closes) in the player's colours and volumes, or
+/// with <c>--check</c> headless, confirming it ends as recorded. Without a FILE it takes the most
+/// recent game of the data folder's replays.
 /// </summary>
 internal static class ReplayVerb
 {
@@ -48,23 +49,20 @@ internal static class ReplayVerb
 
         var (w, h) = cmd.GetSize("--window", 540, 960);
         using var log = new Log(toStderr: true) { Keep = false };
-        // The replay's scene keeps nothing: no best score, tutorial or analytics of the player's change.
-        var settings = new MemorySettingsStore();
-        settings.SetInt(CubeController.ViewedTutorialKey, 1);
-        GameScene? game = null;
+        // The player's colours and volumes, read once; the replay's scene writes nothing back
+        // (no settings, best score, analytics, history or replays).
+        var folders = PlayVerb.Folders(cmd);
+        ISettingsStore player =
+            folders.Config != null
+                ? new FileSettingsStore(folders.Config, log, folders.Home)
+                : new MemorySettingsStore();
+        var settings = WatchScene.ReadOnlyCopy(player);
+        WatchScene? watch = null;
         Scene Build(Scenes.SceneContext ctx)
         {
-            game = GameScene.Build(
-                new GameSceneOptions
-                {
-                    Seed = file!.Seed,
-                    Settings = settings,
-                    Log = ctx.Log,
-                    ScreenSize = ctx.ScreenSize,
-                    Analytics = new LocalAnalytics(ctx.Log, keepInMemory: false),
-                }
-            );
-            return game.Scene;
+            var locale = Game.Localization.Language.EnvironmentLocale(Environment.GetEnvironmentVariable);
+            watch = WatchScene.Build(file!, settings, ctx.Log, ctx.ScreenSize, locale);
+            return watch.Game.Scene;
         }
         var options = new WindowOptions
         {
@@ -76,8 +74,11 @@ internal static class ReplayVerb
             AfterTick = frame =>
             {
                 if (frame == 1)
-                    game!.Player.Begin(file!);
+                    using (watch!.Game.Scene.MakeCurrent())
+                        watch.Player.Begin(file!);
             },
+            // Esc or "Back to my game" closes the window: there is no game of the player's here.
+            StopWhen = () => watch?.HasLeft == true,
         };
         return WindowHost.Run(Build, options, log, settings, file!.Seed);
     }

@@ -118,15 +118,18 @@ public sealed class LanguageSceneTests
     {
         var d = Game(Choosing(Language.Pseudo), replays: true);
         var seen = new HashSet<string>();
+        // While a recorded game is watched, the scene shown is the watched one.
+        GameDriver Shown() => d.Game.Watch?.Current is { } w ? new GameDriver(w.Game) : d;
         void Check(string moment)
         {
             d.Tick();
-            foreach (var t in ShownTexts(d))
+            var shown = Shown();
+            foreach (var t in ShownTexts(shown))
             {
                 if (!t.Value.Any(char.IsLetter))
                     continue;
                 Assert.True(
-                    d.Game.Texts.IsFromCatalogue(t) && t.Value.StartsWith('[') && t.Value.EndsWith(']'),
+                    shown.Game.Texts.IsFromCatalogue(t) && t.Value.StartsWith('[') && t.Value.EndsWith(']'),
                     $"{moment}: '{t.Value}' ({t.Object.Name}) is not from the catalogue"
                 );
                 seen.Add(t.Object.Name);
@@ -171,7 +174,7 @@ public sealed class LanguageSceneTests
         d.Click(d.Game.Screen.WatchReplay);
         d.Tick(40);
         Check("a replay");
-        d.Scene.Keyboard.Tap(Key.Space);
+        d.Scene.Shown.Keyboard.Tap(Key.Space);
         Check("a paused replay");
         Assert.Contains("HelpRules", seen);
         Assert.Contains("Status", seen);

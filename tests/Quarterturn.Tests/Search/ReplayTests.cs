@@ -1,7 +1,9 @@
 using Game;
+using Quarterturn.Game.Audio;
 using Quarterturn.Game.Replays;
 using Quarterturn.Game.Scenes;
 using Quarterturn.Game.Search;
+using Quarterturn.Game.Services;
 using Quarterturn.Platform;
 
 namespace Quarterturn.Tests.Search;
@@ -247,7 +249,7 @@ public sealed class ReplayPlayerTests
         "F=2,4,8,2,4,8,2,4,0;U=8,2,4,8,2,4,8,0,4;R=4,8,2,4,8,2,4,8,0;B=2,4,8,2,4,8,2,4,8;"
         + "L=8,2,4,8,2,4,8,2,4;D=4,8,2,4,8,2,4,8,2";
 
-    private static GameDriver FinishedGame()
+    private static GameDriver FinishedGame(MemoryGameFile? file = null, LocalAnalytics? analytics = null)
     {
         var settings = new MemorySettingsStore();
         settings.SetInt(CubeController.ViewedTutorialKey, 1);
@@ -258,6 +260,8 @@ public sealed class ReplayPlayerTests
                 Settings = settings,
                 Log = new Log { Keep = false },
                 RecordReplays = true,
+                GameFile = file,
+                Analytics = analytics,
             },
             1f / 30
         );
@@ -276,45 +280,137 @@ public sealed class ReplayPlayerTests
         return driver;
     }
 
+    private static void Press(Scene scene, Key key)
+    {
+        scene.Keyboard.Tap(key);
+        scene.Tick(1f / 30);
+    }
+
     [Fact]
-    public void WatchReplayShowsTheFinishedGameAgainToTheSameEnd()
+    public void WatchAgainShowsTheFinishedGameInASceneOfItsOwnToTheSameEndAndEscGoesBack()
     {
         var driver = FinishedGame();
         var recorded = driver.Game.Recorder!.LastFinished!;
         var watch = driver.Game.Screen.WatchReplay;
         Assert.True(watch.Object.ActiveInHierarchy);
+        var (board, points) = (driver.Board, driver.Points);
         driver.Click(watch);
-        var player = driver.Game.Player;
+        var shown = driver.Game.Watch!.Current!;
+        Assert.Same(shown.Game.Scene, driver.Scene.Guest);
+        var player = shown.Player;
         Assert.True(player.IsPlaying);
-        Assert.False(driver.Game.FrontPanel.Object.ActiveSelf);
-        for (var i = 0; i < 100_000 && player.IsPlaying; i++)
-            driver.Tick();
-        Assert.False(player.IsPlaying);
+        Assert.False(shown.Game.FrontPanel.Object.ActiveSelf);
+        var moments = 0;
+        for (var i = 0; i < 100_000 && !player.HasEnded; i++)
+        {
+            driver.Tick(); // the player's scene passes its frames to the scene shown in its place
+            if (shown.Game.Screen.Moments!.Text.Object.ActiveSelf)
+                moments++;
+            Assert.False(shown.Game.Screen.PanelMenu.ActiveSelf, "a panel with buttons over a watched game");
+        }
+        Assert.True(player.HasEnded);
+        var watched = new GameDriver(shown.Game);
         Assert.Equal(
             (recorded.FinalBoard, recorded.FinalPoints, true),
-            (driver.Board, driver.Points, driver.IsGameOver)
+            (watched.Board, watched.Points, watched.IsGameOver)
         );
-        // Watching recorded nothing new, and the touch panels are back.
+        Assert.True(moments > 0, "the game's end showed no caption");
+        // The player's game stood still meanwhile, and Esc brings it back as it was.
+        Assert.Equal((board, points), (driver.Board, driver.Points));
+        Press(driver.Scene.Shown, Key.Escape);
+        Assert.Null(driver.Scene.Guest);
+        Assert.Null(driver.Game.Watch.Current);
+        Assert.Equal((board, points, true), (driver.Board, driver.Points, driver.IsGameOver));
         Assert.Same(recorded, driver.Game.Recorder.LastFinished);
-        Assert.True(driver.Game.FrontPanel.Object.ActiveSelf);
         Assert.True(watch.Object.ActiveSelf);
     }
 
     [Fact]
-    public void SpacePausesAndTheRightArrowSteps()
+    public void SpacePausesTheRightArrowStepsPlusAndMinusSetTheSpeedAndTheBackButtonLeaves()
     {
         var driver = FinishedGame();
         driver.Click(driver.Game.Screen.WatchReplay);
-        var player = driver.Game.Player;
-        driver.Scene.Keyboard.Tap(Key.Space);
+        var shown = driver.Game.Watch!.Current!;
+        var player = shown.Player;
+        var scene = shown.Game.Scene;
+        Press(scene, Key.Space);
         driver.Tick(60);
         Assert.True(player.IsPaused);
         Assert.Equal(0, player.Played);
-        driver.Scene.Keyboard.Tap(Key.Right);
+        Press(scene, Key.Right);
         driver.Tick(60);
         Assert.Equal(1, player.Played);
-        driver.Scene.Keyboard.Tap(Key.Space);
+        foreach (
+            var (key, speed) in new[]
+            {
+                (Key.Plus, 2),
+                (Key.KeypadPlus, 4),
+                (Key.Plus, 8),
+                (Key.Plus, 16),
+                (Key.Plus, 16),
+                (Key.Minus, 8),
+                (Key.KeypadMinus, 4),
+            }
+        )
+        {
+            Press(scene, key);
+            Assert.Equal(speed, player.Speed);
+        }
+        for (var i = 0; i < 5; i++)
+            Press(scene, Key.Minus);
+        Assert.Equal(1, player.Speed);
+        Press(scene, Key.Space);
         driver.Tick(120);
         Assert.True(player.Played > 2);
+        new GameDriver(shown.Game).Click(shown.Game.Screen.BackButton!);
+        Assert.Null(driver.Scene.Guest);
+    }
+
+    // Watching and going back leaves the player's saved game, settings and analytics as they were, byte for byte.
+    [Fact]
+    public void WatchingWritesNothingOfThePlayers()
+    {
+        var file = new MemoryGameFile();
+        var analytics = new LocalAnalytics(new Log { Keep = false });
+        var driver = FinishedGame(file, analytics);
+        var settings = (MemorySettingsStore)driver.Scene.Settings;
+        string Settings() =>
+            string.Join(
+                ",",
+                new[] { "Record", "Sound", "ViewedTutorial", "Palette", "MusicVolume", "EffectsVolume" }.Select(k =>
+                    settings.HasKey(k) ? k + "=" + settings.GetInt(k, 0) : k + " absent"
+                )
+            );
+        var (game, stored, events) = (file.Text, Settings(), analytics.Recorded.Count);
+        var finished = driver.Game.Recorder!.LastFinished;
+        driver.Click(driver.Game.Screen.WatchReplay);
+        var shown = driver.Game.Watch!.Current!;
+        for (var i = 0; i < 100_000 && !shown.Player.HasEnded; i++)
+            driver.Tick();
+        Press(shown.Game.Scene, Key.Escape);
+        driver.Tick(10);
+        Assert.Equal(game, file.Text);
+        Assert.Equal(stored, Settings());
+        Assert.Equal(events, analytics.Recorded.Count);
+        Assert.Same(finished, driver.Game.Recorder.LastFinished);
+    }
+
+    // The watched game shows the player's colours and volumes, read once.
+    [Fact]
+    public void AWatchedGameReadsThePlayersPaletteAndVolumes()
+    {
+        var player = new MemorySettingsStore();
+        player.SetInt(Palette.SettingKey, (int)PaletteKind.HighContrast);
+        player.SetInt(GameAudio.MusicVolumeKey, 20);
+        player.SetInt(GameAudio.EffectsVolumeKey, 30);
+        player.SetInt(UIController.SoundKey, 0);
+        var file = FinishedGame().Game.Recorder!.LastFinished!;
+        var watch = WatchScene.Build(file, player, new Log { Keep = false }, new System.Numerics.Vector2(540, 960));
+        watch.Start(file);
+        Assert.Equal(PaletteKind.HighContrast, watch.Game.PaletteChoice.Kind);
+        Assert.Equal((20, 30), (watch.Game.Audio.MusicVolume, watch.Game.Audio.EffectsVolume));
+        Assert.True(watch.Game.Screen.Sound.IsOn, "muted as the player has it");
+        watch.Game.PaletteChoice.Toggle();
+        Assert.Equal((int)PaletteKind.HighContrast, player.GetInt(Palette.SettingKey, 0));
     }
 }

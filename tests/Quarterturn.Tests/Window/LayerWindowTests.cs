@@ -120,4 +120,43 @@ public sealed class LayerWindowTests
         // The congratulation that was open comes back with it.
         Assert.StartsWith("state: panel shown next=True", game.Next("state: panel"));
     }
+
+    // The player's files, byte for byte (absent ones as absent).
+    private static string Files(string dir) =>
+        string.Join(
+            "\n",
+            new[] { "game.json", "settings.json", "analytics.jsonl", "history.jsonl" }
+                .Select(f => Path.Combine(dir, f))
+                .Select(f => File.Exists(f) ? f + " " + Convert.ToBase64String(File.ReadAllBytes(f)) : f + " absent")
+                .Concat(
+                    Directory.Exists(Path.Combine(dir, "replays"))
+                        ? Directory.GetFiles(Path.Combine(dir, "replays")).Order(StringComparer.Ordinal)
+                        : []
+                )
+        );
+
+    [WindowFact]
+    public void WatchingTheLostGameWritesNothingAndEscGoesBackAtOnce()
+    {
+        using var dir = new TempDataDir();
+        dir.Seed("{\"ViewedTutorial\": 1, \"Record\": 1, \"Palette\": 1}");
+        using var game = new GameWindow(dir.Path, seed: 2, "--position", LastTurn);
+        game.Drag(game.Cell('F', 0, 1), -80, 0);
+        game.Next("state: layers Game+EndPanel"); // written just before the turn's own line
+        var (_, points, board) = game.NextTurn();
+        var before = Files(dir.Path);
+        game.Click(game.Button("watch"));
+        Assert.Equal("state: watch on 0", game.Next("state: watch"));
+        game.Next("state: watch on 1"); // the recorded swipe plays
+        // Keys while watching belong to watching: Ctrl+Z and Shift+arrows do nothing to the game.
+        game.Keys("ctrl+z", "shift+Up", "space");
+        game.Keys("Escape");
+        game.Next("state: watch off");
+        Assert.Equal(before, Files(dir.Path));
+        // The player's game is the one they left: the same board and the Game Over panel.
+        game.Keys("ctrl+z");
+        var undo = game.Next("state: undo ").Split(' ');
+        Assert.NotEqual(board, GameWindow.ParseBoard(undo[7])); // the turn before the loss
+        Assert.Equal(points - 3, int.Parse(undo[3], System.Globalization.CultureInfo.InvariantCulture));
+    }
 }
