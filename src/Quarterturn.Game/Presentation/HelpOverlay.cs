@@ -79,12 +79,20 @@ public sealed class HelpOverlay : Component
             Open();
     }
 
-    /// <summary>Closes the help and starts the first-time tutorial over in the game as it stands.</summary>
+    /// <summary>Closes the help and shows the first-time tutorial again, on a practice board when the scene
+    /// has one.</summary>
     public void ShowTutorialAgain()
     {
         Close();
-        Controller.ReplayTutorial();
+        if (Practice != null)
+            Practice();
+        else
+            Controller.ReplayTutorial();
     }
+
+    /// <summary>Shows the tutorial on a practice board of its own (the player's scene sets it); null: in this
+    /// game.</summary>
+    public Action? Practice;
 
     private void ShowLanguage()
     {

@@ -54,6 +54,10 @@ public sealed class GameSceneOptions
     /// file through a replay player, with the controls of watching instead of the player's.
     /// </summary>
     public bool Watching { get; init; }
+
+    /// <summary>A practice board for the tutorial again (<see cref="PracticeScene"/>): the cube plays as
+    /// usual, the player's controls give way to "Back to my game", and nothing is kept.</summary>
+    public bool Practice { get; init; }
 }
 
 /// <summary>
@@ -110,6 +114,27 @@ public sealed class GameScene
     public ScreenLayers ScreenLayers { get; private set; } = null!;
 
     private GameScene(Scene scene) => Scene = scene;
+
+    /// <summary>The practice board shown in this scene's place, or null.</summary>
+    public PracticeScene? Practice { get; private set; }
+
+    private int _practices;
+
+    // The tutorial again, on a board of its own shown in this scene's place until it ends.
+    private void StartPractice(int seed)
+    {
+        var locale = Localization.GameTexts.Of(Scene)?.SystemLocale;
+        var practice = PracticeScene.Build(Scene.Settings, Scene.Log, Scene.ScreenSize, seed + ++_practices, locale);
+        Practice = practice;
+        practice.Left += () =>
+        {
+            if (Scene.Guest == practice.Game.Scene)
+                Scene.Guest = null;
+            Practice = null;
+        };
+        practice.Start();
+        Scene.Guest = practice.Game.Scene;
+    }
 
     public static GameScene Build(GameSceneOptions options)
     {
@@ -264,9 +289,11 @@ public sealed class GameScene
         Views.Button = Help.ViewButton;
         Views.ButtonLabel = Help.ViewLabel;
         BuildMergeFeedback(scene);
-        if (options.Watching)
-            Screen.BuildWatchControls(scene, Help.OpenButton);
-        ScreenLayers = ScreenLayers.Build(this, Layers, options.Dev, options.Watching);
+        if (options.Watching || options.Practice)
+            Screen.BuildGuestControls(scene, Help.OpenButton, moments: options.Watching);
+        else
+            Help.Practice = () => StartPractice(options.Seed);
+        ScreenLayers = ScreenLayers.Build(this, Layers, options.Dev, options.Watching, options.Practice);
     }
 
     // The header and toolbar go to the right-hand column in landscape; the captions stay under the cube.

@@ -340,10 +340,11 @@ public sealed class GameScreen
     }
 
     /// <summary>
-    /// A scene that shows a recorded game: the player's controls (undo, new game, hint, sound,
-    /// help) give way to "Back to my game" under the cube and a caption for the game's moments.
+    /// A scene that is not the player's game (a recorded game, a practice board): the player's
+    /// controls (undo, new game, hint, sound, help) give way to "Back to my game" under the cube,
+    /// and a recorded game's moments show in a caption.
     /// </summary>
-    public void BuildWatchControls(Scene scene, Button help)
+    public void BuildGuestControls(Scene scene, Button help, bool moments)
     {
         var root = Canvas.Node;
         foreach (var control in new Component[] { Undo, NewGame, HintButton, Sound, help, WatchReplay })
@@ -360,6 +361,8 @@ public sealed class GameScreen
             out _,
             out _
         );
+        if (!moments)
+            return;
         var momentRt = Element(scene, "Moments", root, new(0.5f, 1), new(1000, 90), new(0, -360));
         var text = AddText(
             Element(scene, "Text", momentRt.Node, new(0.5f, 0.5f), new(1000, 90), Vector2.Zero),

@@ -20,7 +20,13 @@ public sealed class ScreenLayers
     /// <summary>The bottom layer: the player's game, or watching a recorded one.</summary>
     public Layer Game { get; private init; } = null!;
 
-    public static ScreenLayers Build(GameScene g, LayerStack stack, bool dev, bool watching = false)
+    public static ScreenLayers Build(
+        GameScene g,
+        LayerStack stack,
+        bool dev,
+        bool watching = false,
+        bool practice = false
+    )
     {
         var screen = g.Screen;
         var help = g.Help;
@@ -40,8 +46,11 @@ public sealed class ScreenLayers
 
         var game = stack.Add(new Layer("Game", BindingScope.Game));
         game.On(GameAction.MoveCursor, d => g.Cursor.Arrow((SwipeType)d, turn: false))
-            .On(GameAction.TurnLayer, d => g.Cursor.Arrow((SwipeType)d, turn: true))
-            .On(GameAction.Undo, () => g.Keeper.Undo())
+            .On(GameAction.TurnLayer, d => g.Cursor.Arrow((SwipeType)d, turn: true));
+        // A practice board plays the cube and leaves (Esc); the rest of the player's controls are not there.
+        if (practice)
+            return new ScreenLayers { Game = game };
+        game.On(GameAction.Undo, () => g.Keeper.Undo())
             .On(GameAction.NewGame, screen.Dialog.Ask)
             .On(GameAction.Hint, screen.Hint.ShowHint)
             .On(GameAction.DevSpawn, g.Controller.DevSpawn)

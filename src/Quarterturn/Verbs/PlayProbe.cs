@@ -77,6 +77,7 @@ internal sealed class PlayProbe
     private long _lastFrame;
     private string _layers = "";
     private string? _watch;
+    private string? _practice;
     private int _layersOpen = -1;
     private string _snapshot = "";
     private int _stateTurns;
@@ -204,8 +205,10 @@ internal sealed class PlayProbe
 
     private void WriteState()
     {
-        var tutorial = _game.Tutorial.IsShowing
-            ? _game.Tutorial.CurrentSwipeType.ToString().ToLowerInvariant()
+        // The tutorial of the board shown: a practice board's while the tutorial is seen again.
+        var shownTutorial = (_game.Practice?.Game ?? _game).Tutorial;
+        var tutorial = shownTutorial.IsShowing
+            ? shownTutorial.CurrentSwipeType.ToString().ToLowerInvariant()
             : "hidden";
         if (tutorial != _tutorial)
             Write("state: tutorial " + (_tutorial = tutorial));
@@ -246,6 +249,12 @@ internal sealed class PlayProbe
             : "off";
         if (watch != _watch)
             Write("state: watch " + (_watch = watch));
+        var practice = _game.Practice is { } pr ? "on turns " + Num(pr.Turns) : "off";
+        if (practice != _practice)
+        {
+            _practice = practice;
+            Write("state: practice " + practice + " points " + Num(_driver.Points) + " board " + Board());
+        }
         var layers = OpenLayers();
         if (layers != _layers)
             Write("state: layers " + (_layers = layers));

@@ -87,19 +87,53 @@ public class HelpOverlayTests
         Assert.Equal(1, d.TurnsCompleted);
     }
 
+    // The tutorial again runs on a practice board of its own: its four swipes never reach the
+    // player's game, which is handed back as it was (board, points, undo, saved game).
     [Fact]
-    public void ShowTheTutorialAgainShowsTheHandAndTheTutorialSteersTheNextSwipes()
+    public void ShowTheTutorialAgainRunsOnAPracticeBoardAndHandsBackTheGameUntouched()
     {
-        var d = Game();
-        Assert.False(d.Game.Tutorial.IsShowing);
+        var file = new Quarterturn.Game.Services.MemoryGameFile();
+        var settings = new MemorySettingsStore();
+        settings.SetInt(CubeController.ViewedTutorialKey, 1);
+        var d = GameDriver.Headless(
+            new GameSceneOptions
+            {
+                Seed = 3,
+                Settings = settings,
+                GameFile = file,
+            }
+        );
+        Assert.True(d.Play(SwipeMove.Parse("R:D:1:0")));
+        var (board, points, saved, steps) = (d.Board, d.Points, file.Text, d.Game.Keeper.UndoSteps);
         Press(d, Key.F1);
         d.Click(d.Game.Help.TutorialButton);
         Assert.False(d.Game.Help.IsOpen);
+        var practice = d.Game.Practice!;
+        Assert.Same(practice.Game.Scene, d.Scene.Guest);
         d.Tick();
-        Assert.True(d.Game.Tutorial.IsShowing);
-        Assert.True(d.Game.Screen.Hand.Object.ActiveInHierarchy);
-        Assert.False(d.Swipe(SwipeMove.Parse("F:D:0:0")), "the tutorial asks for a swipe up first");
-        Assert.True(d.Play(SwipeMove.Parse("F:U:0:0")));
+        var p = new GameDriver(practice.Game);
+        Assert.True(practice.Game.Tutorial.IsShowing);
+        Assert.True(practice.Game.Screen.Hand.Object.ActiveInHierarchy);
+        Assert.False(d.Game.Tutorial.IsShowing);
+        Assert.False(p.Swipe(SwipeMove.Parse("F:D:0:0")), "the tutorial asks for a swipe up first");
+        foreach (var swipe in new[] { "F:U:0:0", "F:D:0:0", "F:L:0:0", "F:R:0:0" })
+        {
+            Assert.True(p.Swipe(SwipeMove.Parse(swipe)), swipe);
+            for (var i = 0; i < 100 && p.IsTurning; i++)
+                d.Tick(); // the player's scene passes its frames to the practice board
+        }
+        Assert.True(practice.HasLeft);
+        Assert.Null(d.Scene.Guest);
+        Assert.Null(d.Game.Practice);
+        Assert.Equal((board, points, saved, steps), (d.Board, d.Points, file.Text, d.Game.Keeper.UndoSteps));
+        Assert.Equal(1, settings.GetInt(CubeController.ViewedTutorialKey, 0));
+        // Esc leaves a practice at once.
+        Press(d, Key.F1);
+        d.Click(d.Game.Help.TutorialButton);
+        d.Scene.Shown.Keyboard.Tap(Key.Escape);
+        d.Tick();
+        Assert.Null(d.Scene.Guest);
+        Assert.Equal(board, d.Board);
     }
 
     [Fact]

@@ -159,4 +159,31 @@ public sealed class LayerWindowTests
         Assert.NotEqual(board, GameWindow.ParseBoard(undo[7])); // the turn before the loss
         Assert.Equal(points - 3, int.Parse(undo[3], System.Globalization.CultureInfo.InvariantCulture));
     }
+
+    [WindowFact]
+    public void TheTutorialAgainPlaysOnAPracticeBoardAndLeavesTheGameAsItWas()
+    {
+        using var dir = new TempDataDir();
+        dir.Seed("{\"ViewedTutorial\": 1}");
+        using var game = new GameWindow(dir.Path, seed: 2, "--position", "R=2,2,0,0,0,0,0,0,0");
+        game.Drag(game.Cell('F', -1, 0), 0, -80);
+        var (_, points, board) = game.NextTurn();
+        var saved = File.ReadAllText(Path.Combine(dir.Path, "game.json"));
+        game.Click(game.Button("help"));
+        game.Click(game.Button("help-tutorial"));
+        Assert.Equal("state: practice on turns 0", game.Next("state: practice").Split(" points")[0]);
+        (string Tutorial, int Dx, int Dy)[] swipes = { ("down", 0, -80), ("left", 0, 80), ("right", -80, 0) };
+        var turns = 0;
+        foreach (var (next, dx, dy) in swipes)
+        {
+            game.Drag(game.Cell('F', 0, 0), dx, dy);
+            Assert.Equal("state: tutorial " + next, game.Next("state: tutorial"));
+            game.Next($"state: practice on turns {++turns}");
+        }
+        game.Drag(game.Cell('F', 0, 0), 80, 0);
+        var back = game.Next("state: practice off").Split(' ');
+        Assert.Equal(points, int.Parse(back[4], System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(board, GameWindow.ParseBoard(back[6]));
+        Assert.Equal(saved, File.ReadAllText(Path.Combine(dir.Path, "game.json")));
+    }
 }
