@@ -5,7 +5,7 @@ using Quarterturn.Platform;
 namespace Game;
 
 /// <summary>
-/// The keyboard focus on the controls of the layer on top (<see cref="Quarterturn.Game.Input.LayerStack"/>
+/// The keyboard focus on the controls of the layer on top (<see cref="Quarterturn.Game.Input.LayerOwner"/>
 /// routes Enter, Tab, Shift+Tab and the arrows here): a ring around the focused button or slider,
 /// the first control when the layer opens. Enter presses a focused button; on a focused slider
 /// the arrows move it a step (Right and Up raise it) and Enter leaves it alone.

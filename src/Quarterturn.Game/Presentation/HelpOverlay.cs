@@ -60,7 +60,7 @@ public sealed class HelpOverlay : Component
             return;
         ShowPalette();
         Root.SetActive(true);
-        LayerStack.Of(Scene)?.Refresh();
+        LayerOwner.Of(Scene)?.Refresh();
     }
 
     public void Close()
@@ -68,7 +68,7 @@ public sealed class HelpOverlay : Component
         if (!IsOpen)
             return;
         Root.SetActive(false);
-        LayerStack.Of(Scene)?.Refresh();
+        LayerOwner.Of(Scene)?.Refresh();
     }
 
     public void Toggle()

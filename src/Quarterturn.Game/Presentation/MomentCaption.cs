@@ -1,5 +1,7 @@
 using Quarterturn.Platform;
 
+namespace Quarterturn.Game.Presentation;
+
 /// <summary>
 /// A brief caption over the screen that blocks nothing: a watched game's congratulation and Game
 /// Over show here instead of panels with buttons. It fades after a few seconds of the window's time.

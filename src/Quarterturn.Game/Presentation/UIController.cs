@@ -31,7 +31,7 @@ public class UIController : Component
 
     /// <summary>Set in a scene that shows a recorded game: its congratulations and its end are brief
     /// captions here, not panels with buttons.</summary>
-    internal MomentCaption? _moments;
+    internal Quarterturn.Game.Presentation.MomentCaption? _moments;
     internal ParticleEffect _confetti = null!;
     internal Toggle _soundTogle = null!;
     internal AudioSource _audioSourceMusic = null!;

@@ -108,7 +108,7 @@ public sealed class GameScene
     public HistoryTracker? History { get; private set; }
 
     /// <summary>The one owner of keys and pointer on the screen.</summary>
-    public LayerStack Layers { get; private set; } = null!;
+    public LayerOwner Layers { get; private set; } = null!;
 
     /// <summary>The screen's layers, for tools and tests.</summary>
     public ScreenLayers ScreenLayers { get; private set; } = null!;
@@ -155,7 +155,7 @@ public sealed class GameScene
         // First: every text below comes from the catalogue, in the language chosen.
         Texts = GameTexts.Create(scene, options.SystemLocale);
         // Next, so that its per-frame hook routes the keys before any other component runs.
-        Layers = scene.CreateObject("Layers").AddComponent<LayerStack>();
+        Layers = scene.CreateObject("Layers").AddComponent<LayerOwner>();
         var servicesObject = scene.CreateObject("Services");
         Services = servicesObject.AddComponent<GameServices>();
         Services.Analytics = options.Analytics ?? new LocalAnalytics(scene.Log);

@@ -58,7 +58,7 @@ public sealed class GameScreen
     public Button? BackButton { get; private set; }
 
     /// <summary>The brief caption of a watched game's congratulations and end.</summary>
-    public MomentCaption? Moments { get; private set; }
+    public Quarterturn.Game.Presentation.MomentCaption? Moments { get; private set; }
 
     /// <summary>A full-screen node under the overlay and the panels for controls of the game's own layer.</summary>
     public Node Header { get; private set; } = null!;
@@ -370,7 +370,7 @@ public sealed class GameScreen
             60,
             Palette.ButtonPrimary
         );
-        Moments = momentRt.Object.AddComponent<MomentCaption>();
+        Moments = momentRt.Object.AddComponent<Quarterturn.Game.Presentation.MomentCaption>();
         Moments.Text = text;
         UI._moments = Moments;
     }

@@ -9,7 +9,7 @@ namespace Quarterturn.Game.Scenes;
 /// and Game Over panel, the new-game question, the help. A scene that shows a recorded game has
 /// one layer only, watching, whose keys play the file and leave. Each says when it is
 /// open, what the pointer may reach on it, its controls in focus order and what its keys do.
-/// A later window is one more <see cref="LayerStack.Add"/> after these.
+/// A later window is one more <see cref="LayerOwner.Add"/> after these.
 /// </summary>
 public sealed class ScreenLayers
 {
@@ -22,7 +22,7 @@ public sealed class ScreenLayers
 
     public static ScreenLayers Build(
         GameScene g,
-        LayerStack stack,
+        LayerOwner stack,
         bool dev,
         bool watching = false,
         bool practice = false
@@ -72,8 +72,9 @@ public sealed class ScreenLayers
                 },
             }
         );
-        // Undo reaches back past the end of a game, as the Undo button does.
-        endPanel.On(GameAction.Undo, () => g.Keeper.Undo());
+        // Undo reaches back past the end of a game, as the Undo button does; Ctrl+N starts over
+        // (after a loss at once, after a congratulation with the question over the panel).
+        endPanel.On(GameAction.Undo, () => g.Keeper.Undo()).On(GameAction.NewGame, screen.Dialog.Ask);
 
         var dialog = screen.Dialog;
         var question = stack.Add(

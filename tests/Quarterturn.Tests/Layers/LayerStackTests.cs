@@ -20,7 +20,7 @@ public class LayerStackTests
             switch (name)
             {
                 case "end":
-                    h.UI.ShowGameOver();
+                    h.Controller.GameOver();
                     break;
                 case "won":
                     h.UI.ShowVictorious(16);
@@ -77,7 +77,8 @@ public class LayerStackTests
     [InlineData("end", "Enter", "EndPanel:Press", "Game")] // Replay
     [InlineData("end", "Escape", "EndPanel:Close", "Game+EndPanel")] // nothing to close
     [InlineData("end", "Ctrl+Z", "EndPanel:Undo", "Game")]
-    [InlineData("end", "Ctrl+N", "-", "Game+EndPanel")]
+    [InlineData("end", "Ctrl+N", "EndPanel:NewGame", "Game")] // nothing to lose: at once
+    [InlineData("won", "Ctrl+N", "EndPanel:NewGame", "Game+EndPanel+Question")]
     [InlineData("won", "Escape", "EndPanel:Close", "Game")] // Next
     [InlineData("won", "Shift+Up", "-", "Game+EndPanel")]
     [InlineData("end+help", "Enter", "Help:Press", "Game+EndPanel")]

@@ -11,7 +11,7 @@ namespace Quarterturn.Game.Input;
 /// acts once: the layer it closes does not pass it on to the one below. While an open layer
 /// pauses the clock, the stack holds <see cref="PauseReason.Help"/>.
 /// </summary>
-public sealed class LayerStack : Component
+public sealed class LayerOwner : Component
 {
     private static readonly int KeyCount = Enum.GetValues<Key>().Length;
     private readonly List<Layer> _layers = new();
@@ -26,7 +26,7 @@ public sealed class LayerStack : Component
     public bool DevKeys;
 
     /// <summary>The stack of <paramref name="scene"/>, or null in a scene without one.</summary>
-    public static LayerStack? Of(Scene scene) => scene.Bound<LayerStack>();
+    public static LayerOwner? Of(Scene scene) => scene.Bound<LayerOwner>();
 
     /// <summary>The bottom layer: the player's game.</summary>
     public Layer Base => _layers[0];
