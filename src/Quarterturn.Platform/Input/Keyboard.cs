@@ -108,6 +108,12 @@ public sealed class Keyboard
         _held[(int)key] = held;
     }
 
+    /// <summary>
+    /// Takes over keys already held without counting them as pressed: the window's input moves to
+    /// another scene while a key is down (Esc that has just left a watched game).
+    /// </summary>
+    public void AdoptHeld(Key key, bool held) => _held[(int)key] = held;
+
     /// <summary>A press and release between two frames: counts as going down in the next frame.</summary>
     public void Tap(Key key)
     {

@@ -19,6 +19,7 @@ internal sealed class InputFeeder
     private readonly Key[] _byRaylibCode = new Key[512];
     private readonly bool[] _pressedNow = new bool[512];
     private bool _buttonDown;
+    private Scene? _last;
 
     // A key pressed again before its first press was seen (quick taps while the window slept, or
     // within one frame) has each later press delivered in a frame of its own.
@@ -71,6 +72,14 @@ internal sealed class InputFeeder
     public void Feed(Scene scene)
     {
         var keyboard = scene.Keyboard;
+        // Input moves to another scene (a watched game, a practice board, and back): a key held
+        // across the change is not a new press there.
+        if (!ReferenceEquals(scene, _last))
+        {
+            _last = scene;
+            foreach (var (key, rl) in KeyTable)
+                keyboard.AdoptHeld(key, IsKeyDown(rl));
+        }
         // Alt+Enter belongs to the window (fullscreen), so the game does not also see an Enter.
         var alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
         FullscreenAsked = false;

@@ -99,7 +99,9 @@ internal static class WindowHost
             }
             scene.ScreenSize = RenderSize();
             scene.PixelScale = WindowManners.CoordinateScale;
-            if (options.LogInput)
+            // Every scene shown gets the input log, a watched game's or a practice board's too.
+            var logged = new HashSet<Scene>();
+            if (options.LogInput && logged.Add(scene))
                 AttachInputLog(scene);
             var everFocused = false;
             var frame = 0;
@@ -160,6 +162,8 @@ internal static class WindowHost
                 else
                 {
                     var shown = scene.Shown;
+                    if (options.LogInput && logged.Add(shown))
+                        AttachInputLog(shown);
                     input.Feed(shown);
                     if (input.QuitAsked)
                     {

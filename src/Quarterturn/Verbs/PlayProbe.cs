@@ -78,6 +78,7 @@ internal sealed class PlayProbe
     private string _layers = "";
     private string? _watch;
     private string? _practice;
+    private Scene? _shownBefore;
     private int _layersOpen = -1;
     private string _snapshot = "";
     private int _stateTurns;
@@ -146,8 +147,11 @@ internal sealed class PlayProbe
     {
         if (!_channels.Input)
             return;
+        // The keys went to the scene shown when the tick began (a watched game that Esc has just left).
+        var keyboard = (_shownBefore ?? _game.Scene).Keyboard;
+        _shownBefore = _game.Scene.Shown;
         foreach (var key in Keys)
-            if (_game.Scene.Keyboard.WentDown(key))
+            if (keyboard.WentDown(key))
                 Write("input: key " + key);
         if (frame == 1 || _driver.TurnsCompleted != _inputTurns)
             Write("input: board " + Board());
