@@ -214,6 +214,7 @@ public sealed class FuzzRun
             if (_denseDue && !Game.Controller.IsRotate && !scene.IsAnimating)
                 StartDense();
             RandomInput();
+            RandomAway();
             scene.Tick(FrameTime());
             RandomButtons();
             if (Chance(0.0007f) && RelaunchNow() is { } broken)
@@ -253,6 +254,7 @@ public sealed class FuzzRun
     public string? RelaunchNow()
     {
         Game.Scene.App.ReportQuitting();
+        _awayFrom = null; // closed while away: the stored game is compared below
         var stored = SavedGameCodec.Decode(_gameFile.Content!, out var problem);
         if (stored == null)
             return "the game stored on close cannot be read back: " + problem;
@@ -300,6 +302,8 @@ public sealed class FuzzRun
     /// <summary>Checks the invariants now.</summary>
     public string? Check()
     {
+        if (CheckAway() is { } away)
+            return away;
         if (GameInvariants.Check(Game, ExpectedPoints, _objectsAtStart) is { } broken)
             return broken;
         var sum = ValueSum(Game);
@@ -307,6 +311,83 @@ public sealed class FuzzRun
             ? null
             : $"the values add up to {sum}, but the game's start and the 2s placed since give {ExpectedValueSum}";
     }
+
+    /// <summary>Times a recorded game was watched and a practice board played, in the player's game's place.</summary>
+    public int Watches { get; private set; }
+
+    public int Practices { get; private set; }
+
+    // While another scene is shown in the player's place (a watched game, a practice board) the
+    // player's game, as the file keeps it, and the file itself stay exactly as they were.
+    private string? _awayFrom;
+    private string _awayKind = "";
+
+    private string PlayerState() =>
+        System.Text.Encoding.UTF8.GetString(Services.SavedGameCodec.Encode(Game.Keeper.Snapshot()))
+        + "\n"
+        + _gameFile.Text;
+
+    private string? CheckAway()
+    {
+        var away = Game.Scene.Guest != null;
+        if (away && _awayFrom == null)
+        {
+            _awayFrom = PlayerState();
+            _awayKind = Game.Practice != null ? "a practice board" : "a watched game";
+            return null;
+        }
+        if (_awayFrom == null)
+            return null;
+        var changed = PlayerState() != _awayFrom;
+        if (!away)
+            _awayFrom = null;
+        return changed ? $"the player's game changed while {_awayKind} was shown in its place" : null;
+    }
+
+    // Now and then the player watches a recorded game or sees the tutorial again, and plays with
+    // it a while (random keys and drags go to the scene shown) before going back.
+    private void RandomAway()
+    {
+        var scene = Game.Scene;
+        if (scene.Guest != null)
+        {
+            if (Chance(0.01f))
+                scene.Shown.Keyboard.Tap(Key.Escape);
+            else if (Chance(0.05f))
+                scene.Shown.Keyboard.Tap(AwayKeys[_random.Range(0, AwayKeys.Length)]);
+            return;
+        }
+        if (!Chance(0.0015f) || Game.Controller.IsRotate)
+            return;
+        if (Chance(0.5f))
+        {
+            var turns = new List<Search.QuarterTurn>();
+            for (var i = 0; i < 40; i++)
+                turns.Add(new Search.QuarterTurn(_random.Range(0, Search.QuarterTurn.Count)));
+            Game.Watch!.Begin(Replays.ReplayFile.FromTurns(_random.Range(0, int.MaxValue), turns));
+            Watches++;
+        }
+        else
+        {
+            Game.Help.Open();
+            Driver.Click(Game.Help.TutorialButton);
+            Practices++;
+        }
+    }
+
+    private static readonly Key[] AwayKeys =
+    {
+        Key.Space,
+        Key.Right,
+        Key.Plus,
+        Key.Minus,
+        Key.Up,
+        Key.Left,
+        Key.Z,
+        Key.N,
+        Key.F1,
+        Key.Enter,
+    };
 
     private static long ValueSum(GameScene game)
     {
@@ -321,7 +402,8 @@ public sealed class FuzzRun
     {
         string I(int v) => v.ToString(CultureInfo.InvariantCulture);
         return $"fuzz: seed {I(Seed)}: {I(Frame)} frames, {I(TotalTurns)} turns, {I(TotalMerges)} merges, "
-            + $"{I(Games)} games, {I(Undos)} undos, {I(_relaunches)} relaunches, peak value {I(PeakValue)}, "
+            + $"{I(Games)} games, {I(Undos)} undos, {I(_relaunches)} relaunches, {I(Watches)} watches, "
+            + $"{I(Practices)} practices, peak value {I(PeakValue)}, "
             + "no violation";
     }
 
@@ -342,7 +424,7 @@ public sealed class FuzzRun
     private void RandomInput()
     {
         var scene = Game.Scene;
-        var keys = scene.Keyboard;
+        var keys = scene.Shown.Keyboard; // a watched game's or a practice board's while one is shown
         // Development keys: R restarts, so it is rarer; sometimes several go down together.
         foreach (var key in DevKeys)
             if (Chance(key == Key.R ? (Dense ? 0.00002f : 0.0005f) : 0.01f))
@@ -389,7 +471,7 @@ public sealed class FuzzRun
 
     private void RandomPointer()
     {
-        var pointer = Game.Scene.Pointer;
+        var pointer = Game.Scene.Shown.Pointer;
         if (_gesturesLeft > 0)
         {
             _gesturesLeft--;
@@ -465,7 +547,10 @@ public sealed class FuzzRun
 
     private void RandomButtons()
     {
-        // Next and Replay pressed from code whatever the screen shows (a hidden button ignores it).
+        // Next and Replay pressed from code whatever the screen shows (a hidden button ignores it),
+        // but not while another scene stands in the player's game's place, where they cannot be reached.
+        if (Game.Scene.Guest != null)
+            return;
         if (Chance(0.01f))
             Driver.Click(Game.Screen.Next);
         if (Chance(Game.Controller.IsGameOver ? 0.05f : 0.001f))

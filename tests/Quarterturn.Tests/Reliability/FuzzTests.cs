@@ -21,8 +21,9 @@ public sealed class FuzzTests
             var violation = run.Step();
             Assert.True(violation == null, $"seed {seed} frame {run.Frame}: {violation}");
         }
-        // The input must really play: turns, merges, lost games and replays.
+        // The input must really play: turns, merges, lost games and replays, and go away from the game.
         Assert.True(run.TotalTurns > 100 && run.TotalMerges > 100 && run.Games > 5, run.Summary());
+        Assert.True(run.Watches > 0 && run.Practices > 0, run.Summary());
     }
 
     public static TheoryData<string, string> Faults =>
@@ -85,6 +86,30 @@ public sealed class FuzzTests
         var violation = run.Check();
         Assert.NotNull(violation);
         Assert.Contains(expected, violation);
+    }
+
+    // The player's game changed from code while a watched game or a practice board stood in its place.
+    [Theory]
+    [InlineData("watch")]
+    [InlineData("practice")]
+    public void CheckerCatchesAChangeToThePlayersGameWhileAway(string away)
+    {
+        var run = new FuzzRun(5);
+        for (var i = 0; i < 300 || run.Game.Controller.IsRotate || run.Game.Keeper.UndoSteps == 0; i++)
+            Assert.Null(run.Step());
+        var g = run.Game;
+        if (away == "watch")
+            g.Watch!.Begin(Quarterturn.Game.Replays.ReplayFile.FromTurns(1, []));
+        else
+            g.Help.ShowTutorialAgain();
+        Assert.NotNull(g.Scene.Guest);
+        Assert.Null(run.Check());
+        Assert.Null(run.Check());
+        using (g.Scene.MakeCurrent())
+            g.Keeper.Undo();
+        var violation = run.Check();
+        Assert.NotNull(violation);
+        Assert.Contains("changed while", violation);
     }
 
     public static TheoryData<string> MergeFaults => new() { "partnerLeft", "quadrupled" };
