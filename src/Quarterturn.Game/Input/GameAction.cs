@@ -18,6 +18,12 @@ public enum GameAction
     NewGame,
     Hint,
 
+    /// <summary>The second view of the cube (the hidden faces) on or off.</summary>
+    SecondView,
+
+    /// <summary>Held: the main view swings round to the hidden faces, and back on release.</summary>
+    LookRound,
+
     /// <summary>Closes or answers the window on top (Esc).</summary>
     Close,
 

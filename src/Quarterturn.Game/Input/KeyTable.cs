@@ -37,6 +37,8 @@ public static class KeyTable
         new(BindingScope.Game, GameAction.Undo, "Undo the last turn", [Ctrl(Key.Z)]),
         new(BindingScope.Game, GameAction.NewGame, "New game", [Ctrl(Key.N)]),
         new(BindingScope.Game, GameAction.Hint, "Show a hint", [K(Key.H)]),
+        new(BindingScope.Game, GameAction.SecondView, "Back view on or off", [K(ViewControls.SwitchKey)]),
+        new(BindingScope.Game, GameAction.LookRound, "Hold: look round", [K(ViewControls.LookKey)]),
         // Everywhere.
         new(BindingScope.Everywhere, GameAction.Sound, "Music on or off", [K(Key.M)]),
         new(BindingScope.Everywhere, GameAction.Help, "Help", [K(Key.F1)]),

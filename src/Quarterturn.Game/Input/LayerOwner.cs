@@ -98,6 +98,27 @@ public sealed class LayerOwner : Component
     private static bool Delivers(KeyBinding b, Layer top) =>
         b.Scope == BindingScope.Everywhere || b.Scope == top.Scope || top.Takes(b.Action);
 
+    /// <summary>
+    /// Whether a key of <paramref name="action"/> is held now and would reach the top layer: for
+    /// actions that last while held (looking round), which the table names like any other.
+    /// </summary>
+    public bool IsHeld(GameAction action)
+    {
+        var keys = Scene.Keyboard;
+        var top = FindTop();
+        var table = KeyTable.All;
+        for (var i = 0; i < table.Count; i++)
+        {
+            var b = table[i];
+            if (b.Action != action || !Delivers(b, top))
+                continue;
+            foreach (var chord in b.Keys)
+                if (keys.IsHeld(chord.Key) && keys.ControlHeld == chord.Ctrl)
+                    return true;
+        }
+        return false;
+    }
+
     /// <summary>Runs an action on the top layer as its key would; false when nothing took it.</summary>
     public bool Dispatch(GameAction action, int argument = 0)
     {

@@ -10,7 +10,8 @@ namespace Quarterturn.Game.Input;
 /// The player's ways of seeing the hidden faces. V (or the help's button) switches the second view
 /// on and off, kept in the settings. Holding L or the right mouse button looks round: the main view
 /// swings to the opposite corner (Back, Left and Down in sight) and back on release; no turn starts
-/// until it is home again. The keys are read here only, in one place.
+/// until it is home again. Its keys are the key table's (V is an action of the game's layer; L
+/// counts while held and the game is on top).
 /// </summary>
 public sealed class ViewControls : Component
 {
@@ -62,10 +63,11 @@ public sealed class ViewControls : Component
 
     protected override void Update()
     {
-        var open = Help?.IsOpen == true;
-        if (!open && Scene.Keyboard.WentDown(SwitchKey) && !Scene.Keyboard.ControlHeld)
-            Switch();
-        var held = !open && (Scene.Keyboard.IsHeld(LookKey) || Scene.Pointer.SecondaryPressed);
+        var layers = LayerOwner.Of(Scene);
+        var onTop = layers == null || ReferenceEquals(layers.Top, layers.Base);
+        var held =
+            (layers?.IsHeld(GameAction.LookRound) ?? Scene.Keyboard.IsHeld(LookKey))
+            || (onTop && Scene.Pointer.SecondaryPressed);
         _held = held;
         var target = held ? 1f : 0f;
         var step = Cut ? 1f : Clock.UnscaledDeltaTime / LookSeconds;

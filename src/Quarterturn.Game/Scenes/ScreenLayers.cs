@@ -46,7 +46,8 @@ public sealed class ScreenLayers
 
         var game = stack.Add(new Layer("Game", BindingScope.Game));
         game.On(GameAction.MoveCursor, d => g.Cursor.Arrow((SwipeType)d, turn: false))
-            .On(GameAction.TurnLayer, d => g.Cursor.Arrow((SwipeType)d, turn: true));
+            .On(GameAction.TurnLayer, d => g.Cursor.Arrow((SwipeType)d, turn: true))
+            .On(GameAction.SecondView, g.Views.Switch);
         // A practice board plays the cube and leaves (Esc); the rest of the player's controls are not there.
         if (practice)
             return new ScreenLayers { Game = game };
@@ -94,15 +95,18 @@ public sealed class ScreenLayers
             {
                 IsOpen = () => help.IsOpen,
                 Roots = [help.Root],
-                Controls =
-                [
+                Controls = new Component?[]
+                {
                     help.CloseButton,
                     help.TutorialButton,
                     volumes.Effects,
                     volumes.Music,
                     help.LanguageButton,
                     help.PaletteButton,
-                ],
+                    help.ViewButton,
+                }
+                    .OfType<Component>()
+                    .ToArray(),
                 Escape = help.Close,
                 PausesClock = true,
             }
