@@ -38,6 +38,7 @@ public sealed class Scene
         Keyboard = new Keyboard();
         Pointer = new PointerInput();
         Events = new EventSystem(this);
+        App.VisibilityChanged += visible => _guest?.App.ReportVisibility(visible);
     }
 
     [ThreadStatic]
@@ -203,9 +204,20 @@ public sealed class Scene
     /// <summary>
     /// Another scene shown in this one's place (a replay being watched, a practice board): while
     /// it is set, a tick of this scene ticks the guest instead, and the window feeds the guest its
-    /// input and draws it. This scene stands still meanwhile, exactly as it was.
+    /// input and draws it. This scene stands still meanwhile, exactly as it was. The window's
+    /// visibility reaches the guest too, so it pauses as this scene would.
     /// </summary>
-    public Scene? Guest { get; set; }
+    public Scene? Guest
+    {
+        get => _guest;
+        set
+        {
+            _guest = value;
+            value?.App.ReportVisibility(App.IsVisible);
+        }
+    }
+
+    private Scene? _guest;
 
     /// <summary>The scene the window shows and feeds: the guest while there is one, else this.</summary>
     public Scene Shown => Guest?.Shown ?? this;

@@ -67,4 +67,22 @@ public class PauseReasonTests
         h.Game.Help.Close();
         Assert.Equal(PauseReason.None, h.Scene.Clock.Held);
     }
+
+    // A watched game shown in the player's place pauses with the window as the player's game does.
+    [Fact]
+    public void AHiddenWindowPausesTheSceneShownInThePlayersPlace()
+    {
+        var h = new GameHarness();
+        var file = Quarterturn.Game.Replays.ReplayFile.FromTurns(4, [new Quarterturn.Game.Search.QuarterTurn(0)]);
+        var watch = h.Game.Watch!.Begin(file);
+        var guest = watch.Game.Scene.Clock;
+        h.Scene.App.ReportVisibility(false);
+        Assert.True(guest.IsPaused);
+        h.Scene.App.ReportVisibility(true);
+        Assert.False(guest.IsPaused);
+        watch.Leave();
+        h.Scene.App.ReportVisibility(false);
+        Assert.True(h.Scene.Clock.IsPaused);
+        Assert.Null(h.Scene.Guest);
+    }
 }

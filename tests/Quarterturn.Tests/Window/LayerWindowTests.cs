@@ -56,11 +56,13 @@ public sealed class LayerWindowTests
         Assert.Equal(3, game.NextTurn().Points);
     }
 
-    [WindowFact]
-    public void GameOverShowsTheScoreAndNewBestReadableAboveTheButtons()
+    [WindowTheory]
+    [InlineData(0)] // standard colours
+    [InlineData(1)] // high contrast
+    public void GameOverShowsTheScoreAndNewBestReadableAboveTheButtons(int palette)
     {
         using var dir = new TempDataDir();
-        dir.Seed("{\"ViewedTutorial\": 1, \"Record\": 1}");
+        dir.Seed("{\"ViewedTutorial\": 1, \"Record\": 1, \"Palette\": " + palette + "}");
         using var game = new GameWindow(dir.Path, seed: 2, "--position", LastTurn);
         game.Drag(game.Cell('F', 0, 1), -80, 0);
         Assert.StartsWith("state: panel shown next=False status=Game Over", game.Next("state: panel shown"));
