@@ -125,7 +125,7 @@ public sealed class ScreenLayers
         );
         stack.KeyPressed += () =>
         {
-            if (screen.Hint.Current != null)
+            if (screen.Hint.Current != null || screen.Hint.IsThinking)
                 screen.Hint.Hide();
         };
         return new ScreenLayers

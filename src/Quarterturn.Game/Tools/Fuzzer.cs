@@ -211,7 +211,7 @@ public sealed class FuzzRun
                         _cells.Add(panel._transformSwipePanel.GetChild(i).Object.GetComponent<SwipeElement>()!);
                 _objectsAtStart = scene.ObjectCount;
             }
-            if (_denseDue && !Game.Controller.IsRotate && !scene.IsAnimating)
+            if (_denseDue && scene.Guest == null && !Game.Controller.IsRotate && !scene.IsAnimating)
                 StartDense();
             RandomInput();
             RandomAway();
