@@ -302,10 +302,11 @@ public sealed class FuzzRun
     /// <summary>Checks the invariants now.</summary>
     public string? Check()
     {
-        if (CheckAway() is { } away)
-            return away;
+        // The game's own invariants first: they name a broken state more exactly than "it changed".
         if (GameInvariants.Check(Game, ExpectedPoints, _objectsAtStart) is { } broken)
             return broken;
+        if (CheckAway() is { } away)
+            return away;
         var sum = ValueSum(Game);
         return sum == ExpectedValueSum
             ? null
