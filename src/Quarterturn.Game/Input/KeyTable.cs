@@ -41,7 +41,7 @@ public static class KeyTable
         new(BindingScope.Game, GameAction.LookRound, "Hold: look round", [K(ViewControls.LookKey)]),
         // Everywhere.
         new(BindingScope.Everywhere, GameAction.Sound, "Music on or off", [K(Key.M)]),
-        new(BindingScope.Everywhere, GameAction.Help, "Help", [K(Key.F1)]),
+        new(BindingScope.Everywhere, GameAction.Help, "Help", [K(Key.F1), K(Key.Question)]),
         new(BindingScope.Window, GameAction.Fullscreen, "Fullscreen", [K(Key.F11), new KeyChord(Key.Enter, Alt: true)]),
         // On panels, questions and the help.
         new(BindingScope.Panel, GameAction.Press, "Press the button with the ring", [K(Key.Enter)]),

@@ -49,6 +49,8 @@ public sealed class KeyboardFocus : Component
                 Ring.SetActive(false);
             return;
         }
+        if (layer.FocusIndex < 0 && layer.First != null)
+            layer.FocusIndex = _focusable.IndexOf(layer.First);
         if (layer.FocusIndex >= _focusable.Count || layer.FocusIndex < 0)
             layer.FocusIndex = 0;
         PlaceRing(_focusable[layer.FocusIndex]);

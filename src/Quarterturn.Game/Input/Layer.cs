@@ -35,6 +35,9 @@ public sealed class Layer
     /// <summary>Buttons and sliders in focus order.</summary>
     public Component[] Controls { get; init; } = Array.Empty<Component>();
 
+    /// <summary>The control that has the focus when the layer opens (null: the first that can take it).</summary>
+    public Component? First { get; init; }
+
     /// <summary>Esc on this layer: close it or answer it.</summary>
     public Action? Escape { get; init; }
 

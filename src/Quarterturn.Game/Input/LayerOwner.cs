@@ -173,7 +173,7 @@ public sealed class LayerOwner : Component
         {
             var open = layer.IsOpen();
             if (open && !layer.WasOpen)
-                layer.FocusIndex = 0;
+                layer.FocusIndex = -1; // the layer's first control, found once its controls are known
             layer.WasOpen = open;
             pauses |= open && layer.PausesClock;
         }

@@ -88,25 +88,26 @@ public sealed class ScreenLayers
             }
         );
 
-        // Close first (Enter on opening closes), then up the panel as it is drawn.
         var volumes = g.Volumes;
         var helpLayer = stack.Add(
             new Layer("Help", BindingScope.Panel)
             {
                 IsOpen = () => help.IsOpen,
                 Roots = [help.Root],
+                // Top to bottom as drawn; the focus starts on Close (Enter on opening closes).
                 Controls = new Component?[]
                 {
-                    help.CloseButton,
-                    help.TutorialButton,
-                    volumes.Effects,
-                    volumes.Music,
-                    help.LanguageButton,
                     help.PaletteButton,
+                    help.LanguageButton,
                     help.ViewButton,
+                    volumes.Music,
+                    volumes.Effects,
+                    help.TutorialButton,
+                    help.CloseButton,
                 }
                     .OfType<Component>()
                     .ToArray(),
+                First = help.CloseButton,
                 Escape = help.Close,
                 PausesClock = true,
             }
