@@ -154,7 +154,8 @@ public sealed class GameKeeper : Component
         if (File == null || IsAway || !_started)
             return;
         _ending = true;
-        _previous = HasPlayed || UI.CurrentRecord > 0 ? State(new List<GameMoment>(_history), withPrevious: false) : null;
+        _previous =
+            HasPlayed || UI.CurrentRecord > 0 ? State(new List<GameMoment>(_history), withPrevious: false) : null;
     }
 
     /// <summary>
