@@ -27,6 +27,27 @@ public sealed class AppEvents
         VisibilityChanged?.Invoke(visible);
     }
 
+    /// <summary>A picture of the window the game asked for and the backend has not taken yet.</summary>
+    public PictureRequest? PendingPicture { get; private set; }
+
+    /// <summary>Asks the backend for a picture of the next frame drawn (a later request replaces an
+    /// earlier one not yet taken). Without a window nobody takes it.</summary>
+    public void RequestPicture(PictureRequest request) => PendingPicture = request;
+
+    /// <summary>The backend takes the request it is about to fulfil.</summary>
+    public PictureRequest? TakePictureRequest()
+    {
+        var request = PendingPicture;
+        PendingPicture = null;
+        return request;
+    }
+
     /// <summary>Reported by the backend once, before the window closes.</summary>
     public void ReportQuitting() => Quitting?.Invoke();
 }
+
+/// <summary>
+/// A picture of the window to save: <paramref name="Caption"/> is written on a strip under it;
+/// <paramref name="Done"/> hears the file written (or why none was) on the frame thread.
+/// </summary>
+public sealed record PictureRequest(string? Folder, string FileStem, string Caption, Action<FileResult> Done);

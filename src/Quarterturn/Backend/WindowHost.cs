@@ -191,6 +191,8 @@ internal static class WindowHost
 
                 BeginDrawing();
                 renderer.Draw(scene.Shown);
+                if (scene.App.TakePictureRequest() is { } picture)
+                    PictureSaver.Take(picture, fonts);
                 frame++;
                 var last = options.MaxFrames > 0 && frame >= options.MaxFrames;
                 if (last && options.ScreenshotPath != null && !Capture(options.ScreenshotPath, log))
