@@ -73,6 +73,27 @@ public sealed class HistoryFile
         return moved.Ok;
     }
 
+    /// <summary>
+    /// Starts the history anew ("Reset statistics"): both files are set aside under
+    /// <c>history.jsonl.reset-TIME</c> names rather than deleted, so a reset by mistake can be undone
+    /// by hand. False (and one log line) when a file cannot be moved.
+    /// </summary>
+    public bool Reset()
+    {
+        if (_path == null)
+            return false;
+        var ok = true;
+        foreach (var path in new[] { OlderPath!, _path })
+        {
+            var moved = SafeFile.SetAside(path, "reset");
+            if (moved.Ok || moved.Outcome == FileOutcome.Missing)
+                continue;
+            _log?.Warn($"Game history {path} cannot be reset ({moved.Why})");
+            ok = false;
+        }
+        return ok;
+    }
+
     /// <summary>Every whole record, oldest first; <paramref name="damaged"/> counts the lines skipped.</summary>
     public List<GameRecord> ReadAll(out int damaged)
     {

@@ -15,6 +15,9 @@ public enum BindingScope
     /// <summary>Watching a replay.</summary>
     Watching,
 
+    /// <summary>A window with a list (the statistics' recent games), before the panel's own keys.</summary>
+    List,
+
     /// <summary>Handled by the window before the game sees the keys (listed for the help).</summary>
     Window,
 }

@@ -43,6 +43,15 @@ public enum GameAction
     WatchFaster,
     WatchSlower,
 
+    /// <summary>Saves a picture of the cube with the score.</summary>
+    SavePicture,
+
+    /// <summary>Opens the Statistics window.</summary>
+    Statistics,
+
+    /// <summary>Moves through a window's list (the argument is the rows to move, − towards the top).</summary>
+    ListMove,
+
     /// <summary>Fullscreen on and off: the window acts on it before the game sees the keys.</summary>
     Fullscreen,
 

@@ -43,6 +43,9 @@ public static class KeyTable
         new(BindingScope.Everywhere, GameAction.Sound, "Music on or off", [K(Key.M)]),
         new(BindingScope.Everywhere, GameAction.Help, "Help", [K(Key.F1), K(Key.Question)]),
         new(BindingScope.Window, GameAction.Fullscreen, "Fullscreen", [K(Key.F11), new KeyChord(Key.Enter, Alt: true)]),
+        // A window's list (the statistics' recent games): before the panels' arrows, which move sliders.
+        new(BindingScope.List, GameAction.ListMove, "Previous game in the list", [K(Key.Up)], -1),
+        new(BindingScope.List, GameAction.ListMove, "Next game in the list", [K(Key.Down)], +1),
         // On panels, questions and the help.
         new(BindingScope.Panel, GameAction.Press, "Press the button with the ring", [K(Key.Enter)]),
         new(BindingScope.Panel, GameAction.FocusNext, "Next button", [K(Key.Tab)]),
@@ -81,6 +84,9 @@ public static class KeyTable
         new(BindingScope.Game, GameAction.DevMerge, "Merge check", [K(Key.X)], 7, Dev: true),
         new(BindingScope.Game, GameAction.DevMerge, "Merge check", [K(Key.C)], 8, Dev: true),
         new(BindingScope.Game, GameAction.DevNextTarget, "Next target's background", [K(Key.P)], Dev: true),
+        // After the development rows: in a developer's run S runs its merge check.
+        new(BindingScope.Game, GameAction.Statistics, "Statistics", [K(Key.S)]),
+        new(BindingScope.Game, GameAction.SavePicture, "Save a picture of the cube", [Ctrl(Key.S)]),
     };
 
     /// <summary>The rows a player sees, grouped as the help shows them: one line per scope, action and

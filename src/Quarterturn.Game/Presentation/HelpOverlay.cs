@@ -19,6 +19,7 @@ public sealed class HelpOverlay : Component
     public Button Backdrop = null!;
     public Button OpenButton = null!;
     public Button CloseButton = null!;
+    public Button StatisticsButton = null!;
     public Button TutorialButton = null!;
     public Button PaletteButton = null!;
     public Text PaletteLabel = null!;

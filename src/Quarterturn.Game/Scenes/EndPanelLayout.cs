@@ -6,7 +6,7 @@ namespace Quarterturn.Game.Scenes;
 /// <summary>
 /// The end panel's two arrangements. After a congratulation: the two-line message, then Next and
 /// Replay. After a loss the panel is taller: "Game Over", the score, "New best!", the highest
-/// number and the turns, each on a line of its own, then Watch again and Replay, so no line
+/// number and the turns, each on a line of its own, then Watch again beside Statistics and Replay beside Save picture, so no line
 /// meets a button. On a short canvas (a wide, low window) the panel shrinks to the room between
 /// the header and the row of controls under the cube, so it covers neither's text.
 /// </summary>
@@ -52,7 +52,14 @@ public sealed class EndPanelLayout : Component
         // The message: two lines over Next, or one line at the top.
         Status.SizeDelta = gameOver ? new Vector2(860, 110) : new Vector2(860, 280);
         Status.AnchoredPosition = gameOver ? new Vector2(0, 365) : new Vector2(0, 190);
-        Replay.AnchoredPosition = gameOver ? new Vector2(0, -245) : new Vector2(0, -230);
+        // After a loss Replay shares its row with Save picture.
+        Replay.AnchoredPosition = gameOver ? new Vector2(-220, -245) : new Vector2(0, -230);
+        Replay.SizeDelta = gameOver ? new Vector2(420, 150) : new Vector2(520, 150);
+        if (
+            Replay.Object.Node.Children.Count > 0
+            && Replay.Object.Node.Children[0].Object.GetComponent<RectTransform>() is { } label
+        )
+            label.SizeDelta = Replay.SizeDelta - new Vector2(20, 10);
         Fit();
     }
 }

@@ -35,6 +35,9 @@ public sealed class GameSceneOptions
     /// <summary>Where finished games are kept as replay files; null keeps only the last in memory.</summary>
     public string? ReplayFolder { get; init; }
 
+    /// <summary>Where "Save picture" writes (null: no pictures folder).</summary>
+    public string? PictureFolder { get; init; }
+
     /// <summary>Where the history of finished games is kept (null: no history, as tools want it).</summary>
     public string? HistoryFolder { get; init; }
 
@@ -103,6 +106,14 @@ public sealed class GameScene
     public VolumeSliders Volumes { get; private set; } = null!;
     public GameKeeper Keeper { get; private set; } = null!;
     public GameTexts Texts { get; private set; } = null!;
+
+    /// <summary>The games played, as the Statistics window shows them.</summary>
+    public HistoryBook Book { get; private set; } = null!;
+
+    public StatisticsWindow Statistics { get; private set; } = null!;
+
+    /// <summary>"Save picture".</summary>
+    public PictureTaker Picture { get; private set; } = null!;
 
     /// <summary>Follows the player's games into the history; null without a history folder.</summary>
     public HistoryTracker? History { get; private set; }
@@ -274,6 +285,24 @@ public sealed class GameScene
             Keeper.History = History;
             Keeper.Undone += History.CountUndo;
         }
+        Book = new HistoryBook(History?.File);
+        if (History != null)
+            History.Recorded += Book.Add;
+        Statistics = StatisticsScreen.Build(scene, Book);
+        Statistics.ResetHistory = () => History?.File?.Reset() ?? true;
+        Statistics.Watch = name => WatchKept(options.ReplayFolder, name);
+        Screen.Statistics.AddListener(Statistics.Open);
+        Picture = scene.CreateObject("PictureTaker").AddComponent<PictureTaker>();
+        Picture.UI = UI;
+        Picture.Controller = Controller;
+        Picture.Notice = Screen.PictureNotice;
+        Picture.Folder = options.PictureFolder;
+        Screen.SavePicture.AddListener(Picture.Save);
+        Help.StatisticsButton.AddListener(() =>
+        {
+            Help.Close();
+            Statistics.Open();
+        });
         Audio.QuietControls = new Component[] { Screen.Undo }; // its sound is the reversed whoosh
 
         // The player's controls: undo and new game, by button and by key.
@@ -367,5 +396,26 @@ public sealed class GameScene
         };
         foreach (var (o, y) in under)
             layout.UnderCube.Add((o.GetComponent<RectTransform>()!, y));
+    }
+
+    // A game of the list whose replay is kept: read it and watch it as "Watch again" does.
+    private void WatchKept(string? folder, string name)
+    {
+        if (folder == null || Path.GetFileName(name) != name)
+            return;
+        var read = SafeFile.Read(Path.Combine(folder, name), 4 * 1024 * 1024);
+        if (!read.Ok)
+        {
+            Scene.Log.Info($"Replay {name} cannot be read: {read.Why}");
+            return;
+        }
+        try
+        {
+            Watch?.Begin(ReplayFile.Parse(System.Text.Encoding.UTF8.GetString(read.Bytes ?? [])));
+        }
+        catch (FormatException e)
+        {
+            Scene.Log.Info($"Replay {name} cannot be watched: {e.Message}");
+        }
     }
 }

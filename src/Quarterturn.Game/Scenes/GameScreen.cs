@@ -49,6 +49,15 @@ public sealed class GameScreen
     public Button HintButton { get; private set; } = null!;
     public HintController Hint { get; private set; } = null!;
     public Button WatchReplay { get; private set; } = null!;
+
+    /// <summary>The Game Over panel's "Save picture".</summary>
+    public Button SavePicture { get; private set; } = null!;
+
+    /// <summary>Names the picture just saved (or says why none was), for a few seconds.</summary>
+    public Text PictureNotice { get; private set; } = null!;
+
+    /// <summary>The Game Over panel's way to the Statistics window.</summary>
+    public Button Statistics { get; private set; } = null!;
     public Text ReplayCaption { get; private set; } = null!;
     public Text SaveNotice { get; private set; } = null!;
     public global::SaveNotice Notice { get; private set; } = null!;
@@ -212,10 +221,52 @@ public sealed class GameScreen
         layout.Replay = Replay.Object.GetComponent<RectTransform>()!;
         Layout = layout;
         // Above Replay on a lost game, where Next stands after a congratulation.
-        WatchReplay = BuildButton(scene, panelRt.Node, nameof(Strings.WatchReplay), new(0, -60), Palette.ButtonPrimary);
+        WatchReplay = BuildButton(
+            scene,
+            panelRt.Node,
+            nameof(Strings.WatchReplay),
+            new(0.5f, 0.5f),
+            new(-220, -60),
+            new(420, 150),
+            56,
+            Palette.ButtonPrimary,
+            out _,
+            out _
+        );
+        // Beside it on a lost game: the statistics with this game in them.
+        SavePicture = BuildButton(
+            scene,
+            summaryRt.Node,
+            nameof(Strings.SavePicture),
+            new(0.5f, 0.5f),
+            new(220, -245),
+            new(420, 150),
+            56,
+            Palette.ButtonSecondary,
+            out _,
+            out _
+        );
+        Statistics = BuildButton(
+            scene,
+            summaryRt.Node,
+            nameof(Strings.StatisticsButton),
+            new(0.5f, 0.5f),
+            new(220, -60),
+            new(420, 150),
+            56,
+            Palette.ButtonSecondary,
+            out _,
+            out _
+        );
         var replayCaptionRt = Element(scene, "ReplayCaption", root, new(0.5f, 0), new(1000, 90), new(0, 300));
         ReplayCaption = AddText(replayCaptionRt, "", 48, Palette.UiText);
         replayCaptionRt.Object.SetActive(false);
+        PictureNotice = AddText(
+            Element(scene, "PictureNotice", root, new(0.5f, 0), new(1040, 50), new(0, 70)),
+            "",
+            34,
+            Palette.UiText
+        );
 
         // Shown only while the settings cannot be saved; above the overlay, so it stays readable.
         var noticeRt = Element(scene, "SaveNotice", root, new(0.5f, 0), new(1040, 40), new(0, 20));

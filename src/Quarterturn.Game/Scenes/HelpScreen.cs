@@ -97,8 +97,13 @@ public static class HelpScreen
             Palette.ButtonSecondary,
             nameof(Strings.ShowTutorial)
         );
+        var (statistics, _) = MakeButton(
+            Part("StatisticsButton", new(390, 130), new(-205, -1730), new(Right - 205, -870)),
+            Palette.ButtonSecondary,
+            nameof(Strings.StatisticsButton)
+        );
         var (close, _) = MakeButton(
-            Part("CloseButton", new(520, 130), new(0, -1730), new(Right, -870)),
+            Part("CloseButton", new(390, 130), new(205, -1730), new(Right + 205, -870)),
             Palette.ButtonPrimary,
             nameof(Strings.Close)
         );
@@ -120,6 +125,7 @@ public static class HelpScreen
         help.Backdrop = backdrop;
         help.OpenButton = ask;
         help.CloseButton = close;
+        help.StatisticsButton = statistics;
         help.TutorialButton = tutorial;
         help.PaletteButton = paletteButton;
         help.PaletteLabel = paletteLabel;

@@ -64,7 +64,7 @@ public sealed class ScreenLayers
             {
                 IsOpen = () => screen.Overlay.ActiveSelf || screen.PanelMenu.ActiveSelf,
                 Roots = [screen.Overlay, screen.PanelMenu],
-                Controls = [screen.Next, screen.Replay, screen.WatchReplay],
+                Controls = [screen.Next, screen.Replay, screen.WatchReplay, screen.Statistics, screen.SavePicture],
                 // Esc on the congratulation plays on, as Next does; the game-over panel has nothing to close.
                 Escape = () =>
                 {
@@ -103,6 +103,7 @@ public sealed class ScreenLayers
                     volumes.Music,
                     volumes.Effects,
                     help.TutorialButton,
+                    help.StatisticsButton,
                     help.CloseButton,
                 }
                     .OfType<Component>()
@@ -124,6 +125,35 @@ public sealed class ScreenLayers
                     music.IsOn = !music.IsOn;
             }
         );
+        var stats = g.Statistics;
+        Layer? statsLayer = null;
+        statsLayer = stack.Add(
+            new Layer("Statistics", BindingScope.Panel)
+            {
+                IsOpen = () => stats.IsOpen,
+                Roots = [stats.Root],
+                Controls = [.. stats.RowButtons, stats.Reset, stats.Close, stats.Yes, stats.No],
+                Escape = stats.Escape,
+                PausesClock = true,
+            }
+        );
+        // Up and Down move the ring through the list's rows (scrolling it at the ends); Enter on a
+        // row watches that game.
+        statsLayer.On(
+            GameAction.ListMove,
+            by =>
+            {
+                if (stats.Asking)
+                    return;
+                stats.MoveSelection(by);
+                statsLayer.FocusIndex = stats.Selected - stats.Top;
+                stack.Refresh();
+            }
+        );
+        game.On(GameAction.Statistics, stats.Open);
+        endPanel.On(GameAction.Statistics, stats.Open);
+        game.On(GameAction.SavePicture, g.Picture.Save);
+        endPanel.On(GameAction.SavePicture, g.Picture.Save);
         stack.KeyPressed += () =>
         {
             if (screen.Hint.Current != null || screen.Hint.IsThinking)

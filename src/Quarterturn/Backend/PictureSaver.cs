@@ -1,8 +1,8 @@
 using System.Numerics;
 using Quarterturn.Platform;
 using Raylib_cs;
-using Color = Raylib_cs.Color;
 using static Raylib_cs.Raylib;
+using Color = Raylib_cs.Color;
 
 namespace Quarterturn.Backend;
 
@@ -52,7 +52,12 @@ internal static class PictureSaver
                 result = new FileResult(FileOutcome.Failed, "the picture could not be encoded");
             else
             {
-                result = PictureFolder.WriteNew(request.Folder, request.FileStem, ".png", new ReadOnlySpan<byte>(png, length));
+                result = PictureFolder.WriteNew(
+                    request.Folder,
+                    request.FileStem,
+                    ".png",
+                    new ReadOnlySpan<byte>(png, length)
+                );
                 MemFree(png);
             }
         }

@@ -43,6 +43,7 @@ public static class SceneCatalog
                 HintDeadline = HintController.WindowDeadline,
                 ReplayFolder = ctx.DataDir == null ? null : Path.Combine(ctx.DataDir, "replays"),
                 HistoryFolder = ctx.DataDir,
+                PictureFolder = Quarterturn.Platform.PictureFolder.Resolve(),
                 // Without a state folder the game and its undo history live in memory for this run.
                 GameFile = ctx.DataDir == null ? new MemoryGameFile() : new FileGameFile(ctx.DataDir, ctx.Log),
                 Analytics = new LocalAnalytics(ctx.Log, analyticsPath, keepInMemory: false),

@@ -16,7 +16,8 @@ public sealed class GameHarness
         ISocialSdk? social = null,
         bool dev = false,
         IGameFile? gameFile = null,
-        string? historyFolder = null
+        string? historyFolder = null,
+        string? replayFolder = null
     )
     {
         Settings = settings ?? new MemorySettingsStore();
@@ -35,6 +36,8 @@ public sealed class GameHarness
                 Dev = dev,
                 GameFile = gameFile,
                 HistoryFolder = historyFolder,
+                ReplayFolder = replayFolder,
+                RecordReplays = replayFolder != null,
             }
         );
     }
