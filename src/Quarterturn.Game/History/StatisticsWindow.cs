@@ -226,10 +226,10 @@ public sealed class StatisticsWindow : Component
             var g = records[records.Count - 1 - index];
             var mark = index == _selected ? "> " : "  ";
             var daily = g.Daily ? " daily" : "";
-            var watch = g.Replay != null ? "  (Enter: watch)" : "";
+            var watch = g.Replay != null ? "  - watch" : "";
             RowTexts[r].Value =
                 $"{mark}{g.Time.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture)}  {I(g.Score)} points, "
-                + $"{I(g.Highest)}, {I(g.Turns)} turns{daily}{watch}";
+                + $"highest {I(g.Highest)}, {I(g.Turns)} turns{daily}{watch}";
         }
     }
 }

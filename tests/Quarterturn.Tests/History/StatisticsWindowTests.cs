@@ -91,7 +91,7 @@ public sealed class StatisticsWindowTests : IDisposable
         Assert.True(w.Bars[1].SizeDelta.Y > w.Bars[0].SizeDelta.Y);
         Assert.Equal(0, w.Bars[3].SizeDelta.Y);
         Assert.StartsWith("> 2026-12-09 10:00  80 points", w.RowTexts[0].Value);
-        Assert.Contains("(Enter: watch)", w.RowTexts[1].Value);
+        Assert.EndsWith(" - watch", w.RowTexts[1].Value);
         for (var i = 0; i < 7; i++)
             Press(h, Key.Down);
         Assert.Equal(7, w.Selected);
