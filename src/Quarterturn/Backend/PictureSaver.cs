@@ -32,10 +32,17 @@ internal static class PictureSaver
                 Color.White
             );
             UnloadImage(screen);
+            // As large as the strip allows, narrowed to the picture's width.
             var size = strip * 0.55f;
             var font = fonts.Get(size);
+            var measured = MeasureTextEx(font, request.Caption, size, FontLibrary.Spacing(font, size));
+            if (measured.X > image.Width * 0.94f)
+            {
+                size *= image.Width * 0.94f / measured.X;
+                font = fonts.Get(size);
+            }
             var spacing = FontLibrary.Spacing(font, size);
-            var measured = MeasureTextEx(font, request.Caption, size, spacing);
+            measured = MeasureTextEx(font, request.Caption, size, spacing);
             var at = new Vector2(
                 MathF.Round((image.Width - measured.X) / 2),
                 MathF.Round(image.Height - strip + (strip - measured.Y) / 2)
