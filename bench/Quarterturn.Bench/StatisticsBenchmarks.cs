@@ -68,7 +68,14 @@ public class StatisticsBenchmarks
     public void Open()
     {
         // A game just ended: the figures are stale, as they are after every game.
-        _game.Book.Add(new GameRecord { Time = DateTime.UtcNow, Score = 1, Turns = 1 });
+        _game.Book.Add(
+            new GameRecord
+            {
+                Time = DateTime.UtcNow,
+                Score = 1,
+                Turns = 1,
+            }
+        );
         _game.Statistics.Open();
         _game.Statistics.CloseWindow();
     }

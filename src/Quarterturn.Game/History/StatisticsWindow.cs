@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Quarterturn.Game.Localization;
 using Quarterturn.Platform;
 
 namespace Quarterturn.Game.History;
@@ -16,8 +17,9 @@ public sealed class StatisticsWindow : Component
     public SceneObject Root = null!;
     public HistoryBook Book = null!;
     public Button Backdrop = null!;
-    public Text FiguresLeft = null!;
-    public Text FiguresRight = null!;
+
+    /// <summary>The figures' lines: five in the left column, five in the right.</summary>
+    public Text[] Figures = null!;
     public RectTransform[] Bars = null!;
     public Text[] BarCounts = null!;
     public RectTransform LineChart = null!;
@@ -57,6 +59,11 @@ public sealed class StatisticsWindow : Component
 
     protected override void Start()
     {
+        Texts.Changed += () =>
+        {
+            if (IsOpen)
+                Show();
+        };
         if (Root.ActiveSelf)
             Root.SetActive(false);
         Backdrop.AddListener(CloseWindow);
@@ -150,31 +157,50 @@ public sealed class StatisticsWindow : Component
 
     private static string F(double v) => v.ToString("0.#", CultureInfo.InvariantCulture);
 
-    private static string Percent(double share) => I((int)Math.Round(share * 100)) + " %";
+    private static string Percent(double share) => I((int)Math.Round(share * 100));
 
-    /// <summary>Lays the window out from the figures (on opening and after a reset).</summary>
+    private GameTexts Texts => GameTexts.Of(Scene) ?? throw new InvalidOperationException("no catalogue of texts");
+
+    /// <summary>All the figures' lines, for tools and tests.</summary>
+    public string FigureText => string.Join('\n', Figures.Select(t => t.Value));
+
+    /// <summary>Lays the window out from the figures (on opening, after a reset, after a change of language).</summary>
     public void Show()
     {
         var f = Book.Figures(Today());
-        FiguresLeft.Value = string.Join(
-            '\n',
-            $"Games played: {I(f.Games)}",
-            $"Best score: {I(f.BestScore)}",
-            $"Mean score: {F(f.MeanScore)}",
-            $"Median score: {F(f.MedianScore)}",
-            $"Best number: {I(f.BestHighest)}"
-        );
-        FiguresRight.Value = string.Join(
-            '\n',
-            $"Time played: {HistoryReport.Duration(f.SecondsPlayed)}",
-            $"With undo: {Percent(f.ShareWithUndo)}",
-            $"With hints: {Percent(f.ShareWithHints)}",
-            $"Daily games: {I(f.DailyGames)}",
-            f.DailyBestToday is { } today ? $"Today's daily best: {I(today)}" : "Today's daily: not played"
-        );
+        var texts = Texts;
+        texts.Say(Figures[0], nameof(Strings.StatsGamesPlayed), I(f.Games));
+        texts.Say(Figures[1], nameof(Strings.StatsBestScore), I(f.BestScore));
+        texts.Say(Figures[2], nameof(Strings.StatsMeanScore), F(f.MeanScore));
+        texts.Say(Figures[3], nameof(Strings.StatsMedianScore), F(f.MedianScore));
+        texts.Say(Figures[4], nameof(Strings.StatsBestNumber), I(f.BestHighest));
+        texts.Say(Figures[5], nameof(Strings.StatsTimePlayed), Duration(texts.Catalogue, f.SecondsPlayed));
+        texts.Say(Figures[6], nameof(Strings.StatsWithUndo), Percent(f.ShareWithUndo));
+        texts.Say(Figures[7], nameof(Strings.StatsWithHints), Percent(f.ShareWithHints));
+        texts.Say(Figures[8], nameof(Strings.StatsDailyGames), I(f.DailyGames));
+        if (f.DailyBestToday is { } today)
+            texts.Say(Figures[9], nameof(Strings.StatsDailyBest), I(today));
+        else
+            texts.Say(Figures[9], nameof(Strings.StatsDailyNotPlayed));
         ShowBars(f);
         ShowLine(f);
         ShowList();
+    }
+
+    private static string Duration(TextCatalogue catalogue, double seconds)
+    {
+        var t = TimeSpan.FromSeconds(Math.Max(0, Math.Round(seconds)));
+        return t.TotalHours >= 1
+            ? catalogue.Format(
+                nameof(Strings.DurationHours),
+                I((int)t.TotalHours),
+                t.Minutes.ToString("00", CultureInfo.InvariantCulture)
+            )
+            : catalogue.Format(
+                nameof(Strings.DurationMinutes),
+                I(t.Minutes),
+                t.Seconds.ToString("00", CultureInfo.InvariantCulture)
+            );
     }
 
     private void ShowBars(HistoryFigures f)
@@ -208,7 +234,7 @@ public sealed class StatisticsWindow : Component
         BestLine.Object.SetActive(f.Games > 0);
         BestLabel.Object.SetActive(f.Games > 0);
         BestLine.AnchoredPosition = new Vector2(0, 6 + height);
-        BestLabel.Value = $"best {I(f.BestScore)}";
+        Texts.Say(BestLabel, nameof(Strings.StatsBest), I(f.BestScore));
         BestLabel.Rect.AnchoredPosition = new Vector2(width, 14 + height);
     }
 
@@ -224,12 +250,14 @@ public sealed class StatisticsWindow : Component
             if (!shown)
                 continue;
             var g = records[records.Count - 1 - index];
-            var mark = index == _selected ? "> " : "  ";
-            var daily = g.Daily ? " daily" : "";
-            var watch = g.Replay != null ? "  - watch" : "";
-            RowTexts[r].Value =
-                $"{mark}{g.Time.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture)}  {I(g.Score)} points, "
-                + $"highest {I(g.Highest)}, {I(g.Turns)} turns{daily}{watch}";
+            Texts.Say(
+                RowTexts[r],
+                g.Replay != null ? nameof(Strings.StatsRowWatch) : nameof(Strings.StatsRow),
+                g.Time.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture),
+                I(g.Score),
+                I(g.Highest),
+                I(g.Turns)
+            );
         }
     }
 }

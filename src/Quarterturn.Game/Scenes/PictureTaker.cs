@@ -1,5 +1,6 @@
 using System.Globalization;
 using Game;
+using Quarterturn.Game.Localization;
 using Quarterturn.Platform;
 
 namespace Quarterturn.Game.Scenes;
@@ -26,6 +27,8 @@ public sealed class PictureTaker : Component
 
     private float _shownFor = -1;
 
+    private GameTexts Texts => GameTexts.Of(Scene) ?? throw new InvalidOperationException("no catalogue of texts");
+
     /// <summary>The last outcome: the file written, or why none was.</summary>
     public FileResult? LastResult { get; private set; }
 
@@ -35,9 +38,11 @@ public sealed class PictureTaker : Component
     {
         var now = Now();
         var highest = Math.Max(UI.CurrentMaxNumber, 2);
-        var caption = string.Create(
-            CultureInfo.InvariantCulture,
-            $"Quarterturn - score {UI.CurrentRecord} - highest {highest} - {now:yyyy-MM-dd}"
+        var caption = Texts.Catalogue.Format(
+            nameof(Strings.PictureCaption),
+            UI.CurrentRecord.ToString(CultureInfo.InvariantCulture),
+            highest.ToString(CultureInfo.InvariantCulture),
+            now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)
         );
         var stem = "quarterturn-" + now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         Scene.App.RequestPicture(new PictureRequest(Folder, stem, caption, Done));
@@ -48,12 +53,12 @@ public sealed class PictureTaker : Component
         LastResult = result;
         if (result.Ok)
         {
-            Notice.Value = "Picture saved: " + Path.GetFileName(result.Note);
+            Texts.Say(Notice, nameof(Strings.PictureSaved), Path.GetFileName(result.Note) ?? "");
             Scene.Log.Info("Picture saved: " + result.Note);
         }
         else
         {
-            Notice.Value = "Picture not saved: " + result.Why;
+            Texts.Say(Notice, nameof(Strings.PictureNotSaved), result.Why);
             Scene.Log.Warn("Picture not saved: " + result.Why);
         }
         Notice.Object.SetActive(true);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quarterturn.Game.History;
+using Quarterturn.Game.Localization;
 using Quarterturn.Platform;
 using static Quarterturn.Game.Scenes.UiBuilder;
 
@@ -39,14 +40,18 @@ public static class StatisticsScreen
         w.Root = root;
         w.Book = book;
         w.Backdrop = backdrop;
-        AddText(Part("StatisticsTitle", new(900, 90), -36), "Statistics", 66, Palette.UiText);
-        w.FiguresLeft = AddText(Part("FiguresLeft", new(440, 250), -140), "", 36, Palette.UiText, TextAlign.Left);
-        w.FiguresLeft.Rect.AnchoredPosition = new(-225, -140);
-        w.FiguresRight = AddText(Part("FiguresRight", new(440, 250), -140), "", 36, Palette.UiText, TextAlign.Left);
-        w.FiguresRight.Rect.AnchoredPosition = new(225, -140);
+        AddLabel(Part("StatisticsTitle", new(900, 90), -36), nameof(Strings.StatisticsTitle), 66, Palette.UiText);
+        // The figures, one line each in two columns.
+        w.Figures = new Text[10];
+        for (var i = 0; i < w.Figures.Length; i++)
+        {
+            var figure = Part("Figure", new(440, 48), -140 - (i % 5) * 50);
+            figure.AnchoredPosition = new(i < 5 ? -225 : 225, figure.AnchoredPosition.Y);
+            w.Figures[i] = AddText(figure, "", 34, Palette.UiText, TextAlign.Left);
+        }
 
         // The bar chart: one bar per highest number, its count above it, the number under it.
-        AddText(Part("BarsTitle", new(880, 50), -400), "Highest number reached", 34, Palette.UiMuted);
+        AddLabel(Part("BarsTitle", new(880, 50), -400), nameof(Strings.StatsBarsTitle), 34, Palette.UiMuted);
         var bars = Part("Bars", new(ChartWidth, BarArea), -470);
         var n = HistoryFigures.HighestBins.Length;
         var slot = ChartWidth / n;
@@ -64,10 +69,8 @@ public static class StatisticsScreen
                 26,
                 Palette.UiText
             );
-            var label =
-                HistoryFigures.HighestBins[b] >= 1024
-                    ? $"{HistoryFigures.HighestBins[b] / 1024}k"
-                    : $"{HistoryFigures.HighestBins[b]}";
+            // Plain digits, the same in every language.
+            var label = HistoryFigures.HighestBins[b].ToString(System.Globalization.CultureInfo.InvariantCulture);
             AddText(
                 Element(scene, "Number", bars.Node, Vector2.Zero, new(slot, 36), new(x, 0), new(0.5f, 0)),
                 label,
@@ -77,7 +80,7 @@ public static class StatisticsScreen
         }
 
         // The line chart of the last scores: a dot a game, a line at the best.
-        AddText(Part("LineTitle", new(880, 50), -780), "Last 100 scores", 34, Palette.UiMuted);
+        AddLabel(Part("LineTitle", new(880, 50), -780), nameof(Strings.StatsLineTitle), 34, Palette.UiMuted);
         var line = Part("Line", new(ChartWidth, LineArea), -840);
         AddImage(
             Element(scene, "Axis", line.Node, Vector2.Zero, new(ChartWidth, 3), Vector2.Zero, Vector2.Zero),
@@ -102,7 +105,7 @@ public static class StatisticsScreen
         );
 
         // The recent games, newest first; Up and Down move through them, Enter watches one.
-        AddText(Part("ListTitle", new(880, 50), -1100), "Recent games", 34, Palette.UiMuted);
+        AddLabel(Part("ListTitle", new(880, 50), -1100), nameof(Strings.StatsRecentTitle), 34, Palette.UiMuted);
         w.RowButtons = new Button[Rows];
         w.RowTexts = new Text[Rows];
         for (var r = 0; r < Rows; r++)
@@ -118,23 +121,38 @@ public static class StatisticsScreen
                 TextAlign.Left
             );
         }
-        w.Empty = AddText(Part("Empty", new(880, 56), -1160), "No games yet", 32, Palette.UiMuted);
+        w.Empty = AddLabel(Part("Empty", new(880, 56), -1160), nameof(Strings.StatsEmpty), 32, Palette.UiMuted);
 
         (w.Reset, _) = MakeButton(
             Part("ResetButton", new(420, 110), -1560),
             Palette.ButtonSecondary,
-            "Reset statistics",
+            nameof(Strings.StatsReset),
             -230
         );
-        (w.Close, _) = MakeButton(Part("CloseButton", new(420, 110), -1560), Palette.ButtonPrimary, "Close", 230);
-        w.Question = AddText(
+        (w.Close, _) = MakeButton(
+            Part("CloseButton", new(420, 110), -1560),
+            Palette.ButtonPrimary,
+            nameof(Strings.Close),
+            230
+        );
+        w.Question = AddLabel(
             Part("ResetQuestion", new(880, 50), -1500),
-            "Reset statistics? The best score is kept.",
+            nameof(Strings.StatsResetQuestion),
             34,
             Palette.UiText
         );
-        (w.Yes, _) = MakeButton(Part("YesButton", new(300, 110), -1580), Palette.ButtonPrimary, "Yes", -170);
-        (w.No, _) = MakeButton(Part("NoButton", new(300, 110), -1580), Palette.ButtonSecondary, "No", 170);
+        (w.Yes, _) = MakeButton(
+            Part("YesButton", new(300, 110), -1580),
+            Palette.ButtonPrimary,
+            nameof(Strings.Yes),
+            -170
+        );
+        (w.No, _) = MakeButton(
+            Part("NoButton", new(300, 110), -1580),
+            Palette.ButtonSecondary,
+            nameof(Strings.No),
+            170
+        );
         return w;
     }
 
@@ -143,7 +161,7 @@ public static class StatisticsScreen
         rt.AnchoredPosition = new(x, rt.AnchoredPosition.Y);
         AddImage(rt, color, ImageShape.RoundedRectangle, raycast: true).Roundness = 0.5f;
         var button = rt.Object.AddComponent<Button>();
-        var text = AddText(
+        var text = AddLabel(
             Element(rt.Scene, "Label", rt.Node, Centre, rt.SizeDelta - new Vector2(30, 10), Vector2.Zero),
             label,
             42,

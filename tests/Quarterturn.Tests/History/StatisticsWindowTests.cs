@@ -59,8 +59,8 @@ public sealed class StatisticsWindowTests : IDisposable
         Press(h, Key.S);
         Assert.True(w.IsOpen);
         Assert.Same(h.Game.Layers.Top, h.Game.Layers.Layers.First(l => l.Name == "Statistics"));
-        Assert.Contains("Games played: 8", w.FiguresLeft.Value);
-        Assert.Contains("Best score: 80", w.FiguresLeft.Value);
+        Assert.Contains("Games played: 8", w.FigureText);
+        Assert.Contains("Best score: 80", w.FigureText);
         Assert.True(h.Scene.Clock.IsPaused);
         // Nothing under it takes keys: no hint, no new-game question, no cursor turn.
         var board = h.Board;
@@ -90,13 +90,13 @@ public sealed class StatisticsWindowTests : IDisposable
         Assert.Equal(["2", "3", "3"], w.BarCounts[..3].Select(t => t.Value));
         Assert.True(w.Bars[1].SizeDelta.Y > w.Bars[0].SizeDelta.Y);
         Assert.Equal(0, w.Bars[3].SizeDelta.Y);
-        Assert.StartsWith("> 2026-12-09 10:00  80 points", w.RowTexts[0].Value);
-        Assert.EndsWith(" - watch", w.RowTexts[1].Value);
+        Assert.Equal("2026-12-09 10:00   score 80 · highest 64 · turns 8", w.RowTexts[0].Value);
+        Assert.EndsWith(" · watch", w.RowTexts[1].Value);
         for (var i = 0; i < 7; i++)
             Press(h, Key.Down);
         Assert.Equal(7, w.Selected);
         Assert.Equal(2, w.Top); // six rows: the oldest game scrolled into the last one
-        Assert.StartsWith("> 2026-12-02", w.RowTexts[5].Value);
+        Assert.StartsWith("2026-12-02", w.RowTexts[5].Value);
         Assert.Same(w.RowButtons[5], h.Game.Focus.Focused);
         Press(h, Key.Down);
         Assert.Equal(7, w.Selected);
@@ -132,10 +132,10 @@ public sealed class StatisticsWindowTests : IDisposable
         Press(h, Key.Escape); // No
         Assert.True(w.IsOpen);
         Assert.False(w.Asking);
-        Assert.Contains("Games played: 8", w.FiguresLeft.Value);
+        Assert.Contains("Games played: 8", w.FigureText);
         h.Driver.Click(w.Reset);
         h.Driver.Click(w.Yes);
-        Assert.Contains("Games played: 0", w.FiguresLeft.Value);
+        Assert.Contains("Games played: 0", w.FigureText);
         Assert.True(w.Empty.Object.ActiveSelf);
         Assert.Empty(new HistoryFile(_dir).ReadAll(out _));
         Assert.Single(Directory.GetFiles(_dir, HistoryFile.FileName + ".reset-*"));
@@ -155,7 +155,7 @@ public sealed class StatisticsWindowTests : IDisposable
         h.Driver.Click(h.Game.Screen.Statistics);
         var w = h.Game.Statistics;
         Assert.True(w.IsOpen);
-        Assert.Contains("Games played: 9", w.FiguresLeft.Value);
+        Assert.Contains("Games played: 9", w.FigureText);
         Press(h, Key.Escape);
         Assert.True(h.Game.Screen.PanelMenu.ActiveSelf); // back on the panel, which stays
     }

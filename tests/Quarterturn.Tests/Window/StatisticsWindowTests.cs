@@ -18,7 +18,15 @@ public sealed class StatisticsWindowTests
         dir.Seed("{\"ViewedTutorial\": 1}");
         var history = new HistoryFile(dir.Path);
         for (var i = 0; i < 30; i++)
-            history.Append(new GameRecord { Time = DateTime.UtcNow, Score = 10 * i, Highest = 16 << (i % 4), Turns = 5 });
+            history.Append(
+                new GameRecord
+                {
+                    Time = DateTime.UtcNow,
+                    Score = 10 * i,
+                    Highest = 16 << (i % 4),
+                    Turns = 5,
+                }
+            );
         using var game = new GameWindow(dir.Path, seed: 3);
         var before = game.Screenshot(Path.Combine(dir.Path, "before.png"));
         game.Keys("s");
