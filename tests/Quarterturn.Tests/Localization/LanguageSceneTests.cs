@@ -142,6 +142,12 @@ public sealed class LanguageSceneTests
         d.Click(d.Game.Help.PaletteButton);
         Check("the help with high contrast");
         d.Game.Help.Close();
+        d.Game.Statistics.Open();
+        Check("the statistics");
+        d.Click(d.Game.Statistics.Reset);
+        Check("the statistics' question");
+        d.Game.Statistics.Escape();
+        d.Game.Statistics.CloseWindow();
         d.Play(new SwipeMove(SwipePanelType.Front, SwipeType.Up, 0, 0));
         d.Tick(30);
         d.Game.Screen.Dialog.Ask();
