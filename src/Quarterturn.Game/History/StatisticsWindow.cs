@@ -86,7 +86,7 @@ public sealed class StatisticsWindow : Component
         Root.SetActive(true);
         ShowQuestion(false);
         Show();
-        Quarterturn.Game.Input.LayerStack.Of(Scene)?.Refresh();
+        Quarterturn.Game.Input.LayerOwner.Of(Scene)?.Refresh();
     }
 
     public void CloseWindow()
@@ -94,7 +94,7 @@ public sealed class StatisticsWindow : Component
         if (!IsOpen)
             return;
         Root.SetActive(false);
-        Quarterturn.Game.Input.LayerStack.Of(Scene)?.Refresh();
+        Quarterturn.Game.Input.LayerOwner.Of(Scene)?.Refresh();
     }
 
     /// <summary>Esc: a question open is answered No, else the window closes.</summary>
@@ -141,7 +141,7 @@ public sealed class StatisticsWindow : Component
         No.Object.SetActive(asking);
         Reset.Object.SetActive(!asking);
         Close.Object.SetActive(!asking);
-        Quarterturn.Game.Input.LayerStack.Of(Scene)?.Refresh();
+        Quarterturn.Game.Input.LayerOwner.Of(Scene)?.Refresh();
     }
 
     private void ResetNow()

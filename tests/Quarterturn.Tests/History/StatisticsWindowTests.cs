@@ -116,7 +116,7 @@ public sealed class StatisticsWindowTests : IDisposable
         Press(h, Key.Down);
         Press(h, Key.Enter);
         Assert.False(w.IsOpen);
-        Assert.True(h.Game.Player.IsPlaying);
+        Assert.NotNull(h.Game.Watch!.Current);
     }
 
     [Fact]
