@@ -111,9 +111,13 @@ public sealed class HistoryTracker : Component
 
     private bool IsAway => Away?.Invoke() == true;
 
+    /// <summary>True while the keeper puts the game aside for another (the game of the day): the game
+    /// on screen does not end, it waits, its tally kept with it.</summary>
+    public bool Switching { get; set; }
+
     private void OnGameStarting()
     {
-        if (IsAway)
+        if (IsAway || Switching)
             return;
         if (!_recordedOver && _tally.Turns > 0)
             _ended = RecordOf(_nextEnd);

@@ -31,6 +31,9 @@ public sealed class StatisticsWindow : Component
     public Text Empty = null!;
     public Button Reset = null!;
     public Button Close = null!;
+
+    /// <summary>Today's game (or back to the player's own from it).</summary>
+    public Button Daily = null!;
     public Text Question = null!;
     public Button Yes = null!;
     public Button No = null!;
@@ -140,6 +143,7 @@ public sealed class StatisticsWindow : Component
         Yes.Object.SetActive(asking);
         No.Object.SetActive(asking);
         Reset.Object.SetActive(!asking);
+        Daily.Object.SetActive(!asking);
         Close.Object.SetActive(!asking);
         Quarterturn.Game.Input.LayerOwner.Of(Scene)?.Refresh();
     }

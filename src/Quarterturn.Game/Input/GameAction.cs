@@ -43,6 +43,9 @@ public enum GameAction
     WatchFaster,
     WatchSlower,
 
+    /// <summary>The game of the day, or back to the player's own game from it.</summary>
+    Daily,
+
     /// <summary>Saves a picture of the cube with the score.</summary>
     SavePicture,
 

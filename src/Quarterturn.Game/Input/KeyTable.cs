@@ -86,6 +86,7 @@ public static class KeyTable
         new(BindingScope.Game, GameAction.DevNextTarget, "Next target's background", [K(Key.P)], Dev: true),
         // After the development rows: in a developer's run S runs its merge check.
         new(BindingScope.Game, GameAction.Statistics, "Statistics", [K(Key.S)]),
+        new(BindingScope.Game, GameAction.Daily, "Today's game, or back to yours", [K(Key.D)]),
         new(BindingScope.Game, GameAction.SavePicture, "Save a picture of the cube", [Ctrl(Key.S)]),
     };
 

@@ -48,6 +48,13 @@ public sealed class ReplayRecorder : Component
     /// </summary>
     public void Abandon() => _current = null;
 
+    /// <summary>The game just started draws from <paramref name="seed"/> instead (a game of the day).</summary>
+    public void UseSeed(int seed)
+    {
+        if (_current != null)
+            _current = new ReplayFile { Seed = seed };
+    }
+
     /// <summary>The seed of the game being recorded, or null when none is.</summary>
     public int? CurrentSeed => _current?.Seed;
 

@@ -268,6 +268,7 @@ public sealed class GameScene
         Keeper.File = options.GameFile;
         Screen.Notice.GameFile = options.GameFile;
         Keeper.Hint = Screen.Hint;
+        Keeper.Recorder = Recorder;
         if (Recorder != null)
         {
             Keeper.GameRestored += Recorder.Abandon;
@@ -298,6 +299,13 @@ public sealed class GameScene
         Picture.Notice = Screen.PictureNotice;
         Picture.Folder = options.PictureFolder;
         Screen.SavePicture.AddListener(Picture.Save);
+        Statistics.Daily.AddListener(() =>
+        {
+            Statistics.CloseWindow();
+            SwitchDaily();
+        });
+        Keeper.DailyChanged += ShowDaily;
+        Keeper.GameRestored += ShowDaily;
         Help.StatisticsButton.AddListener(() =>
         {
             Help.Close();
@@ -417,5 +425,25 @@ public sealed class GameScene
         {
             Scene.Log.Info($"Replay {name} cannot be watched: {e.Message}");
         }
+    }
+
+    /// <summary>D: the game of the day (UTC), or back to the player's own game from it.</summary>
+    public void SwitchDaily() => Keeper.SwitchDaily(DailyGame.DateOf(Now()));
+
+    /// <summary>The moment the day's game is chosen by (tests fix it).</summary>
+    public Func<DateTime> Now { get; set; } = () => DateTime.UtcNow;
+
+    private void ShowDaily()
+    {
+        var caption = Screen.DailyCaption;
+        caption.Object.SetActive(Keeper.Daily != null);
+        if (Keeper.Daily is { } day)
+            GameTexts
+                .Of(Scene)!
+                .Say(
+                    caption,
+                    nameof(Strings.DailyCaption),
+                    day.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture)
+                );
     }
 }

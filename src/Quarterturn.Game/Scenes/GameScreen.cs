@@ -50,6 +50,9 @@ public sealed class GameScreen
     public HintController Hint { get; private set; } = null!;
     public Button WatchReplay { get; private set; } = null!;
 
+    /// <summary>"Daily 2026-12-25" while a game of the day is played.</summary>
+    public Text DailyCaption { get; private set; } = null!;
+
     /// <summary>The Game Over panel's "Save picture".</summary>
     public Button SavePicture { get; private set; } = null!;
 
@@ -132,6 +135,14 @@ public sealed class GameScreen
         var targetRt = Element(scene, "Target", root, top, new(500, 56), new(0, -258), centre);
         Target = AddText(targetRt, "", 40, Palette.UiMuted);
         targetRt.Object.AddComponent<TargetCaption>().Text = Target;
+        // Under the target while a game of the day is played.
+        DailyCaption = AddText(
+            Element(scene, "DailyCaption", root, top, new(600, 46), new(0, -306), centre),
+            "",
+            34,
+            Palette.ButtonPrimary
+        );
+        DailyCaption.Object.SetActive(false);
 
         var toggleRt = Element(scene, "SoundToggle", root, new(1, 1), new(130, 130), new(-100, -110), new(0.5f, 0.5f));
         AddImage(toggleRt, Palette.UiText, raycast: true).Art = SpeakerArt.Instance;

@@ -132,7 +132,7 @@ public sealed class ScreenLayers
             {
                 IsOpen = () => stats.IsOpen,
                 Roots = [stats.Root],
-                Controls = [.. stats.RowButtons, stats.Reset, stats.Close, stats.Yes, stats.No],
+                Controls = [.. stats.RowButtons, stats.Reset, stats.Daily, stats.Close, stats.Yes, stats.No],
                 Escape = stats.Escape,
                 PausesClock = true,
             }
@@ -153,6 +153,7 @@ public sealed class ScreenLayers
         game.On(GameAction.Statistics, stats.Open);
         endPanel.On(GameAction.Statistics, stats.Open);
         game.On(GameAction.SavePicture, g.Picture.Save);
+        game.On(GameAction.Daily, g.SwitchDaily);
         endPanel.On(GameAction.SavePicture, g.Picture.Save);
         stack.KeyPressed += () =>
         {

@@ -124,16 +124,22 @@ public static class StatisticsScreen
         w.Empty = AddLabel(Part("Empty", new(880, 56), -1160), nameof(Strings.StatsEmpty), 32, Palette.UiMuted);
 
         (w.Reset, _) = MakeButton(
-            Part("ResetButton", new(420, 110), -1560),
+            Part("ResetButton", new(280, 110), -1560),
             Palette.ButtonSecondary,
             nameof(Strings.StatsReset),
-            -230
+            -300
+        );
+        (w.Daily, _) = MakeButton(
+            Part("DailyButton", new(280, 110), -1560),
+            Palette.ButtonSecondary,
+            nameof(Strings.DailyButton),
+            0
         );
         (w.Close, _) = MakeButton(
-            Part("CloseButton", new(420, 110), -1560),
+            Part("CloseButton", new(280, 110), -1560),
             Palette.ButtonPrimary,
             nameof(Strings.Close),
-            230
+            300
         );
         w.Question = AddLabel(
             Part("ResetQuestion", new(880, 50), -1500),

@@ -1,4 +1,5 @@
 using Game;
+using Quarterturn.Game.History;
 using Quarterturn.Game.Tools;
 using Quarterturn.Platform;
 
@@ -38,6 +39,21 @@ public sealed class GameKeeper : Component
     private int _updatesSinceStart;
     private SavedGame? _previous;
     private bool _ending;
+    private SavedGame? _parked;
+    private DateOnly? _daily;
+    private int? _dailySeed;
+
+    /// <summary>The date of the game of the day being played, or null for the player's own game.</summary>
+    public DateOnly? Daily => _daily;
+
+    /// <summary>The game waiting beside the current one (the player's own during a daily game).</summary>
+    public bool HasParked => _parked != null;
+
+    /// <summary>The game on screen switched between the player's own and the game of the day.</summary>
+    public event Action? DailyChanged;
+
+    /// <summary>The replay recorder, told the seed of a game of the day (null: no replays).</summary>
+    public Quarterturn.Game.Replays.ReplayRecorder? Recorder;
 
     // The history's change since the last save, and the writer that takes it.
     private UndoChange _change = new();
@@ -87,11 +103,34 @@ public sealed class GameKeeper : Component
             _previous = null; // the new game is under way: the one it replaced is gone
         };
         UI.GameEnding += KeepEnding;
+        // A game of the day draws from its date's seed, given after the replay recorder seeds the game.
+        Controller.GameStarting += () =>
+        {
+            if (_dailySeed is not { } seed)
+                return;
+            Scene.Random = new RandomSource(seed);
+            Recorder?.UseSeed(seed);
+        };
         Controller.TurnEnded += Save;
         Controller.GameStarted += () =>
         {
             if (IsAway)
                 return;
+            if (_dailySeed != null)
+            {
+                _dailySeed = null;
+                History?.MarkDaily(DailyGame.SeedOf(_daily!.Value));
+            }
+            else if (_daily != null && _parked != null && !_switching)
+            {
+                // Replay or New game after the game of the day: the player's own game comes back.
+                _ending = false;
+                _previous = null;
+                ComeBack();
+                return;
+            }
+            else if (_daily != null && !_switching)
+                _daily = null;
             // Only Replay and New game keep the game they end; any other restart lets it go.
             if (!_ending)
                 _previous = null;
@@ -125,6 +164,8 @@ public sealed class GameKeeper : Component
         Bring(saved, record: false);
         History?.Resume(saved.Tally);
         _previous = saved.Previous is { } p && p.Problem() == null ? p : null;
+        _parked = saved.Parked is { } k && k.Problem() == null && !k.Ended ? k : null;
+        _daily = ParseDate(saved.Daily);
         Restored = true;
         GameRestored?.Invoke();
     }
@@ -151,7 +192,7 @@ public sealed class GameKeeper : Component
     // Replay or New game is about to end the game on screen: keep it whole, if there is anything to keep.
     private void KeepEnding()
     {
-        if (File == null || IsAway || !_started)
+        if (File == null || IsAway || !_started || _switching)
             return;
         _ending = true;
         _previous =
@@ -234,6 +275,8 @@ public sealed class GameKeeper : Component
         new()
         {
             Previous = withPrevious ? _previous : null,
+            Parked = withPrevious ? _parked : null,
+            Daily = _daily?.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture),
             Current = Capture(),
             Ended = Controller.IsGameOver,
             BestBefore = UI.BestBeforeGame,
@@ -292,4 +335,96 @@ public sealed class GameKeeper : Component
         Save();
         Flush();
     }
+
+    private bool _switching;
+
+    /// <summary>
+    /// D: plays the game of <paramref name="today"/> (UTC), keeping the player's own game beside it,
+    /// or, during the day's game, goes back to the player's own game and keeps the day's game for
+    /// later the same day. The day's game starts from the date's seed, so every player gets the
+    /// same first 2s and, for the same moves, the same new 2s. False while a turn runs.
+    /// </summary>
+    public bool SwitchDaily(DateOnly today)
+    {
+        if (File == null || Controller.IsRotate || IsAway || !_started)
+            return false;
+        if (_daily != null)
+            return ComeBack();
+        var own = Snapshot(withPrevious: false);
+        own.Daily = null;
+        var waiting = _parked;
+        _parked = own;
+        _previous = null;
+        if (waiting != null && waiting.Daily == Date(today))
+        {
+            _daily = today;
+            BringWhole(waiting);
+        }
+        else
+        {
+            _daily = today;
+            _dailySeed = DailyGame.SeedOf(today);
+            SwitchingGames(true);
+            UI.NewGame();
+            SwitchingGames(false);
+        }
+        Save();
+        DailyChanged?.Invoke();
+        return true;
+    }
+
+    // Back to the player's own game, the day's game kept beside it unless it is over.
+    private bool ComeBack()
+    {
+        var day = Controller.IsGameOver ? null : Snapshot(withPrevious: false);
+        var own = _parked;
+        _parked = day;
+        _daily = null;
+        _previous = null;
+        if (own != null)
+            BringWhole(own);
+        else
+        {
+            SwitchingGames(true);
+            UI.NewGame();
+            SwitchingGames(false);
+        }
+        Save();
+        DailyChanged?.Invoke();
+        return true;
+    }
+
+    // A kept game onto the screen as a relaunch brings it, with its tally.
+    private void BringWhole(SavedGame saved)
+    {
+        Bring(saved);
+        History?.Resume(saved.Tally);
+        if (saved.Daily == null)
+            _daily = null;
+        // The panel of the game left behind (a lost game of the day) closes; an open congratulation
+        // of the game brought back shows again.
+        if (!saved.Current.Victory)
+            UI.SetActive(false);
+    }
+
+    private void SwitchingGames(bool on)
+    {
+        _switching = on;
+        if (History != null)
+            History.Switching = on;
+    }
+
+    private static string Date(DateOnly d) =>
+        d.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+
+    private static DateOnly? ParseDate(string? text) =>
+        DateOnly.TryParseExact(
+            text,
+            "yyyy-MM-dd",
+            System.Globalization.CultureInfo.InvariantCulture,
+            System.Globalization.DateTimeStyles.None,
+            out var d
+        )
+            ? d
+            : null;
 }

@@ -44,6 +44,15 @@ public sealed class SavedGame
     /// </summary>
     public SavedGame? Previous { get; set; }
 
+    /// <summary>The date (yyyy-MM-dd, UTC) whose game of the day this is; null for the player's own game.</summary>
+    public string? Daily { get; set; }
+
+    /// <summary>
+    /// The other game the keeper holds: the player's own game while a game of the day is played
+    /// (it comes back after it), or the day's game while the player's own is.
+    /// </summary>
+    public SavedGame? Parked { get; set; }
+
     /// <summary>Why this file cannot be restored, or null when it can.</summary>
     public string? Problem()
     {
