@@ -6,7 +6,8 @@ namespace Quarterturn.Game.Scenes;
 /// <summary>
 /// The end panel's two arrangements. After a congratulation: the two-line message, then Next and
 /// Replay. After a loss the panel is taller: "Game Over", the score, "New best!", the highest
-/// number and the turns, each on a line of its own, then Watch again beside Statistics and Replay beside Save picture, so no line
+/// number and the turns, each on a line of its own, then Watch again beside Statistics and Replay
+/// beside Save picture, so no line
 /// meets a button. On a short canvas (a wide, low window) the panel shrinks to the room between
 /// the header and the row of controls under the cube, so it covers neither's text.
 /// </summary>

@@ -118,8 +118,9 @@ public sealed class FuzzRun
         );
         var driver = new GameDriver(game);
         // Runs after the screen's own Replay listener, when the new game has begun.
-        game.Screen.Replay.AddListener(() => ResetPoints(0));
-        game.Screen.Dialog.Started += () => ResetPoints(0);
+        // Replay or New game after the game of the day brings the player's own game back, not 0 points.
+        game.Screen.Replay.AddListener(() => ResetPoints(_switchedGames ? game.UI.CurrentRecord : 0));
+        game.Screen.Dialog.Started += () => ResetPoints(_switchedGames ? game.UI.CurrentRecord : 0);
         // Values are conserved: a merge doubles one value and empties its equal partner, so the
         // sum of all 54 values moves only by the 2s placed since the game started.
         game.Controller.GameStarted += () =>
@@ -149,13 +150,38 @@ public sealed class FuzzRun
                 _undoExpectations.AddRange(steps);
                 return;
             }
+            // A game the keeper brought from beside this one (the game of the day, or the player's
+            // own after it) has undo steps the fuzzer did not see played: it follows the screen there.
+            if (_undoExpectations.Count == 0)
+            {
+                FollowTheScreen(game);
+                return;
+            }
             var (points, sum) = _undoExpectations[^1];
             _undoExpectations.RemoveAt(_undoExpectations.Count - 1);
             ResetPoints(points);
             _sumAtGameStart = sum;
             _placedSinceGameStart = 0;
         };
+        // Switching between the player's game and the game of the day swaps whole games, which the
+        // running expectations cannot follow: they start again from what the screen shows.
+        game.Keeper.DailyChanged += () =>
+        {
+            _switchedGames = true;
+            FollowTheScreen(game);
+            _undoExpectations.Clear();
+        };
         return (game, driver);
+    }
+
+    // Set when the keeper switched games, until the next frame's input.
+    private bool _switchedGames;
+
+    private void FollowTheScreen(GameScene game)
+    {
+        ResetPoints(game.UI.CurrentRecord);
+        _sumAtGameStart = ValueSum(game);
+        _placedSinceGameStart = 0;
     }
 
     private void ResetPoints(int points)
@@ -424,6 +450,7 @@ public sealed class FuzzRun
 
     private void RandomInput()
     {
+        _switchedGames = false;
         var scene = Game.Scene;
         var keys = scene.Shown.Keyboard; // a watched game's or a practice board's while one is shown
         // Development keys: R restarts, so it is rarer; sometimes several go down together.
