@@ -61,7 +61,8 @@ public static class StatisticsScreen
         {
             var x = (b + 0.5f) * slot;
             var bar = Element(scene, "Bar", bars.Node, Vector2.Zero, new(slot * 0.7f, 0), new(x, 40), new(0.5f, 0));
-            AddImage(bar, Palette.ButtonSecondary);
+            // Amber, which no square of either palette uses: the bars never read as numbers.
+            AddImage(bar, Palette.ButtonPrimary);
             w.Bars[b] = bar;
             w.BarCounts[b] = AddText(
                 Element(scene, "Count", bars.Node, Vector2.Zero, new(slot, 36), new(x, 44), new(0.5f, 0)),

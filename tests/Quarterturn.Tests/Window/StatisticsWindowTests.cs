@@ -7,9 +7,9 @@ namespace Quarterturn.Tests.Window;
 [Collection(WindowCollection.Name)]
 public sealed class StatisticsWindowTests
 {
-    // The bars' blue (the secondary buttons' colour).
-    private static bool IsBarBlue((byte R, byte G, byte B, byte A) p) =>
-        Math.Abs(p.R - 0x3B) < 12 && Math.Abs(p.G - 0x82) < 12 && Math.Abs(p.B - 0xF6) < 12;
+    // The bars' amber (the primary buttons' colour, which no square has).
+    private static bool IsBarAmber((byte R, byte G, byte B, byte A) p) =>
+        Math.Abs(p.R - 0xF5) < 12 && Math.Abs(p.G - 0x9E) < 12 && Math.Abs(p.B - 0x0B) < 12;
 
     [WindowFact]
     public void SOpensTheWindowWithItsChartDrawnAndEscClosesIt()
@@ -32,8 +32,8 @@ public sealed class StatisticsWindowTests
         game.Keys("s");
         game.Next("state: layers Game+Statistics");
         var shot = game.Screenshot(Path.Combine(dir.Path, "statistics.png"));
-        // A row of the bar chart: separate narrow blue bars side by side (the game's blue buttons are
-        // wide and never four abreast).
+        // A row of the bar chart: separate narrow amber bars side by side (the game's amber buttons
+        // are wide and never four abreast).
         int Bars(PngImage image)
         {
             var most = 0;
@@ -43,7 +43,7 @@ public sealed class StatisticsWindowTests
                     run = 0;
                 for (var x = 0; x <= image.Width; x++)
                 {
-                    if (x < image.Width && IsBarBlue(image[x, y]))
+                    if (x < image.Width && IsBarAmber(image[x, y]))
                     {
                         run++;
                         continue;
