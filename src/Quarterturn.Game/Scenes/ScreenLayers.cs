@@ -103,8 +103,9 @@ public sealed class ScreenLayers
                     volumes.Music,
                     volumes.Effects,
                     help.TutorialButton,
-                    help.StatisticsButton,
                     help.CloseButton,
+                    // Beside Close on its row, after it, so Shift+Tab from Close still goes up the help.
+                    help.StatisticsButton,
                 }
                     .OfType<Component>()
                     .ToArray(),

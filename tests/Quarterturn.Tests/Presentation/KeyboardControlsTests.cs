@@ -212,10 +212,12 @@ public class KeyboardControlsTests
             volumes.Music,
             volumes.Effects,
             help.TutorialButton,
-            help.StatisticsButton,
             help.CloseButton,
         };
         Assert.Same(help.CloseButton, d.Game.Focus.Focused);
+        // Close's neighbour on its row comes first, then the help from the top.
+        Press(d, Key.Tab);
+        Assert.Same(help.StatisticsButton, d.Game.Focus.Focused);
         var above = float.MaxValue;
         foreach (var expected in order)
         {
@@ -225,14 +227,12 @@ public class KeyboardControlsTests
             Assert.True(ring.ActiveInHierarchy);
             if (expected is Slider slider)
                 AssertRingHoldsTheKnobsTravel(ring, slider);
-            // Each stop is drawn below the one before (y up), or beside it on its row.
+            // Each stop is drawn below the one before (y up).
             var y = Bounds(expected.Object.GetComponent<RectTransform>()!).Center.Y;
-            Assert.True(y <= above, $"{expected.Object.Name} is above the stop before it");
+            Assert.True(y < above, $"{expected.Object.Name} is not below the stop before it");
             above = y;
         }
-        // Back from Close: the statistics beside it, the tutorial, the effects slider, then the music slider.
-        Press(d, Key.Tab, shift: true);
-        Assert.Same(help.StatisticsButton, d.Game.Focus.Focused);
+        // Back from Close: the tutorial, the effects slider, then the music slider.
         Press(d, Key.Tab, shift: true);
         Assert.Same(help.TutorialButton, d.Game.Focus.Focused);
         Press(d, Key.Tab, shift: true);
@@ -246,7 +246,6 @@ public class KeyboardControlsTests
         Assert.False(d.Scene.Settings.HasKey(GameAudio.MusicVolumeKey));
 
         // Back on a button the ring takes the button's own shape again.
-        Press(d, Key.Tab);
         Press(d, Key.Tab);
         Press(d, Key.Tab);
         Press(d, Key.Tab);
