@@ -350,7 +350,7 @@ public sealed class GameKeeper : Component
             return false;
         if (_daily != null)
             return ComeBack();
-        var own = Snapshot(withPrevious: false);
+        var own = State(new List<GameMoment>(_history), withPrevious: false);
         own.Daily = null;
         var waiting = _parked;
         _parked = own;
@@ -376,7 +376,7 @@ public sealed class GameKeeper : Component
     // Back to the player's own game, the day's game kept beside it unless it is over.
     private bool ComeBack()
     {
-        var day = Controller.IsGameOver ? null : Snapshot(withPrevious: false);
+        var day = Controller.IsGameOver ? null : State(new List<GameMoment>(_history), withPrevious: false);
         var own = _parked;
         _parked = day;
         _daily = null;
