@@ -14,8 +14,18 @@ public sealed class HistoryBook
     private HistoryFigures? _figures;
     private DateOnly _figuresDay;
 
-    public HistoryBook(HistoryFile? file) =>
-        _loading = file == null ? Task.FromResult(new List<GameRecord>()) : Task.Run(() => file.ReadAll(out _));
+    public HistoryBook(HistoryFile? file)
+    {
+        if (file == null)
+        {
+            _loading = Task.FromResult(new List<GameRecord>());
+            return;
+        }
+        // The read takes the files as they are now: a game that ends before it has run is in the
+        // file and in Add, and must be counted once.
+        var sizes = file.Sizes();
+        _loading = Task.Run(() => file.ReadAll(out _, sizes));
+    }
 
     /// <summary>Every game, oldest first (waits for the first read if it is still running).</summary>
     public IReadOnlyList<GameRecord> Records

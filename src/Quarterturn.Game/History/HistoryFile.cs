@@ -95,17 +95,40 @@ public sealed class HistoryFile
     }
 
     /// <summary>Every whole record, oldest first; <paramref name="damaged"/> counts the lines skipped.</summary>
-    public List<GameRecord> ReadAll(out int damaged)
+    public List<GameRecord> ReadAll(out int damaged) => ReadAll(out damaged, null);
+
+    /// <summary>The two files' sizes now (0 when missing), for a read later that takes only what is
+    /// there now (<see cref="ReadAll(out int, ValueTuple{long, long}?)"/>).</summary>
+    public (long Older, long Current) Sizes() => (SizeOf(OlderPath), SizeOf(_path));
+
+    private static long SizeOf(string? path)
+    {
+        try
+        {
+            return path != null && File.Exists(path) ? new FileInfo(path).Length : 0;
+        }
+        catch (Exception e) when (SafeFile.IsFileError(e))
+        {
+            return 0;
+        }
+    }
+
+    /// <summary>Every whole record, oldest first, of at most the first <paramref name="upTo"/> bytes
+    /// of each file: games appended after those sizes were taken are left out (the caller has them).</summary>
+    public List<GameRecord> ReadAll(out int damaged, (long Older, long Current)? upTo)
     {
         var records = new List<GameRecord>();
         damaged = 0;
         if (_path == null)
             return records;
-        foreach (var path in new[] { OlderPath!, _path })
+        foreach (var (path, limit) in new[] { (OlderPath!, upTo?.Older), (_path, upTo?.Current) })
         {
             var read = SafeFile.Read(path, ReadCap);
             if (read.Ok)
-                damaged += Parse(read.Bytes ?? [], records);
+            {
+                var bytes = read.Bytes ?? [];
+                damaged += Parse(limit is { } n && n < bytes.Length ? bytes.AsSpan(0, (int)n) : bytes, records);
+            }
             else if (read.Outcome != FileOutcome.Missing)
                 _log?.Warn($"Game history {path} cannot be read ({read.Why})");
         }

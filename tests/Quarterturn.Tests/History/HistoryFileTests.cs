@@ -142,6 +142,20 @@ public sealed class HistoryFileTests : IDisposable
     }
 
     [Fact]
+    public void AReadTakesTheFilesAsTheyWereWhenItsSizesWereTakenSoALaterGameIsCountedOnce()
+    {
+        var history = new HistoryFile(_dir);
+        history.Append(Game(10));
+        history.Append(Game(11));
+        var sizes = history.Sizes();
+        history.Append(Game(12)); // ends before the statistics' read on its worker thread has run
+        Assert.Equal([10, 11], history.ReadAll(out _, sizes).Select(r => r.Score));
+        var book = new HistoryBook(history);
+        book.Add(Game(13));
+        Assert.Equal([10, 11, 12, 13], book.Records.Select(r => r.Score));
+    }
+
+    [Fact]
     public void ALinkInPlaceOfTheFileIsSetAsideAndNotFollowed()
     {
         var target = Path.Combine(_dir, "elsewhere");
