@@ -242,6 +242,10 @@ public sealed class FuzzRun
             RandomInput();
             RandomAway();
             scene.Tick(FrameTime());
+            // The frame that ends a watched game or a practice board is checked before the
+            // player's own buttons may act again, so that only the away time is compared.
+            if (_awayFrom != null && scene.Guest == null && Check() is { } back)
+                return back;
             RandomButtons();
             if (Chance(0.0007f) && RelaunchNow() is { } broken)
                 return broken;
