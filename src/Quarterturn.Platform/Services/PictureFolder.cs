@@ -31,44 +31,63 @@ public static class PictureFolder
     /// <summary>
     /// Writes <paramref name="bytes"/> as a new file <c>STEM.EXT</c> in <paramref name="folder"/>
     /// (created 0700 when missing), or <c>STEM-2.EXT</c>, <c>-3</c> … when the name is taken: an
-    /// existing file, or a link planted in its place, is never written through or replaced.
+    /// existing file, or a link planted in its place, is never written through or replaced. The
+    /// picture is written whole under a hidden name first and then given its name, so a file
+    /// manager (or anyone waiting for the file) never sees half a picture.
     /// </summary>
     public static FileResult WriteNew(string folder, string stem, string extension, ReadOnlySpan<byte> bytes)
     {
         var prepared = SafeFile.PrepareFolder(folder);
         if (!prepared.Ok)
             return prepared;
-        for (var n = 1; n < 1000; n++)
+        // Only this process uses its scratch name: one a crashed save left behind goes first.
+        var hidden = Path.Combine(folder, $".{stem}{extension}.{Environment.ProcessId}.part");
+        TryDelete(hidden);
+        try
         {
-            var name = n == 1 ? stem + extension : $"{stem}-{n}{extension}";
-            var path = Path.Combine(folder, name);
-            try
+            // CreateNew is O_CREAT | O_EXCL: it fails on any existing name, a link included.
+            using (var file = new FileStream(hidden, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                // CreateNew is O_CREAT | O_EXCL: it fails on any existing name, a link included.
-                using var file = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+                file.Write(bytes);
+                file.Flush(flushToDisk: true);
+            }
+            for (var n = 1; n < 1000; n++)
+            {
+                var name = n == 1 ? stem + extension : $"{stem}-{n}{extension}";
+                var path = Path.Combine(folder, name);
+                if (File.Exists(path) || SafeFile.IsLink(path) || Directory.Exists(path))
+                    continue;
                 try
                 {
-                    file.Write(bytes);
-                    file.Flush(flushToDisk: true);
+                    // Without overwrite the move refuses a name that appeared meanwhile.
+                    File.Move(hidden, path, overwrite: false);
+                    return FileResult.Success(note: path);
                 }
-                catch (Exception e) when (SafeFile.IsFileError(e))
+                catch (IOException) when (File.Exists(path) || SafeFile.IsLink(path) || Directory.Exists(path))
                 {
-                    // A full disk: no half picture is left behind.
-                    file.Dispose();
-                    File.Delete(path);
-                    return new FileResult(FileOutcome.Failed, e.Message);
+                    // Taken since the look: the next name.
                 }
-                return FileResult.Success(note: path);
             }
-            catch (IOException) when (File.Exists(path) || SafeFile.IsLink(path) || Directory.Exists(path))
-            {
-                // Taken: the next name.
-            }
-            catch (Exception e) when (SafeFile.IsFileError(e))
-            {
-                return new FileResult(FileOutcome.Failed, e.Message);
-            }
+            return new FileResult(FileOutcome.Failed, $"every name for {stem}{extension} in {folder} is taken");
         }
-        return new FileResult(FileOutcome.Failed, $"every name for {stem}{extension} in {folder} is taken");
+        catch (Exception e) when (SafeFile.IsFileError(e))
+        {
+            return new FileResult(FileOutcome.Failed, e.Message);
+        }
+        finally
+        {
+            // A full disk or no free name: no half picture is left behind.
+            TryDelete(hidden);
+        }
+    }
+
+    // Removes a file or a link (never what a link points to).
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (SafeFile.IsFileError(e)) { }
     }
 }

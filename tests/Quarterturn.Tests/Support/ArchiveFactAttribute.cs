@@ -17,6 +17,27 @@ public sealed class ArchiveFactAttribute : FactAttribute
             Skip = $"set {Variable}=1 to build (scripts/publish --all) and check the Windows and macOS archives";
         else if (tool != null && !Tool.IsInstalled(tool))
             Skip = $"{tool} is not installed" + (why == null ? "" : $" ({why})");
+        else if (tool == "wine" && WineMajor() is { } major and < 10)
+            // Debian 12's wine 8 stops at "Failed to create CoreCLR" (E_INVALIDARG) loading
+            // System.Private.CoreLib; wine 10 is the first said to run this runtime.
+            Skip = $"wine {major} cannot start the .NET 10 runtime (wine 10 or later is needed)";
+    }
+
+    // "wine-8.0 (Debian 8.0~repack-4)" -> 8; null when the version cannot be read.
+    private static int? WineMajor()
+    {
+        try
+        {
+            var version = Tool.Run("wine", Tool.DefaultTimeout, "--version");
+            var digits = new string(
+                version.SkipWhile(c => !char.IsAsciiDigit(c)).TakeWhile(char.IsAsciiDigit).ToArray()
+            );
+            return int.TryParse(digits, out var major) ? major : null;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return null;
+        }
     }
 }
 
