@@ -102,7 +102,8 @@ public static class Program
             Flag(
                 "--first-frame",
                 "Stop after the first frame; print the time from process start to it and the peak memory"
-            )
+            ),
+            Value("--data-dir", "DIR", "Restore the game saved in this folder first and show it as it was")
         )
         {
             Developer = true,
@@ -125,6 +126,18 @@ public static class Program
             SaveBench.Run,
             Value("--rounds", "N", "Rounds, each playing every game length in turn, 1..100 [default: 5]"),
             Value("--turns", "N", "Turns per game length and round, 1..10000 [default: 40]")
+        )
+        {
+            Developer = true,
+        },
+        new(
+            "bench-relaunch",
+            "Time start to first frame with a long saved game against a fresh folder, interleaved",
+            RelaunchBench.Run,
+            Value("--rounds", "N", "Rounds of one start each, 1..100 [default: 9]"),
+            Value("--turns", "N", "Turns of the saved game, 1..1000000 [default: 50000]"),
+            Value("--cpu", "N", "Run every start pinned to this CPU with taskset"),
+            Value("--write", "DIR", "Only write the saved game into this folder (to play it or look into it)")
         )
         {
             Developer = true,

@@ -155,12 +155,14 @@ public sealed class GameScene
             ScreenSize = options.ScreenSize,
         };
         var g = new GameScene(scene);
+        // A long stored game is decoded while the scene is built (and, in the window, while it opens).
+        var reading = options.GameFile is { } file ? GameKeeper.StartReading(file, log) : null;
         using (scene.Batch())
-            g.BuildAll(options);
+            g.BuildAll(options, reading);
         return g;
     }
 
-    private void BuildAll(GameSceneOptions options)
+    private void BuildAll(GameSceneOptions options, StoredGameReading? reading)
     {
         var scene = Scene;
         // First: every text below comes from the catalogue, in the language chosen.
@@ -266,6 +268,7 @@ public sealed class GameScene
         Keeper.Background = Background;
         Keeper.Next = Screen.Next;
         Keeper.File = options.GameFile;
+        Keeper.Reading = reading;
         Screen.Notice.GameFile = options.GameFile;
         Keeper.Hint = Screen.Hint;
         Keeper.Recorder = Recorder;

@@ -80,6 +80,47 @@ public static class CubeArrangement
 
     private static string I(int v) => v.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>
+    /// Whether <see cref="Parse"/> takes <paramref name="text"/>, without building the arrangement
+    /// (a saved game checks ten thousand undo steps at start). It accepts exactly what Parse accepts.
+    /// </summary>
+    public static bool IsValid(string? text)
+    {
+        if (text == null)
+            return false;
+        var rest = text.AsSpan();
+        Span<int> n = stackalloc int[4];
+        var seen = 0;
+        for (var i = 0; i < 27; i++)
+        {
+            var semi = rest.IndexOf(';');
+            if ((semi < 0) != (i == 26))
+                return false;
+            var group = semi < 0 ? rest : rest[..semi];
+            for (var k = 0; k < 4; k++)
+            {
+                var comma = group.IndexOf(',');
+                if ((comma < 0) != (k == 3))
+                    return false;
+                var token = comma < 0 ? group : group[..comma];
+                if (!int.TryParse(token, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out n[k]))
+                    return false;
+                group = group[(comma + 1)..];
+            }
+            if (n[0] is < -1 or > 1 || n[1] is < -1 or > 1 || n[2] is < -1 or > 1 || n[3] < 0)
+                return false;
+            if (n[3] >= Orientations.Length)
+                return false;
+            // Each of the 27 places once; the centre piece (the 14th) in the middle.
+            var place = (n[0] + 1) * 9 + (n[1] + 1) * 3 + (n[2] + 1);
+            if ((seen & (1 << place)) != 0 || (i == 13 && place != 13))
+                return false;
+            seen |= 1 << place;
+            rest = rest[(semi + 1)..];
+        }
+        return true;
+    }
+
     /// <summary>Parses an arrangement: 27 pieces on 27 different places of the cube, each in a known orientation; null
     /// when it is not one.</summary>
     public static (Vector3 Position, int Orientation)[]? Parse(string? text)

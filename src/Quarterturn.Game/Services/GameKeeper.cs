@@ -60,6 +60,23 @@ public sealed class GameKeeper : Component
     private SaveWriter? _writer;
     private int _dropped;
 
+    // The stored game as a worker reads and decodes it, from the moment the scene is being built.
+    private Task<SavedGame?>? _reading;
+
+    /// <summary>
+    /// Starts reading the stored game of <paramref name="file"/> on a worker thread, so that a long
+    /// game's decoding goes on while the scene is built and the window opens; the keeper made with
+    /// it (<see cref="Reading"/>) takes the game from there at scene start.
+    /// </summary>
+    public static StoredGameReading StartReading(IGameFile file, Log log)
+    {
+        var writer = new SaveWriter(file, log);
+        return new StoredGameReading(writer, Task.Run(writer.Restore));
+    }
+
+    /// <summary>The reading <see cref="StartReading"/> began for <see cref="File"/>, if any.</summary>
+    public StoredGameReading? Reading;
+
     /// <summary>Turns that can be undone in the current game.</summary>
     public int UndoSteps => _history.Count;
 
@@ -92,7 +109,8 @@ public sealed class GameKeeper : Component
     {
         if (File == null)
             return;
-        _writer = new SaveWriter(File, Scene.Log);
+        _writer = Reading?.Writer ?? new SaveWriter(File, Scene.Log);
+        _reading = Reading?.Saved;
         _writer.ProblemChanged += Scene.App.RequestFrame;
         RestoreStored();
         Controller.TurnStarted += _ =>
@@ -154,7 +172,8 @@ public sealed class GameKeeper : Component
 
     private void RestoreStored()
     {
-        var saved = _writer!.Restore();
+        var saved = _reading != null ? _reading.GetAwaiter().GetResult() : _writer!.Restore();
+        _reading = null;
         if (saved == null || saved.Ended)
         {
             // The fresh game on screen starts with no history, whatever the writer read.
@@ -428,3 +447,6 @@ public sealed class GameKeeper : Component
             ? d
             : null;
 }
+
+/// <summary>A stored game being read on a worker by the writer that will go on saving it.</summary>
+public sealed record StoredGameReading(SaveWriter Writer, Task<SavedGame?> Saved);

@@ -24,15 +24,17 @@ public sealed class GameMoment
     /// <summary>Why this moment cannot be brought back, or null when it can.</summary>
     public string? Problem()
     {
-        try
-        {
-            BoardNotation.Parse(Board);
-        }
-        catch (FormatException e)
-        {
-            return "board: " + e.Message;
-        }
-        if (CubeArrangement.Parse(Pieces) == null)
+        // The quick checks first: a long game's start checks every undo step. Parse names the fault.
+        if (!BoardNotation.IsValid(Board))
+            try
+            {
+                BoardNotation.Parse(Board);
+            }
+            catch (FormatException e)
+            {
+                return "board: " + e.Message;
+            }
+        if (!CubeArrangement.IsValid(Pieces) && CubeArrangement.Parse(Pieces) == null)
             return "bad piece arrangement";
         if (Points < 0)
             return "negative points";
@@ -45,7 +47,12 @@ public sealed class GameMoment
         return null;
     }
 
-    private static bool IsColor(float[]? c) => c is { Length: 4 } && c.All(v => v is >= 0 and <= 1);
+    private static bool IsColor(float[]? c) =>
+        c is { Length: 4 }
+        && c[0] is >= 0 and <= 1
+        && c[1] is >= 0 and <= 1
+        && c[2] is >= 0 and <= 1
+        && c[3] is >= 0 and <= 1;
 
     public static float[] Of(Color c) => new[] { c.R, c.G, c.B, c.A };
 

@@ -30,15 +30,36 @@ public static class JournalCodec
 
     public static Reading Decode(ReadOnlySpan<byte> journal, long gen)
     {
-        var records = new List<JournalRecord>();
-        while (!journal.IsEmpty)
+        // Lines are checked and decoded each on its own, a long journal's on several cores at once
+        // (a start may read thousands); then taken in order up to the first that does not belong.
+        var lines = new List<(int Start, int Length)>();
+        var cut = false;
+        for (var at = 0; at < journal.Length; )
         {
-            var end = journal.IndexOf((byte)'\n');
+            var end = journal[at..].IndexOf((byte)'\n');
             if (end < 0)
-                return new Reading(records, false, "a line cut short");
-            var line = journal[..end];
-            journal = journal[(end + 1)..];
-            var record = DecodeLine(line, out var problem);
+            {
+                cut = true;
+                break;
+            }
+            lines.Add((at, end));
+            at += end + 1;
+        }
+        var decoded = new (JournalRecord? Record, string? Problem)[lines.Count];
+        var bytes = journal.ToArray();
+        void DecodeAt(int i)
+        {
+            var record = DecodeLine(bytes.AsSpan(lines[i].Start, lines[i].Length), out var problem);
+            decoded[i] = (record, problem);
+        }
+        if (lines.Count >= ParallelLines)
+            Parallel.For(0, lines.Count, DecodeAt);
+        else
+            for (var i = 0; i < lines.Count; i++)
+                DecodeAt(i);
+        var records = new List<JournalRecord>();
+        foreach (var (record, problem) in decoded)
+        {
             if (record == null)
                 return new Reading(records, false, problem);
             // Lines of an earlier snapshot are left from a replace whose clean-up did not finish.
@@ -48,8 +69,11 @@ public static class JournalCodec
                 return new Reading(records, false, $"record {record.Seq} where {records.Count} belongs");
             records.Add(record);
         }
-        return new Reading(records, true, null);
+        return cut ? new Reading(records, false, "a line cut short") : new Reading(records, true, null);
     }
+
+    // Below this many lines one thread decodes them all.
+    private const int ParallelLines = 256;
 
     private static JournalRecord? DecodeLine(ReadOnlySpan<byte> line, out string? problem)
     {

@@ -62,9 +62,11 @@ public sealed class SavedGame
             return "incomplete";
         if (Current.Problem() is { } p)
             return p;
-        foreach (var m in Undo)
-            if (m == null || m.Problem() is not null)
-                return "bad undo step";
-        return null;
+        // A long history (a start checks up to ten thousand steps) on several cores at once.
+        var bad =
+            Undo.Count >= 1_000
+                ? Undo.AsParallel().Any(m => m == null || m.Problem() is not null)
+                : Undo.Exists(m => m == null || m.Problem() is not null);
+        return bad ? "bad undo step" : null;
     }
 }

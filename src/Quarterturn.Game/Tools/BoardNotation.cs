@@ -113,6 +113,49 @@ public static class BoardNotation
     /// them side by side do not merge, so no number (and no sum of 54 of them) passes 2^31.</summary>
     public const int MaxValue = Constraints.MAX_NUMBER;
 
+    /// <summary>
+    /// Whether <see cref="Parse"/> takes <paramref name="text"/>, without building the board: a
+    /// saved game checks ten thousand undo steps at start. It accepts exactly what Parse accepts.
+    /// </summary>
+    public static bool IsValid(string? text)
+    {
+        if (text == null)
+            return false;
+        var seen = 0;
+        var rest = text.AsSpan();
+        while (true)
+        {
+            var semi = rest.IndexOf(';');
+            var group = (semi < 0 ? rest : rest[..semi]).Trim();
+            if (group.Length > 0 && !IsValidGroup(group, ref seen))
+                return false;
+            if (semi < 0)
+                return true;
+            rest = rest[(semi + 1)..];
+        }
+    }
+
+    private static bool IsValidGroup(ReadOnlySpan<char> group, ref int seen)
+    {
+        var face = group[0];
+        var f = Array.IndexOf(FaceOrder, face);
+        if (group.IndexOf('=') != 1 || f < 0 || (seen & (1 << f)) != 0)
+            return false;
+        seen |= 1 << f;
+        var values = group[2..];
+        for (var k = 0; k < 9; k++)
+        {
+            var comma = values.IndexOf(',');
+            if ((comma < 0) != (k == 8))
+                return false;
+            var token = (comma < 0 ? values : values[..comma]).Trim();
+            if (!int.TryParse(token, NumberStyles.None, CultureInfo.InvariantCulture, out var v) || !IsValue(v))
+                return false;
+            values = values[(comma + 1)..];
+        }
+        return true;
+    }
+
     /// <summary>Parses a position; a face left out is empty (so an empty text empties the cube). Throws <see
     /// cref="FormatException"/> naming the bad token (escaped and cut, <see cref="TokenText"/>).</summary>
     public static Dictionary<char, int[]> Parse(string text)

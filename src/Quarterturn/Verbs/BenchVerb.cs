@@ -21,7 +21,8 @@ namespace Quarterturn.Verbs;
 /// With --bare it runs a plain raylib loop drawing the same geometry instead, as a yardstick; both
 /// draw the second view of the cube unless --single-view is given.
 /// With --first-frame it stops after the first presented frame and prints the time from process
-/// start to it and the peak memory (what <c>bench-startup</c> reads).
+/// start to it and the peak memory (what <c>bench-startup</c> reads); with --data-dir the game
+/// first restores the game saved there, and shows it as it was (what <c>bench-relaunch</c> reads).
 /// </summary>
 internal static class BenchVerb
 {
@@ -64,6 +65,11 @@ internal static class BenchVerb
         {
             throw new UsageException("bad value for --position: " + e.Message);
         }
+        var dataDir = cmd.GetFolder("--data-dir");
+        if (dataDir != null && !isGame)
+            throw new UsageException("--data-dir needs the game scene");
+        // A saved game is shown as it was restored, unless a position is asked for.
+        var setBoard = dataDir == null || cmd.GetString("--position") != null;
         using var log = new Log(toStderr: true) { Keep = false };
 
         var clock = new Stopwatch();
@@ -74,6 +80,7 @@ internal static class BenchVerb
         var measured = 0;
         var turns = 0;
         var done = false;
+        var restored = false;
         var firstFrameOnly = cmd.Has("--first-frame");
         void AfterFrame(int frame)
         {
@@ -133,7 +140,9 @@ internal static class BenchVerb
                 {
                     if (frame == 1)
                     {
-                        BoardNotation.Apply(driver!.Controller, position);
+                        restored = driver!.Game.Keeper.Restored;
+                        if (setBoard)
+                            BoardNotation.Apply(driver.Controller, position);
                         // The first frame is timed as the player sees the board: whole, the
                         // opening numbers grown in and every label drawn.
                         if (firstFrameOnly)
@@ -147,7 +156,7 @@ internal static class BenchVerb
                     turns = driver.TurnsStarted;
                 };
             }
-            code = WindowHost.Run(build, options, log, settings, 1);
+            code = WindowHost.Run(build, options, log, settings, 1, dataDir);
             firstFrame = WindowHost.FirstFrameSeconds;
         }
         if (code != 0)
@@ -155,7 +164,17 @@ internal static class BenchVerb
         var ci = CultureInfo.InvariantCulture;
         if (firstFrameOnly)
         {
-            Console.Out.WriteLine(string.Format(ci, "first frame {0:F3} s; peak memory {1}", firstFrame, PeakMemory()));
+            Console.Out.WriteLine(
+                string.Format(
+                    ci,
+                    "first frame {0:F3} s; peak memory {1}{2}",
+                    firstFrame,
+                    PeakMemory(),
+                    dataDir == null ? ""
+                        : restored ? "; saved game restored"
+                        : "; no saved game restored"
+                )
+            );
             return 0;
         }
         var fps = measured / clock.Elapsed.TotalSeconds;

@@ -169,7 +169,8 @@ internal static class SaveBench
         };
     }
 
-    private static GameMoment[] RealMoments()
+    /// <summary>A few moments of a real game, which generated games repeat.</summary>
+    public static GameMoment[] RealMoments()
     {
         var settings = new MemorySettingsStore();
         settings.SetInt(CubeController.ViewedTutorialKey, 1);
@@ -188,7 +189,8 @@ internal static class SaveBench
         return driver.Game.Keeper.Snapshot().Undo.Append(driver.Game.Keeper.Capture()).ToArray();
     }
 
-    private static GameMoment At(GameMoment[] moments, int turn)
+    /// <summary>The moment of generated turn <paramref name="turn"/>, told apart by its points.</summary>
+    public static GameMoment At(GameMoment[] moments, int turn)
     {
         var m = moments[turn % moments.Length];
         return new GameMoment
