@@ -58,6 +58,9 @@ public enum GameAction
     /// <summary>Fullscreen on and off: the window acts on it before the game sees the keys.</summary>
     Fullscreen,
 
+    /// <summary>Closes the window through its quit path, as its close button does: the window acts on it.</summary>
+    Quit,
+
     /// <summary>Development: places a 2.</summary>
     DevSpawn,
 

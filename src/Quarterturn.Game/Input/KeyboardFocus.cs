@@ -35,14 +35,20 @@ public sealed class KeyboardFocus : Component
     }
 
     /// <summary>Takes the controls of <paramref name="layer"/> (the top one) and puts the ring on its focused
-    /// control.</summary>
+    /// control, which keeps the focus while others of the layer show or hide (a page of the help).</summary>
     internal void Follow(Layer layer)
     {
+        var was =
+            ReferenceEquals(_layer, layer) && layer.FocusIndex >= 0 && layer.FocusIndex < _focusable.Count
+                ? _focusable[layer.FocusIndex]
+                : null;
         _layer = layer;
         _focusable.Clear();
         foreach (var c in layer.Controls)
             if (CanFocus(c))
                 _focusable.Add(c);
+        if (was != null && _focusable.IndexOf(was) is var kept and >= 0)
+            layer.FocusIndex = kept;
         if (_focusable.Count == 0)
         {
             if (Ring.ActiveSelf)

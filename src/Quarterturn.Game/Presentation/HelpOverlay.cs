@@ -6,11 +6,12 @@ using Quarterturn.Platform;
 namespace Game;
 
 /// <summary>
-/// The help overlay: the rules in a few lines, the controls, the colour and language choices
+/// The help overlay: the rules in a few lines, the mouse, the colour and language choices
 /// (the language: System, then each language the game speaks, kept in the settings) and a way
-/// to see the tutorial again. F1 or the "?" button opens it; Esc, F1, Close or a click beside the panel
-/// closes it. The game clock stands still while it is open (the layer stack holds the pause), so no
-/// turn or effect runs on behind it.
+/// to see the tutorial again; the Keys button shows the list of every key instead (made from the
+/// key table), and back. It opens on the rules. F1 or the "?" button opens it; Esc, F1, Close or
+/// a click beside the panel closes it. The game clock stands still while it is open (the layer
+/// stack holds the pause), so no turn or effect runs on behind it.
 /// </summary>
 public sealed class HelpOverlay : Component
 {
@@ -25,6 +26,16 @@ public sealed class HelpOverlay : Component
     public Text PaletteLabel = null!;
     public Button LanguageButton = null!;
     public Text LanguageLabel = null!;
+    public Text Title = null!;
+
+    /// <summary>Switches between the rules and the list of keys.</summary>
+    public Button KeysButton = null!;
+    public Text KeysLabel = null!;
+    public SceneObject RulesPage = null!;
+    public SceneObject KeysPage = null!;
+
+    /// <summary>The keys' texts of the list with the lines they show, written again in each language.</summary>
+    public List<(Text Text, KeyLine Line)> KeyLabels = new();
 
     /// <summary>Switches the second view (the hidden faces); <see cref="Quarterturn.Game.Input.ViewControls"/> binds
     /// it.</summary>
@@ -34,6 +45,9 @@ public sealed class HelpOverlay : Component
     public CubeController Controller = null!;
 
     public bool IsOpen => Root.ActiveSelf;
+
+    /// <summary>Whether the list of keys is shown in place of the rules.</summary>
+    public bool ShowsKeys => KeysPage.ActiveSelf;
 
     protected override void Start()
     {
@@ -53,6 +67,19 @@ public sealed class HelpOverlay : Component
         // The label names the choice in the language it gives, so it is rewritten after each change.
         texts.Changed += ShowLanguage;
         ShowLanguage();
+        KeysButton.AddListener(() => ShowKeys(!ShowsKeys));
+        ShowKeys(false);
+    }
+
+    /// <summary>Shows the list of keys (true) or the rules and choices (false).</summary>
+    public void ShowKeys(bool keys)
+    {
+        RulesPage.SetActive(!keys);
+        KeysPage.SetActive(keys);
+        var texts = GameTexts.Of(Scene)!;
+        texts.Say(Title, keys ? nameof(Strings.HelpKeys) : nameof(Strings.HelpTitle));
+        texts.Say(KeysLabel, keys ? nameof(Strings.HelpRulesPage) : nameof(Strings.HelpKeys));
+        LayerOwner.Of(Scene)?.Refresh();
     }
 
     public void Open()
@@ -60,6 +87,7 @@ public sealed class HelpOverlay : Component
         if (IsOpen)
             return;
         ShowPalette();
+        ShowKeys(false);
         Root.SetActive(true);
         LayerOwner.Of(Scene)?.Refresh();
     }
@@ -99,6 +127,8 @@ public sealed class HelpOverlay : Component
     {
         var texts = GameTexts.Of(Scene)!;
         texts.Say(LanguageLabel, nameof(Strings.LanguageButton), texts.ChoiceName);
+        foreach (var (text, line) in KeyLabels)
+            texts.Say(text, nameof(Strings.KeyLabel), line.Label(texts.Catalogue));
     }
 
     private void ShowPalette() =>

@@ -106,6 +106,8 @@ public sealed class ScreenLayers
                     help.CloseButton,
                     // Beside Close on its row, after it, so Shift+Tab from Close still goes up the help.
                     help.StatisticsButton,
+                    // Beside the title: Tab from the bottom row goes on at the top.
+                    help.KeysButton,
                 }
                     .OfType<Component>()
                     .ToArray(),

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quarterturn.Game.Input;
 using Quarterturn.Platform;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -164,25 +165,24 @@ internal sealed class InputFeeder
 
     private void Press(Keyboard keyboard, int code, bool alt, bool ctrl)
     {
-        // Ctrl+Q belongs to the window too: the game never sees the Q (a development key merges with it).
-        if (ctrl && code == (int)KeyboardKey.Q)
+        if (code <= 0 || code >= _tapped.Length)
+            return;
+        // The key table's window keys (fullscreen, quit) act here, before the game sees the keys.
+        // The game never sees Ctrl+Q's Q (a development key merges with it).
+        var key = code == (int)KeyboardKey.KpEnter ? Key.Enter : _byRaylibCode[code];
+        var window = key == Key.None ? null : Quarterturn.Game.Input.KeyTable.WindowAction(key, ctrl, alt);
+        if (window == GameAction.Quit)
         {
             QuitAsked = true;
             return;
         }
-
-        if (code <= 0 || code >= _tapped.Length)
-            return;
         if (_tapped[code])
         {
             _later.Enqueue(code);
             return;
         }
         _tapped[code] = true;
-        if (
-            code == (int)KeyboardKey.F11
-            || (alt && (code == (int)KeyboardKey.Enter || code == (int)KeyboardKey.KpEnter))
-        )
+        if (window == GameAction.Fullscreen)
             FullscreenAsked = true;
         if (
             code > 0

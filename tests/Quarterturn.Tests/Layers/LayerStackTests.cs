@@ -175,13 +175,20 @@ public class LayerStackTests
         Assert.Equal(board, h.Board);
     }
 
+    // A player's row names its text in the catalogue (the help shows it); a development row has none.
     [Fact]
-    public void EveryBindingNamesKeysAndADescriptionAndNoChordActsTwiceInOneScope()
+    public void EveryBindingNamesKeysAndItsTextAndNoChordActsTwiceInOneScope()
     {
+        var english = Quarterturn.Game.Localization.TextCatalogue.Entries(
+            Quarterturn.Game.Localization.Language.English
+        );
         foreach (var b in KeyTable.All)
         {
             Assert.NotEmpty(b.Keys);
-            Assert.False(string.IsNullOrWhiteSpace(b.Description), b.Action.ToString());
+            if (b.Dev)
+                Assert.Null(b.TextId);
+            else
+                Assert.True(b.TextId != null && english.ContainsKey(b.TextId), $"{b.Action} has no text");
         }
         var clashes = KeyTable
             .All.SelectMany(b => b.Keys.Select(k => (b.Scope, b.Dev, k)))
@@ -189,7 +196,5 @@ public class LayerStackTests
             .Where(g => g.Count() > 1)
             .Select(g => g.Key.ToString());
         Assert.Empty(clashes);
-        Assert.Contains(KeyTable.PlayerLines(), l => l.Keys == "Ctrl+Z" && l.Description == "Undo the last turn");
-        Assert.DoesNotContain(KeyTable.PlayerLines(), l => l.Description == "Place a 2");
     }
 }

@@ -141,6 +141,8 @@ public sealed class LanguageSceneTests
         Check("the help");
         d.Click(d.Game.Help.PaletteButton);
         Check("the help with high contrast");
+        d.Click(d.Game.Help.KeysButton);
+        Check("the help's list of keys");
         d.Game.Help.Close();
         d.Game.Statistics.Open();
         Check("the statistics");
@@ -183,6 +185,7 @@ public sealed class LanguageSceneTests
         d.Scene.Shown.Keyboard.Tap(Key.Space);
         Check("a paused replay");
         Assert.Contains("HelpRules", seen);
+        Assert.Contains("KeyLabel", seen);
         Assert.Contains("Status", seen);
         Assert.Contains("FinalScore", seen);
         Assert.Contains("Message", seen);

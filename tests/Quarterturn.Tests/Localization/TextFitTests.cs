@@ -8,9 +8,10 @@ using Quarterturn.Tests.Support;
 namespace Quarterturn.Tests.Localization;
 
 /// <summary>
-/// Every window size of the layout test in every language, the pseudo-language too, measured with
-/// the shipped font's own widths: in each moment of a game no text leaves its box (the layout
-/// shrinks what would) and no two texts on one canvas overlap.
+/// Every window size of the layout test and the window's smallest in every language, the
+/// pseudo-language too (the longest), measured with the shipped font's own widths: in each moment
+/// of a game no text leaves its box (the layout shrinks what would) and no two texts on one
+/// canvas overlap.
 /// </summary>
 public sealed class TextFitTests
 {
@@ -24,6 +25,7 @@ public sealed class TextFitTests
             (1200, 500, 1),
             (4800, 800, 2),
             (389, 691, 1),
+            (160, 240, 1), // the window's smallest
         ];
         foreach (var (w, h, s) in sizes)
         foreach (var language in Language.All)
@@ -57,6 +59,8 @@ public sealed class TextFitTests
         Check(d, $"the tutorial, {where}");
         d.Game.Help.Open();
         Check(d, $"the help, {where}");
+        d.Game.Help.ShowKeys(true);
+        Check(d, $"the help's list of keys, {where}");
         d.Game.Help.Close();
         d.Game.Tutorial.HideTutorial();
         d.Play(new SwipeMove(SwipePanelType.Front, SwipeType.Up, 0, 0));

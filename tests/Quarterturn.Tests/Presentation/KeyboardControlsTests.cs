@@ -215,10 +215,12 @@ public class KeyboardControlsTests
             help.CloseButton,
         };
         Assert.Same(help.CloseButton, d.Game.Focus.Focused);
-        // Close's neighbour on its row comes first, then the help from the top.
+        // Close's neighbour on its row comes first, then the help from the top: Keys beside the title.
         Press(d, Key.Tab);
         Assert.Same(help.StatisticsButton, d.Game.Focus.Focused);
-        var above = float.MaxValue;
+        Press(d, Key.Tab);
+        Assert.Same(help.KeysButton, d.Game.Focus.Focused);
+        var above = Bounds(help.KeysButton.Object.GetComponent<RectTransform>()!).Center.Y;
         foreach (var expected in order)
         {
             Press(d, Key.Tab);
