@@ -6,6 +6,9 @@ public enum GameAction
     /// <summary>Opens the help, or closes it when it is on top.</summary>
     Help,
 
+    /// <summary>Opens the About window, or closes it when it is on top.</summary>
+    About,
+
     /// <summary>Switches the music on or off, as a click on the speaker does.</summary>
     Sound,
 

@@ -40,6 +40,7 @@ public static class KeyTable
         // Everywhere.
         new(Everywhere, GameAction.Sound, nameof(Strings.KeySound), [K(Key.M)]),
         new(Everywhere, GameAction.Help, nameof(Strings.KeyHelp), [K(Key.F1), K(Key.Question)]),
+        new(Everywhere, GameAction.About, nameof(Strings.KeyAbout), [Shift(Key.F1)]),
         new(Window, GameAction.Fullscreen, nameof(Strings.KeyFullscreen), [K(Key.F11), new(Key.Enter, Alt: true)]),
         new(Window, GameAction.Quit, nameof(Strings.KeyQuit), [Ctrl(Key.Q)]),
         // A window's list (the statistics' recent games): before the panels' arrows, which move sliders.

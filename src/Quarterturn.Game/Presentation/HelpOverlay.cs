@@ -32,6 +32,9 @@ public sealed class HelpOverlay : Component
     public Button KeysButton = null!;
     public Text KeysLabel = null!;
     public SceneObject RulesPage = null!;
+
+    /// <summary>Opens the About window over the help (the scene wires it).</summary>
+    public Button AboutButton = null!;
     public SceneObject KeysPage = null!;
 
     /// <summary>The keys' texts of the list with the lines they show, written again in each language.</summary>

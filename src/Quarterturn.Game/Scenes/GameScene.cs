@@ -61,6 +61,9 @@ public sealed class GameSceneOptions
     /// <summary>A practice board for the tutorial again (<see cref="PracticeScene"/>): the cube plays as
     /// usual, the player's controls give way to "Back to my game", and nothing is kept.</summary>
     public bool Practice { get; init; }
+
+    /// <summary>The version with its commit, as the About window shows it ("1.0.0 (commit 0123456789ab)").</summary>
+    public string Version { get; init; } = "unknown";
 }
 
 /// <summary>
@@ -111,6 +114,9 @@ public sealed class GameScene
     public HistoryBook Book { get; private set; } = null!;
 
     public StatisticsWindow Statistics { get; private set; } = null!;
+
+    /// <summary>The About window, above the help and the Statistics window (the help's About, Shift+F1).</summary>
+    public AboutWindow About { get; private set; } = null!;
 
     /// <summary>"Save picture".</summary>
     public PictureTaker Picture { get; private set; } = null!;
@@ -309,6 +315,8 @@ public sealed class GameScene
         });
         Keeper.DailyChanged += ShowDaily;
         Keeper.GameRestored += ShowDaily;
+        About = AboutScreen.Build(scene, options.Version);
+        Help.AboutButton.AddListener(About.Open);
         Help.StatisticsButton.AddListener(() =>
         {
             Help.Close();

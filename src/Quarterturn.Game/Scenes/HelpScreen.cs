@@ -63,11 +63,17 @@ public static class HelpScreen
             66,
             Palette.UiText
         );
-        // The switch between the rules and the list of keys, in the title's row.
+        // The switch between the rules and the list of keys, and About, in the title's row.
         var (keys, keysLabel) = MakeButton(
             Part("KeysButton", new(230, 90), new(-355, -40), new(Left - 355, -40)),
             Palette.ButtonSecondary,
             nameof(Strings.HelpKeys),
+            40
+        );
+        var (about, _) = MakeButton(
+            Part("AboutButton", new(230, 90), new(355, -40), new(Left + 355, -40)),
+            Palette.ButtonSecondary,
+            nameof(Strings.AboutButton),
             40
         );
 
@@ -155,6 +161,7 @@ public static class HelpScreen
         help.Title = title;
         help.KeysButton = keys;
         help.KeysLabel = keysLabel;
+        help.AboutButton = about;
         help.RulesPage = rulesPage;
         help.KeysPage = keysPage;
         help.KeyLabels = keyLabels;

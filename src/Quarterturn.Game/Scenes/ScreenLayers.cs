@@ -6,7 +6,8 @@ namespace Quarterturn.Game.Scenes;
 
 /// <summary>
 /// The layers of the game's screen, bottom first as they are drawn: the game, the congratulation
-/// and Game Over panel, the new-game question, the help. A scene that shows a recorded game has
+/// and Game Over panel, the new-game question, the help, the Statistics window and the About
+/// window. A scene that shows a recorded game has
 /// one layer only, watching, whose keys play the file and leave. Each says when it is
 /// open, what the pointer may reach on it, its controls in focus order and what its keys do.
 /// A later window is one more <see cref="LayerOwner.Add"/> after these.
@@ -16,6 +17,7 @@ public sealed class ScreenLayers
     public Layer? EndPanel { get; private init; }
     public Layer? Question { get; private init; }
     public Layer? Help { get; private init; }
+    public Layer? About { get; private init; }
 
     /// <summary>The bottom layer: the player's game, or watching a recorded one.</summary>
     public Layer Game { get; private init; } = null!;
@@ -108,6 +110,7 @@ public sealed class ScreenLayers
                     help.StatisticsButton,
                     // Beside the title: Tab from the bottom row goes on at the top.
                     help.KeysButton,
+                    help.AboutButton,
                 }
                     .OfType<Component>()
                     .ToArray(),
@@ -153,6 +156,20 @@ public sealed class ScreenLayers
                 stack.Refresh();
             }
         );
+        // The About window, above every other: Esc, Shift+F1 or Close goes back to what was under it.
+        var about = g.About;
+        var aboutLayer = stack.Add(
+            new Layer("About", BindingScope.Panel)
+            {
+                IsOpen = () => about.IsOpen,
+                Roots = [about.Root],
+                Controls = [about.CloseButton],
+                Escape = about.Close,
+                PausesClock = true,
+            }
+        );
+        aboutLayer.On(GameAction.About, about.Close);
+        stack.Global(GameAction.About, about.Open);
         game.On(GameAction.Statistics, stats.Open);
         endPanel.On(GameAction.Statistics, stats.Open);
         game.On(GameAction.SavePicture, g.Picture.Save);
@@ -169,6 +186,7 @@ public sealed class ScreenLayers
             EndPanel = endPanel,
             Question = question,
             Help = helpLayer,
+            About = aboutLayer,
         };
     }
 }

@@ -40,6 +40,7 @@ public static class SceneCatalog
                 SystemLocale = Language.EnvironmentLocale(Environment.GetEnvironmentVariable),
                 ReducedMotion = ctx.ReducedMotion,
                 RecordReplays = true,
+                Version = $"{BuildInfo.Version} (commit {BuildInfo.Commit})",
                 HintDeadline = HintController.WindowDeadline,
                 ReplayFolder = ctx.DataDir == null ? null : Path.Combine(ctx.DataDir, "replays"),
                 HistoryFolder = ctx.DataDir,

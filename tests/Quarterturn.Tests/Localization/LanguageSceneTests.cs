@@ -143,6 +143,9 @@ public sealed class LanguageSceneTests
         Check("the help with high contrast");
         d.Click(d.Game.Help.KeysButton);
         Check("the help's list of keys");
+        d.Click(d.Game.Help.AboutButton);
+        Check("the About window");
+        d.Click(d.Game.About.CloseButton);
         d.Game.Help.Close();
         d.Game.Statistics.Open();
         Check("the statistics");
@@ -186,6 +189,7 @@ public sealed class LanguageSceneTests
         Check("a paused replay");
         Assert.Contains("HelpRules", seen);
         Assert.Contains("KeyLabel", seen);
+        Assert.Contains("AboutVersion", seen);
         Assert.Contains("Status", seen);
         Assert.Contains("FinalScore", seen);
         Assert.Contains("Message", seen);

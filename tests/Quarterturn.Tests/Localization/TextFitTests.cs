@@ -62,6 +62,9 @@ public sealed class TextFitTests
         d.Game.Help.ShowKeys(true);
         Check(d, $"the help's list of keys, {where}");
         d.Game.Help.Close();
+        d.Game.About.Open();
+        Check(d, $"the About window, {where}");
+        d.Game.About.Close();
         d.Game.Tutorial.HideTutorial();
         d.Play(new SwipeMove(SwipePanelType.Front, SwipeType.Up, 0, 0));
         d.Game.Screen.Dialog.Ask();

@@ -98,7 +98,7 @@ public sealed class HelpKeysTests
                     Assert.Contains(c.Get(nameof(Strings.KeyCtrl)) + "+", keys);
                 if (k.Alt)
                     Assert.Contains(c.Get(nameof(Strings.KeyAlt)) + "+", keys);
-                if (k.Shift && k.Key is Key.Left or Key.Up or Key.Right or Key.Down or Key.Tab)
+                if (k.Shift && k.Key != Key.Plus) // "+" is the same sign with or without Shift
                     Assert.Contains(c.Get(nameof(Strings.KeyShift)) + "+", keys);
             }
         }
@@ -132,6 +132,7 @@ public sealed class HelpKeysTests
             ("D", "Today's game, or back to yours"),
             ("Ctrl+S", "Save a picture of the cube"),
             ("Ctrl+Q", "Quit"),
+            ("Shift+F1", "About the game"),
             ("Shift+\u2190 \u2191 \u2192 \u2193", "Turn the cursor's layer"),
             ("\u2192 \u2191, Shift+\u2192 \u2191", "Volume up"),
             ("+, Keypad +", "Faster"),
@@ -145,7 +146,8 @@ public sealed class HelpKeysTests
     }
 
     // The Keys button swaps the pages and keeps the ring; Tab goes from the bottom row to it at the
-    // top; on the list only the three buttons take the ring; the help opens on the rules again.
+    // top, then to About; on the list only the four buttons take the ring; the help opens on the
+    // rules again.
     [Fact]
     public void TheKeysButtonSwapsThePagesAndTheHelpOpensOnTheRules()
     {
@@ -164,12 +166,16 @@ public sealed class HelpKeysTests
         Assert.Equal(("Keys", "Rules"), (help.Title.Value, help.KeysLabel.Value));
         Assert.Same(help.KeysButton, d.Game.Focus.Focused);
         Press(d, Key.Tab);
+        Assert.Same(help.AboutButton, d.Game.Focus.Focused);
+        Press(d, Key.Tab);
         Assert.Same(help.CloseButton, d.Game.Focus.Focused);
+        Press(d, Key.Tab, shift: true);
         Press(d, Key.Tab, shift: true);
         Assert.Same(help.KeysButton, d.Game.Focus.Focused);
         Press(d, Key.Enter);
         Assert.False(help.ShowsKeys);
         Assert.True(help.PaletteButton.Object.ActiveInHierarchy);
+        Press(d, Key.Tab);
         Press(d, Key.Tab);
         Assert.Same(help.PaletteButton, d.Game.Focus.Focused);
 

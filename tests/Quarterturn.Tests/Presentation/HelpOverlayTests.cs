@@ -148,7 +148,9 @@ public class HelpOverlayTests
         Assert.Equal(PaletteKind.HighContrast, d.Game.PaletteChoice.Kind);
         Assert.Equal("Colours: high contrast", help.PaletteLabel.Value);
         Assert.Equal((int)PaletteKind.HighContrast, settings.GetInt(Palette.SettingKey, 0));
-        // From Close to the statistics beside it, then on at the top of the help: Keys, then the colours.
+        // From Close to the statistics beside it, then on at the top of the help: Keys, About, then
+        // the colours.
+        Press(d, Key.Tab);
         Press(d, Key.Tab);
         Press(d, Key.Tab);
         Press(d, Key.Tab);

@@ -215,11 +215,18 @@ public class KeyboardControlsTests
             help.CloseButton,
         };
         Assert.Same(help.CloseButton, d.Game.Focus.Focused);
-        // Close's neighbour on its row comes first, then the help from the top: Keys beside the title.
+        // Close's neighbour on its row comes first, then the help from the top: Keys and About in
+        // the title's row, left to right.
         Press(d, Key.Tab);
         Assert.Same(help.StatisticsButton, d.Game.Focus.Focused);
         Press(d, Key.Tab);
         Assert.Same(help.KeysButton, d.Game.Focus.Focused);
+        Press(d, Key.Tab);
+        Assert.Same(help.AboutButton, d.Game.Focus.Focused);
+        Assert.True(
+            Bounds(help.AboutButton.Object.GetComponent<RectTransform>()!).Center.X
+                > Bounds(help.KeysButton.Object.GetComponent<RectTransform>()!).Center.X
+        );
         var above = Bounds(help.KeysButton.Object.GetComponent<RectTransform>()!).Center.Y;
         foreach (var expected in order)
         {
