@@ -161,9 +161,16 @@ public sealed class Scene
         _awakeQueue.Clear();
     }
 
+    /// <summary>
+    /// Changes whenever a component joins the scene or an object leaves it: a renderer keeps its
+    /// lists of what to draw, and their order, until it changes.
+    /// </summary>
+    public int ComponentsVersion { get; private set; }
+
     internal void Register(Component c)
     {
         _current = this;
+        ComponentsVersion++;
         c.Order = _nextOrder++;
         _components.Add(c);
         for (var i = 0; i < _byType.Count; i++)
@@ -428,6 +435,7 @@ public sealed class Scene
 
     internal void OnDestroyed(SceneObject o, bool wasRoot)
     {
+        ComponentsVersion++;
         if (wasRoot)
             RemoveRoot(o);
         _needsCompact = true;

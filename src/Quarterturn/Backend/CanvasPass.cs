@@ -17,6 +17,7 @@ internal sealed class CanvasPass
     private readonly ShapePainter _painter;
     private readonly TextPass _text;
     private readonly List<Canvas> _screenCanvases = new();
+    private readonly ScreenShapeCache _shapes = new();
 
     public CanvasPass(RenderView view, ShapePainter painter, TextPass text)
     {
@@ -33,6 +34,12 @@ internal sealed class CanvasPass
 
     /// <summary>A canvas that lies inside another draws as part of that one.</summary>
     public static bool IsNested(Canvas c) => c.Object.Parent?.GetComponentInParent<Canvas>() != null;
+
+    /// <summary>Screen shapes built afresh so far (the others were drawn from their kept vertices).</summary>
+    public int ShapesBuilt => _shapes.Built;
+
+    /// <summary>Called once a frame, before drawing.</summary>
+    public void NextFrame() => _shapes.NextFrame();
 
     public void CollectScreenCanvases(List<Canvas> canvases)
     {
@@ -91,8 +98,13 @@ internal sealed class CanvasPass
                 switch (comp)
                 {
                     case PImage image when image.Color.A > 0 && image != Backdrop:
-                        Begin(m, screen);
-                        _painter.DrawImage(image, rt.LocalRect);
+                        if (screen && image.Art == null)
+                            _shapes.Draw(_painter, image, rt.LocalRect, m, _view.Screen.Y);
+                        else
+                        {
+                            Begin(m, screen);
+                            _painter.DrawImage(image, rt.LocalRect);
+                        }
                         break;
                     case Text text when text.Value.Length > 0 && text.Color.A > 0:
                         _text.DrawText(text, rt.LocalRect, m, screen);

@@ -53,6 +53,103 @@ internal sealed class MeshPass
         public int Group;
         public int Layer;
         public int Order;
+
+        /// <summary>Its place in the frame's list in creation order.</summary>
+        public int Index;
+    }
+
+    /// <summary>
+    /// One camera's list of opaque or of transparent items: collected each frame in creation order,
+    /// then drawn in the order of the comparer. While the scene keeps the same items with the same
+    /// kinds and layers, the frame starts from the last frame's order and only items whose depth
+    /// order changed move, a step each; a changed list is sorted from scratch.
+    /// </summary>
+    private sealed class DrawList
+    {
+        public DrawItem[] Items = new DrawItem[64];
+        public DrawItem[] Sorted = new DrawItem[64];
+        public int Count;
+        private Component?[] _lastMembers = new Component?[64];
+        private long[] _lastKeys = new long[64];
+        private int[] _lastOrder = new int[64];
+        private int _lastCount = -1;
+
+        /// <summary>Times the list was sorted from scratch (the scene's items or their kinds changed).</summary>
+        public int FullSorts { get; private set; }
+
+        public void Add(in DrawItem item)
+        {
+            if (Count == Items.Length)
+                Array.Resize(ref Items, Items.Length * 2);
+            Items[Count] = item;
+            Items[Count].Index = Count;
+            Count++;
+        }
+
+        private static long Key(in DrawItem item) =>
+            ((long)item.Kind << 48) | ((long)item.Group << 32) | (uint)item.Layer;
+
+        private bool SameAsLast()
+        {
+            if (_lastCount != Count)
+                return false;
+            for (var i = 0; i < Count; i++)
+                if (!ReferenceEquals(_lastMembers[i], Items[i].Component) || _lastKeys[i] != Key(Items[i]))
+                    return false;
+            return true;
+        }
+
+        public void Sort<TComparer>(TComparer comparer)
+            where TComparer : IComparer<DrawItem>
+        {
+            if (Sorted.Length < Items.Length)
+                Sorted = new DrawItem[Items.Length];
+            if (SameAsLast())
+                for (var i = 0; i < Count; i++)
+                    Sorted[i] = Items[_lastOrder[i]];
+            else
+            {
+                FullSorts++;
+                if (_lastMembers.Length < Items.Length)
+                {
+                    _lastMembers = new Component?[Items.Length];
+                    _lastKeys = new long[Items.Length];
+                    _lastOrder = new int[Items.Length];
+                }
+                for (var i = 0; i < Count; i++)
+                {
+                    _lastMembers[i] = Items[i].Component;
+                    _lastKeys[i] = Key(Items[i]);
+                }
+                for (var i = Count; i < _lastCount; i++)
+                    _lastMembers[i] = null;
+                _lastCount = Count;
+                Array.Copy(Items, Sorted, Count);
+            }
+            InsertionSort(Sorted, Count, comparer);
+            for (var i = 0; i < Count; i++)
+                _lastOrder[i] = Sorted[i].Index;
+        }
+
+        /// <summary>Lets go of this frame's components (the last members stay: the next frame is compared with
+        /// them).</summary>
+        public void Release()
+        {
+            for (var i = 0; i < Count; i++)
+            {
+                Items[i].Component = null!;
+                Sorted[i].Component = null!;
+            }
+            Count = 0;
+        }
+    }
+
+    /// <summary>A camera's two lists.</summary>
+    private sealed class CameraLists
+    {
+        public required PCamera Camera;
+        public readonly DrawList Opaque = new(),
+            Transparent = new();
     }
 
     /// <summary>Bodies, then decals layer by layer; near to far inside each, so hidden fragments fail the depth test
@@ -81,10 +178,13 @@ internal sealed class MeshPass
     private readonly List<ParticleEffect> _effects = new();
     private readonly OpaqueOrder _opaqueOrder = new();
     private readonly BackToFront _backToFront = new();
-    private DrawItem[] _opaque = new DrawItem[64];
-    private DrawItem[] _transparent = new DrawItem[64];
-    private int _opaqueCount,
-        _transparentCount;
+    private readonly List<CameraLists> _cameraLists = new();
+    private DrawList _opaque = null!;
+    private DrawList _transparent = null!;
+
+    // The lists of components by type are taken again only when the scene's components change.
+    private Scene? _listsOf;
+    private int _listsVersion;
 
     public MeshPass(RenderView view, ShapePainter painter, TextPass text, CanvasPass canvases)
     {
@@ -109,16 +209,19 @@ internal sealed class MeshPass
         Rlgl.MultMatrixf(&view.M11);
         Rlgl.EnableDepthTest();
 
+        var lists = ListsOf(cam);
+        _opaque = lists.Opaque;
+        _transparent = lists.Transparent;
         Collect(scene, canvases);
         DrawOpaque();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        Sort(_transparent, _transparentCount, _backToFront);
-        for (var i = 0; i < _transparentCount; i++)
+        _transparent.Sort(_backToFront);
+        for (var i = 0; i < _transparent.Count; i++)
         {
-            ref var item = ref _transparent[i];
+            ref var item = ref _transparent.Sorted[i];
             switch (item.Kind)
             {
                 case ItemKind.Mesh:
@@ -148,10 +251,32 @@ internal sealed class MeshPass
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        for (var i = 0; i < _transparentCount; i++)
-            _transparent[i].Component = null!;
-        for (var i = 0; i < _opaqueCount; i++)
-            _opaque[i].Component = null!;
+        _transparent.Release();
+        _opaque.Release();
+    }
+
+    /// <summary>Times the draw lists were sorted from scratch so far (what a scene change costs).</summary>
+    public int FullSorts
+    {
+        get
+        {
+            var n = 0;
+            foreach (var l in _cameraLists)
+                n += l.Opaque.FullSorts + l.Transparent.FullSorts;
+            return n;
+        }
+    }
+
+    private CameraLists ListsOf(PCamera cam)
+    {
+        foreach (var l in _cameraLists)
+            if (ReferenceEquals(l.Camera, cam))
+                return l;
+        // A camera no longer in the scene leaves its lists to the one that takes its place.
+        _cameraLists.RemoveAll(l => l.Camera.IsDestroyed || l.Camera.Scene != cam.Scene);
+        var made = new CameraLists { Camera = cam };
+        _cameraLists.Add(made);
+        return made;
     }
 
     /// <summary>The camera's projection, with its depth pulled towards the viewer by <paramref name="bias"/>
@@ -168,10 +293,15 @@ internal sealed class MeshPass
 
     private void Collect(Scene scene, List<Canvas> canvases)
     {
-        _opaqueCount = 0;
-        _transparentCount = 0;
         var order = 0;
-        scene.FindComponents(_meshes);
+        if (!ReferenceEquals(_listsOf, scene) || _listsVersion != scene.ComponentsVersion)
+        {
+            scene.FindComponents(_meshes);
+            scene.FindComponents(_labels);
+            scene.FindComponents(_effects);
+            _listsOf = scene;
+            _listsVersion = scene.ComponentsVersion;
+        }
         foreach (var m in _meshes)
         {
             // A fully clear mesh (a shine at rest) would cost fill for nothing.
@@ -187,18 +317,15 @@ internal sealed class MeshPass
                 Depth = _view.Depth(m.Node.Position),
             };
             if (m.Transparent || m.Material.Color.A < 1)
-                Add(ref _transparent, ref _transparentCount, item);
+                _transparent.Add(item);
             else
-                Add(ref _opaque, ref _opaqueCount, item);
+                _opaque.Add(item);
         }
-        scene.FindComponents(_labels);
         foreach (var l in _labels)
         {
             if (!l.IsActiveAndEnabled || l.Text.Length == 0 || l.Color.A <= 0)
                 continue;
-            Add(
-                ref _transparent,
-                ref _transparentCount,
+            _transparent.Add(
                 new DrawItem
                 {
                     Kind = ItemKind.Label,
@@ -212,9 +339,7 @@ internal sealed class MeshPass
         {
             if (c.Mode != CanvasMode.WorldSpace || !c.IsActiveAndEnabled || CanvasPass.IsNested(c))
                 continue;
-            Add(
-                ref _transparent,
-                ref _transparentCount,
+            _transparent.Add(
                 new DrawItem
                 {
                     Kind = ItemKind.WorldCanvas,
@@ -224,14 +349,11 @@ internal sealed class MeshPass
                 }
             );
         }
-        scene.FindComponents(_effects);
         foreach (var e in _effects)
         {
             if (!e.IsActiveAndEnabled || e.AliveCount == 0 || e.Object.GetComponentInParent<Canvas>() != null)
                 continue;
-            Add(
-                ref _transparent,
-                ref _transparentCount,
+            _transparent.Add(
                 new DrawItem
                 {
                     Kind = ItemKind.Particles,
@@ -244,10 +366,10 @@ internal sealed class MeshPass
     }
 
     /// <summary>
-    /// Stable insertion sort: Array.Sort with a comparer allocates a delegate per call, and these
-    /// lists hold at most a few hundred items.
+    /// Insertion sort: quick on a list that is almost in order (the last frame's order), and
+    /// Array.Sort with a comparer allocates a delegate per call; the lists hold a few hundred items.
     /// </summary>
-    private static void Sort<TComparer>(DrawItem[] items, int count, TComparer comparer)
+    private static void InsertionSort<TComparer>(DrawItem[] items, int count, TComparer comparer)
         where TComparer : IComparer<DrawItem>
     {
         for (var i = 1; i < count; i++)
@@ -263,21 +385,14 @@ internal sealed class MeshPass
         }
     }
 
-    private static void Add(ref DrawItem[] items, ref int count, in DrawItem item)
-    {
-        if (count == items.Length)
-            Array.Resize(ref items, items.Length * 2);
-        items[count++] = item;
-    }
-
     private void DrawOpaque()
     {
-        Sort(_opaque, _opaqueCount, _opaqueOrder);
+        _opaque.Sort(_opaqueOrder);
         var culling = true;
         var layer = 0;
-        for (var i = 0; i < _opaqueCount; i++)
+        for (var i = 0; i < _opaque.Count; i++)
         {
-            var mesh = (MeshRenderer)_opaque[i].Component;
+            var mesh = (MeshRenderer)_opaque.Sorted[i].Component;
             // Closed cubes and one-sided quads cull their back faces.
             var wantCulling = mesh.Mesh == MeshKind.Cube || !mesh.DoubleSided;
             var wantLayer = mesh.Mesh == MeshKind.Cube ? 0 : mesh.Layer;

@@ -22,6 +22,10 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<Canvas> _canvases = new();
     private readonly List<PCamera> _cameras = new();
 
+    // The canvases and cameras are taken again only when the scene's components change.
+    private Scene? _listsOf;
+    private int _listsVersion;
+
     public SceneRenderer(FontLibrary fonts)
     {
         var painter = new ShapePainter();
@@ -37,7 +41,14 @@ internal sealed class SceneRenderer : IDisposable
         _view.Screen = scene.ScreenSize;
         var cam = scene.MainCamera;
         var hasCamera = cam != null && cam.IsActiveAndEnabled;
-        scene.FindComponents(_canvases);
+        if (!ReferenceEquals(_listsOf, scene) || _listsVersion != scene.ComponentsVersion)
+        {
+            scene.FindComponents(_canvases);
+            scene.FindComponents(_cameras);
+            _listsOf = scene;
+            _listsVersion = scene.ComponentsVersion;
+        }
+        _canvasPass.NextFrame();
         _canvasPass.CollectScreenCanvases(_canvases);
         var clear = hasCamera ? cam!.Background : PColor.Black;
         var backdrop = BackdropFinder.Find(_canvasPass.ScreenCanvases, _view.Screen);
@@ -51,7 +62,6 @@ internal sealed class SceneRenderer : IDisposable
             _meshPass.Draw(scene, cam!, _canvases);
             // The other views keep to parts of the window the main one leaves free, so they share its
             // depth buffer without a clear.
-            scene.FindComponents(_cameras);
             foreach (var other in _cameras)
                 if (other != cam && other.IsActiveAndEnabled)
                     _meshPass.Draw(scene, other, _canvases);
@@ -59,6 +69,12 @@ internal sealed class SceneRenderer : IDisposable
         _canvasPass.DrawScreen(behind: false);
         _text.EndFrame();
     }
+
+    /// <summary>Times the 3-D pass sorted its draw lists from scratch (tests: only when the scene changes).</summary>
+    public int FullSorts => _meshPass.FullSorts;
+
+    /// <summary>Screen shapes built afresh so far (tests: a still screen draws its shapes from the cache).</summary>
+    public int ShapesBuilt => _canvasPass.ShapesBuilt;
 
     public void Dispose() => _text.Dispose();
 }

@@ -56,13 +56,29 @@ internal sealed class ShapePainter : IVectorPainter
         return Math.Clamp((int)MathF.Ceiling(MathF.PI / 2 / step), 1, CircleSegments / 4);
     }
 
+    /// <summary>While set, every screen vertex sent is also added here (a shape kept for later frames).</summary>
+    public List<Vector2>? Recording { get; set; }
+
     private void V(float x, float y)
     {
         var p = Vector3.Transform(new Vector3(x, y, 0), _m);
         if (_screen)
-            Rlgl.Vertex2f(p.X, _screenHeight - p.Y);
+        {
+            var screenY = _screenHeight - p.Y;
+            Rlgl.Vertex2f(p.X, screenY);
+            Recording?.Add(new Vector2(p.X, screenY));
+        }
         else
             Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    /// <summary>Sends triangles recorded from one shape again, in <paramref name="color"/>.</summary>
+    public static void Replay(Vector2[] screenVertices, PColor color)
+    {
+        Start(color);
+        foreach (var v in screenVertices)
+            Rlgl.Vertex2f(v.X, v.Y);
+        Rlgl.End();
     }
 
     private static void Start(PColor color)
@@ -127,12 +143,10 @@ internal sealed class ShapePainter : IVectorPainter
         var n = QuarterSegments(radius);
         // One quarter from pointing down to pointing right (the bottom-right corner); the other
         // corners turn it by quarter turns, counter-clockwise.
+        var unit = QuarterArcs[n];
         Span<Vector2> arc = stackalloc Vector2[n + 1];
         for (var i = 0; i <= n; i++)
-        {
-            var (sin, cos) = MathF.SinCos(-MathF.PI / 2 + MathF.PI / 2 * i / n);
-            arc[i] = new Vector2(cos, sin) * radius;
-        }
+            arc[i] = unit[i] * radius;
         Span<Vector2> corners = stackalloc Vector2[4];
         corners[0] = new Vector2(x1 - radius, y0 + radius);
         corners[1] = new Vector2(x1 - radius, y1 - radius);
@@ -141,6 +155,24 @@ internal sealed class ShapePainter : IVectorPainter
         for (var k = 0; k < 4; k++)
         for (var i = 0; i < n; i++)
             Tri(corners[k], corners[k] + Turn(arc[i], k), corners[k] + Turn(arc[i + 1], k));
+    }
+
+    // For each count of segments, the unit quarter circle from pointing down to pointing right.
+    private static readonly Vector2[][] QuarterArcs = BuildQuarterArcs();
+
+    private static Vector2[][] BuildQuarterArcs()
+    {
+        var arcs = new Vector2[CircleSegments / 4 + 1][];
+        for (var n = 1; n < arcs.Length; n++)
+        {
+            arcs[n] = new Vector2[n + 1];
+            for (var i = 0; i <= n; i++)
+            {
+                var (sin, cos) = MathF.SinCos(-MathF.PI / 2 + MathF.PI / 2 * i / n);
+                arcs[n][i] = new Vector2(cos, sin);
+            }
+        }
+        return arcs;
     }
 
     private static Vector2 Turn(Vector2 v, int quarters) =>

@@ -19,6 +19,9 @@ internal static class WindowHost
     /// <summary>Seconds from process start to the first presented frame of the last run.</summary>
     public static double FirstFrameSeconds { get; private set; }
 
+    /// <summary>The renderer of the window open now (benchmarks read its counters).</summary>
+    public static SceneRenderer? Renderer { get; private set; }
+
     /// <summary>Runs the window until it is closed (or the frame limit is reached); returns the exit code.</summary>
     public static int Run(
         Func<SceneContext, Scene> build,
@@ -77,6 +80,7 @@ internal static class WindowHost
 
         var fonts = new FontLibrary(log, fontFile.Result);
         var renderer = new SceneRenderer(fonts);
+        Renderer = renderer;
         // The sound device starts after the first frame: opening it can take a noticeable moment,
         // and the player sees the board sooner for it (the music comes in a moment later).
         var music = new MusicPlayer(log);
@@ -235,6 +239,7 @@ internal static class WindowHost
         {
             X11Errors.ConnectionLost = null;
             music.Dispose();
+            Renderer = null;
             renderer.Dispose();
             fonts.Dispose();
             CloseWindow();

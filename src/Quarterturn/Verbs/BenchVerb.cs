@@ -77,6 +77,11 @@ internal static class BenchVerb
             allocEnd = 0;
         double cpuStart = 0,
             cpuEnd = 0;
+        // The renderer's own work while measuring: draw lists sorted afresh, screen shapes built.
+        int sortsStart = 0,
+            sortsEnd = 0,
+            shapesStart = 0,
+            shapesEnd = 0;
         var measured = 0;
         var turns = 0;
         var done = false;
@@ -94,6 +99,8 @@ internal static class BenchVerb
                 clock.Start();
                 allocStart = GC.GetAllocatedBytesForCurrentThread();
                 cpuStart = ThreadCpuSeconds();
+                sortsStart = WindowHost.Renderer?.FullSorts ?? 0;
+                shapesStart = WindowHost.Renderer?.ShapesBuilt ?? 0;
                 return;
             }
             if (frame < WarmupFrames || done)
@@ -103,6 +110,8 @@ internal static class BenchVerb
             {
                 allocEnd = GC.GetAllocatedBytesForCurrentThread();
                 cpuEnd = ThreadCpuSeconds();
+                sortsEnd = WindowHost.Renderer?.FullSorts ?? 0;
+                shapesEnd = WindowHost.Renderer?.ShapesBuilt ?? 0;
                 clock.Stop();
                 done = true;
             }
@@ -186,7 +195,7 @@ internal static class BenchVerb
             string.Format(
                 ci,
                 "{0}: {1:F1} fps ({2:F2} ms/frame) over {3} frames in {4}x{5}; {6:F1} managed bytes/frame; "
-                    + "first frame {7:F2} s; peak memory {8}; frame thread {9:F3} ms CPU/frame",
+                    + "first frame {7:F2} s; peak memory {8}; frame thread {9:F3} ms CPU/frame{10}",
                 what,
                 fps,
                 1000 / fps,
@@ -196,7 +205,11 @@ internal static class BenchVerb
                 measured == 0 ? 0 : (allocEnd - allocStart) / (double)measured,
                 firstFrame,
                 PeakMemory(),
-                measured == 0 ? 0 : (cpuEnd - cpuStart) * 1000 / measured
+                measured == 0 ? 0 : (cpuEnd - cpuStart) * 1000 / measured,
+                cmd.Has("--bare")
+                    ? ""
+                    : $"; draw lists sorted afresh {sortsEnd - sortsStart} times, screen shapes built "
+                        + $"{shapesEnd - shapesStart}"
             )
         );
         return 0;

@@ -32,4 +32,46 @@ public sealed class FirstFrameTests
             seconds + 0.006
         );
     }
+
+    // What bench-relaunch times: the saved game restored and shown at the first frame.
+    [WindowFact]
+    public void BenchFirstFrameWithADataFolderRestoresTheGameSavedThere()
+    {
+        var dir = Directory.CreateTempSubdirectory("quarterturn-first-frame-").FullName;
+        try
+        {
+            var written = GameExecutable.Run(
+                TimeSpan.FromSeconds(60),
+                "bench-relaunch",
+                "--write",
+                dir,
+                "--turns",
+                "3000"
+            );
+            Assert.True(written.ExitCode == 0, written.StdErr);
+            var (code, stdout, stderr) = GameExecutable.Run(
+                TimeSpan.FromSeconds(60),
+                "bench",
+                "--first-frame",
+                "--data-dir",
+                dir
+            );
+            Assert.True(code == 0, stderr);
+            Assert.Matches(@"^first frame [0-9.]+ s; peak memory [0-9]+ kB; saved game restored$", stdout.Trim());
+            var fresh = Path.Combine(dir, "fresh");
+            var (freshCode, freshOut, freshErr) = GameExecutable.Run(
+                TimeSpan.FromSeconds(60),
+                "bench",
+                "--first-frame",
+                "--data-dir",
+                fresh
+            );
+            Assert.True(freshCode == 0, freshErr);
+            Assert.EndsWith("; no saved game restored", freshOut.Trim());
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }
