@@ -103,7 +103,10 @@ public static class Program
                 "--first-frame",
                 "Stop after the first frame; print the time from process start to it and the peak memory"
             ),
-            Value("--data-dir", "DIR", "Restore the game saved in this folder first and show it as it was")
+            Value("--data-dir", "DIR", "Restore the game saved in this folder first and show it as it was"),
+            Flag("--paced", "At 60 frames a second, as the game's window runs, instead of uncapped"),
+            Value("--frame-times", "FILE", "Write the time of each measured frame's buffer swap, one a line"),
+            Value("--session", "N", "With --turns: stop after N turns, 1..100000")
         )
         {
             Developer = true,

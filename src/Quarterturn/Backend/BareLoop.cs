@@ -23,7 +23,8 @@ internal static class BareLoop
     /// cubes, 54 coloured squares on the outer sides, 54 number quads from one render texture per
     /// distinct number (mipmapped, trilinear), and a 2-D text line; same window flags as the game.
     /// With <paramref name="secondView"/> all of it again from the opposite corner, in a viewport a
-    /// third of the window's size, as the game's second view.
+    /// third of the window's size, as the game's second view. With <paramref name="paced"/> it keeps
+    /// to 60 frames a second as the game's window does, else it runs uncapped.
     /// </summary>
     public static unsafe int Run(
         int w,
@@ -31,13 +32,16 @@ internal static class BareLoop
         byte[]? fontData,
         Action<int> afterFrame,
         Func<bool> done,
-        bool secondView = false
+        bool secondView = false,
+        bool paced = false
     )
     {
         FirstFrameSeconds = 0;
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         InitWindow(w, h, "Quarterturn (bare)");
+        // Paced: 60 frames a second, as the game's window runs.
+        SetTargetFPS(paced ? 60 : 0);
         DisplayCheck.Release();
         if (!IsWindowReady())
             return 1;

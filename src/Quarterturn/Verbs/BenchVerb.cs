@@ -20,6 +20,9 @@ namespace Quarterturn.Verbs;
 /// --turns it keeps turning layers (the board is put back before each swipe, so it never ends).
 /// With --bare it runs a plain raylib loop drawing the same geometry instead, as a yardstick; both
 /// draw the second view of the cube unless --single-view is given.
+/// With --paced both keep to 60 frames a second, as the game's window does; --frame-times FILE
+/// writes the time of every measured frame's buffer swap (and, for the game, whether a turn ended
+/// and its save was handed over in that frame); --session N stops the game after N turns.
 /// With --first-frame it stops after the first presented frame and prints the time from process
 /// start to it and the peak memory (what <c>bench-startup</c> reads); with --data-dir the game
 /// first restores the game saved there, and shows it as it was (what <c>bench-relaunch</c> reads).
@@ -87,8 +90,28 @@ internal static class BenchVerb
         var done = false;
         var restored = false;
         var firstFrameOnly = cmd.Has("--first-frame");
+        var paced = cmd.Has("--paced");
+        var frameTimes = cmd.GetPath("--frame-times");
+        var session = cmd.GetString("--session") == null ? 0 : cmd.GetInt("--session", 200, 1, 100_000);
+        if (session > 0 && (!isGame || !cmd.Has("--turns")))
+            throw new UsageException("--session needs the game scene with --turns");
+        // Swap times and turn ends of the measured frames, kept in memory until the end.
+        var swaps = new List<long>(frameTimes == null ? 0 : 1 << 16);
+        var turnEnds = new List<bool>(frameTimes == null ? 0 : 1 << 16);
+        var turnsEnded = 0;
+        var turnsAtStart = 0;
+        GameDriver? driver = null;
         void AfterFrame(int frame)
         {
+            if (frameTimes != null && frame >= WarmupFrames && !done)
+            {
+                swaps.Add(Stopwatch.GetTimestamp());
+                var ended = driver?.TurnsCompleted ?? 0;
+                turnEnds.Add(ended != turnsEnded);
+                turnsEnded = ended;
+            }
+            else
+                turnsEnded = driver?.TurnsCompleted ?? 0;
             if (firstFrameOnly)
             {
                 done = true;
@@ -96,6 +119,7 @@ internal static class BenchVerb
             }
             if (frame == WarmupFrames)
             {
+                turnsAtStart = turnsEnded;
                 clock.Start();
                 allocStart = GC.GetAllocatedBytesForCurrentThread();
                 cpuStart = ThreadCpuSeconds();
@@ -106,7 +130,7 @@ internal static class BenchVerb
             if (frame < WarmupFrames || done)
                 return;
             measured++;
-            if (clock.Elapsed.TotalSeconds >= seconds)
+            if (session > 0 ? turnsEnded - turnsAtStart >= session : clock.Elapsed.TotalSeconds >= seconds)
             {
                 allocEnd = GC.GetAllocatedBytesForCurrentThread();
                 cpuEnd = ThreadCpuSeconds();
@@ -122,7 +146,7 @@ internal static class BenchVerb
         if (cmd.Has("--bare"))
         {
             code = DisplayCheck.Passes()
-                ? BareLoop.Run(w, h, FontLibrary.Find().Data, AfterFrame, () => done, !cmd.Has("--single-view"))
+                ? BareLoop.Run(w, h, FontLibrary.Find().Data, AfterFrame, () => done, !cmd.Has("--single-view"), paced)
                 : 1;
             firstFrame = BareLoop.FirstFrameSeconds;
         }
@@ -133,7 +157,7 @@ internal static class BenchVerb
             {
                 Width = w,
                 Height = h,
-                Uncapped = true,
+                Uncapped = !paced,
                 AfterFrame = AfterFrame,
                 StopWhen = () => done,
             };
@@ -142,7 +166,6 @@ internal static class BenchVerb
                 settings.SetInt(CubeController.ViewedTutorialKey, 1);
                 if (cmd.Has("--single-view"))
                     settings.SetInt(Quarterturn.Game.Input.ViewControls.SecondViewKey, 0);
-                GameDriver? driver = null;
                 build = ctx => (driver = new GameDriver(SceneCatalog.BuildGameHandle(ctx))).Scene;
                 var keepTurning = cmd.Has("--turns");
                 options.AfterTick = frame =>
@@ -171,6 +194,8 @@ internal static class BenchVerb
         if (code != 0)
             return code;
         var ci = CultureInfo.InvariantCulture;
+        if (frameTimes != null)
+            WriteFrameTimes(frameTimes, swaps, turnEnds);
         if (firstFrameOnly)
         {
             Console.Out.WriteLine(
@@ -213,6 +238,22 @@ internal static class BenchVerb
             )
         );
         return 0;
+    }
+
+    // One line a frame: milliseconds since the first measured swap, then 1 when a turn ended in it.
+    private static void WriteFrameTimes(string path, List<long> swaps, List<bool> turnEnds)
+    {
+        var ci = CultureInfo.InvariantCulture;
+        using var w = new StreamWriter(path);
+        for (var i = 0; i < swaps.Count; i++)
+            w.WriteLine(
+                string.Format(
+                    ci,
+                    "{0:F3} {1}",
+                    Stopwatch.GetElapsedTime(swaps[0], swaps[i]).TotalMilliseconds,
+                    turnEnds[i] ? 1 : 0
+                )
+            );
     }
 
     // The CPU time of the calling thread (the frame loop's): what the frame costs on it, without
