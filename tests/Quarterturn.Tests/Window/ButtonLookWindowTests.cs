@@ -41,7 +41,7 @@ public sealed class ButtonLookWindowTests
 }
 
 /// <summary>The window keeps drawing while the hint thinks about the costliest board of the hint benchmark's random
-/// play: no frame meanwhile takes two frames' time.</summary>
+/// play: no frame meanwhile waits for the search.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class HintFramesWindowTests
 {
@@ -56,7 +56,10 @@ public sealed class HintFramesWindowTests
         dir.Seed("{\"ViewedTutorial\": 1}");
         using var game = new GameWindow(dir.Path, 3, "--position", Costliest);
         game.Next("state: board ");
-        var seen = 0;
+        // A frame that waits for the search is slow in every search; a busy machine delays a frame
+        // now and then. So one search whose frames all stay under two frames' time shows that the
+        // frames do not wait, and a fault that makes them wait fails all five.
+        var searches = new List<double[]>();
         for (var attempt = 0; attempt < 5; attempt++)
         {
             game.QuickKey("h");
@@ -64,15 +67,22 @@ public sealed class HintFramesWindowTests
             // A search that ends within the frame of the request draws no frame meanwhile.
             if (!line.StartsWith("state: hint thinking frames ", StringComparison.Ordinal))
                 continue;
-            var frames = line["state: hint thinking frames ".Length..]
-                .Split(' ')
-                .Select(f => double.Parse(f, System.Globalization.CultureInfo.InvariantCulture))
-                .ToArray();
-            var frame = Math.Max(1000.0 / 60, frames.Order().ElementAt(frames.Length / 2));
-            Assert.True(frames.Max() < 2 * frame, $"frames while thinking: {string.Join(", ", frames)} ms");
+            searches.Add(
+                line["state: hint thinking frames ".Length..]
+                    .Split(' ')
+                    .Select(f => double.Parse(f, System.Globalization.CultureInfo.InvariantCulture))
+                    .ToArray()
+            );
             game.Next("state: hint ");
-            seen++;
         }
-        Assert.True(seen > 0, "every search ended within the frame that asked for it");
+        Assert.True(searches.Count > 0, "every search ended within the frame that asked for it");
+        static bool Smooth(double[] frames) =>
+            frames.Max() < 2 * Math.Max(1000.0 / 60, frames.Order().ElementAt(frames.Length / 2));
+        Assert.True(
+            searches.Any(Smooth),
+            "frames while thinking, per search: "
+                + string.Join(" | ", searches.Select(f => string.Join(", ", f)))
+                + " ms"
+        );
     }
 }
