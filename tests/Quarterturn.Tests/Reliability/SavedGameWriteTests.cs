@@ -70,7 +70,7 @@ public sealed class SavedGameWriteTests : IDisposable
                 try
                 {
                     bytes = File.ReadAllBytes(path);
-                    journal = File.Exists(journalPath) ? File.ReadAllBytes(journalPath) : [];
+                    journal = File.Exists(journalPath) ? ReadToEnd(journalPath) : [];
                 }
                 catch (FileNotFoundException e)
                 {
@@ -105,5 +105,16 @@ public sealed class SavedGameWriteTests : IDisposable
         }
         Assert.Null(failed);
         Assert.True(restored >= 20, $"only {restored} different saves were read ({reads} reads, {saves} saves)");
+    }
+
+    // The journal is emptied in place when a new snapshot takes it in: a read that meets the cut
+    // ends there with what it has (File.ReadAllBytes would fail on the length it took at the start),
+    // which is a prefix of the journal, as a crash at that moment would leave it.
+    private static byte[] ReadToEnd(string path)
+    {
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var bytes = new MemoryStream();
+        file.CopyTo(bytes);
+        return bytes.ToArray();
     }
 }
