@@ -6,9 +6,21 @@ using Quarterturn.Platform;
 namespace Quarterturn.Tests.Keep;
 
 /// <summary>
+/// Tests that a lock is free the moment its holder lets go run alone: a process started meanwhile
+/// by another test's thread holds a copy of every descriptor between its fork and its exec, and with
+/// it the lock, for as long as a busy machine keeps that child from running.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class LockCollection
+{
+    public const string Name = "Locks";
+}
+
+/// <summary>
 /// One owner of the saved game: a lock file removed or replaced while a window runs, or something
 /// that is not a regular file in its place, never gives a second owner nor switches saving off.
 /// </summary>
+[Collection(LockCollection.Name)]
 public sealed class OwnerLockTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("qt-owner-").FullName;
