@@ -155,9 +155,15 @@ public sealed class IdleWindowTests
         Assert.Equal("state: tutorial up", game.Next("state: tutorial"));
         game.AssertNone("input: idle", TimeSpan.FromSeconds(3), "the window went idle while the tutorial hand moves");
         var first = game.Screenshot(Path.Combine(dir.Path, "a.png"));
-        Assert.True(game.WaitForGameTime(TimeSpan.FromSeconds(0.3)), "the window went idle while the hand moves");
-        var second = game.Screenshot(Path.Combine(dir.Path, "b.png"));
-        Assert.True(AnyDifference(first, second), "the window showed the same picture twice: the hand did not move");
+        // The hand rests between its strokes, and a shot may fall into a rest: the picture must change
+        // within a few seconds of the game's time (a stroke and its rest take under two), never stay.
+        var moved = false;
+        for (var shot = 0; shot < 12 && !moved; shot++)
+        {
+            Assert.True(game.WaitForGameTime(TimeSpan.FromSeconds(0.3)), "the window went idle while the hand moves");
+            moved = AnyDifference(first, game.Screenshot(Path.Combine(dir.Path, $"b{shot}.png")));
+        }
+        Assert.True(moved, "the window showed the same picture for 3.6 s of its time: the hand did not move");
         game.Close();
     }
 
