@@ -55,7 +55,11 @@ public class InputControl : Component, IBeginDragHandler, IDragHandler, IPointer
     public void OnBeginDrag(PointerEventData eventData)
     {
         isSwipe = true;
-        var cell = eventData.PointerEnter?.GetComponent<SwipeElement>();
+        // The layer is the pressed cell's: on a busy machine the first pointer step the window
+        // reports can already be far past the threshold, over another cell or off the face.
+        var cell =
+            eventData.PointerPress?.GetComponent<SwipeElement>()
+            ?? eventData.PointerEnter?.GetComponent<SwipeElement>();
         SwipeBuffer.Send(Scene, Classify(eventData.Position - eventData.PressPosition), cell);
     }
 

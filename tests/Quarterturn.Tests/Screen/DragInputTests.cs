@@ -196,6 +196,23 @@ public class DragInputTests
         Assert.Equal(board, h.Board);
     }
 
+    // A busy machine can report a drag's first pointer step far past the threshold: the turn is still
+    // the pressed cell's column, whatever lies under the pointer by then (in cell widths, y up).
+    [Theory]
+    [InlineData("onto the next column", -1, 1.0f, 1.2f)]
+    [InlineData("onto the Right face", 1, 1.3f, 1.5f)]
+    [InlineData("off the cube", -1, 0.2f, 6f)]
+    public void AFirstStepFarPastTheThresholdTurnsThePressedCellsColumn(string name, int column, float dx, float dy)
+    {
+        var h = new GameHarness();
+        var piece = h.Controller.FindPiece(column, 0, -1)!;
+        var from = CellPoint(h, h.Game.FrontPanel, column, 0);
+        var pitch = CellPoint(h, h.Game.FrontPanel, 0, 0).X - CellPoint(h, h.Game.FrontPanel, -1, 0).X;
+        Drag(h, from, new Vector2(dx, dy) * pitch, steps: 1);
+        h.FinishTurn();
+        Assert.True(new Vector3(column, 1, 0) == At(piece), $"{name}: the piece went to {At(piece)}");
+    }
+
     [Fact]
     public void ADragThatStartsOffTheFacesTurnsNothingEvenWhenItCrossesThem()
     {
