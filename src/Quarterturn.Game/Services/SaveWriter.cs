@@ -79,11 +79,14 @@ public sealed class SaveWriter
         if (journal != null)
         {
             var reading = JournalCodec.Decode(journal, saved.Generation);
+            var start = 0;
             foreach (var record in reading.Records)
+                record.Undo.ApplyTo(history, ref start);
+            history.RemoveRange(0, start);
+            if (reading.Records.Count > 0)
             {
-                record.Undo.ApplyTo(history);
-                record.Game.Undo = history;
-                saved = record.Game;
+                saved = reading.Records[^1].Game;
+                saved.Undo = history;
             }
             _seq = reading.Records.Count;
             _journalBytes = journal.Length;

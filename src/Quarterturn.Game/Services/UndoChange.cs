@@ -63,6 +63,24 @@ public sealed class UndoChange
         history.RemoveRange(0, Math.Min(Drop, history.Count));
     }
 
+    /// <summary>
+    /// Applies this change to the history <c>history[start..]</c>, taking its dropped steps off the
+    /// front by moving <paramref name="start"/> only: a start applies thousands of journal lines to
+    /// ten thousand steps, and cuts the front once at the end.
+    /// </summary>
+    public void ApplyTo(List<GameMoment> history, ref int start)
+    {
+        if (Clear)
+        {
+            history.Clear();
+            start = 0;
+        }
+        var pop = Math.Min(Pop, history.Count - start);
+        history.RemoveRange(history.Count - pop, pop);
+        history.AddRange(Push);
+        start += Math.Min(Drop, history.Count - start);
+    }
+
     /// <summary>Why this change cannot be applied, or null when it can.</summary>
     public string? Problem()
     {

@@ -56,6 +56,9 @@ public sealed class SaveJournalTests : IDisposable
         {
             var truth = Enumerable.Range(0, random.Next(0, 8)).Select(i => moments[i]).ToList();
             var copy = new List<GameMoment>(truth);
+            // As a start applies journal lines: dropped steps only move the start, cut at the end.
+            var lazy = new List<GameMoment>(truth);
+            var start = 0;
             UndoChange total = new(),
                 part = new();
             for (var step = 0; step < 60; step++)
@@ -90,14 +93,18 @@ public sealed class SaveJournalTests : IDisposable
                     if (random.Next(3) == 0)
                     {
                         total.ApplyTo(copy);
+                        total.ApplyTo(lazy, ref start);
                         total = new UndoChange();
                         Assert.Equal(truth.Select(x => x.Points), copy.Select(x => x.Points));
+                        Assert.Equal(truth.Select(x => x.Points), lazy.Skip(start).Select(x => x.Points));
                     }
                 }
             }
             total.Then(part);
             total.ApplyTo(copy);
+            total.ApplyTo(lazy, ref start);
             Assert.Equal(truth.Select(x => x.Points), copy.Select(x => x.Points));
+            Assert.Equal(truth.Select(x => x.Points), lazy.Skip(start).Select(x => x.Points));
         }
     }
 
