@@ -273,7 +273,10 @@ internal sealed class MeshPass
             if (ReferenceEquals(l.Camera, cam))
                 return l;
         // A camera no longer in the scene leaves its lists to the one that takes its place.
-        _cameraLists.RemoveAll(l => l.Camera.IsDestroyed || l.Camera.Scene != cam.Scene);
+        // (A loop, not a lambda: capturing cam would allocate at every call.)
+        for (var i = _cameraLists.Count - 1; i >= 0; i--)
+            if (_cameraLists[i].Camera.IsDestroyed || _cameraLists[i].Camera.Scene != cam.Scene)
+                _cameraLists.RemoveAt(i);
         var made = new CameraLists { Camera = cam };
         _cameraLists.Add(made);
         return made;
