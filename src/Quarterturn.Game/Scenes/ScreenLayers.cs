@@ -121,7 +121,6 @@ public sealed class ScreenLayers
         );
         helpLayer.On(GameAction.Help, help.Close);
 
-        stack.Global(GameAction.Help, help.Open);
         var music = screen.Sound;
         stack.Global(
             GameAction.Sound,
@@ -170,6 +169,17 @@ public sealed class ScreenLayers
         );
         aboutLayer.On(GameAction.About, about.Close);
         stack.Global(GameAction.About, about.Open);
+        // F1 shows the help: the windows drawn above it (Statistics, About) make way, or it would
+        // open out of sight under them.
+        stack.Global(
+            GameAction.Help,
+            () =>
+            {
+                about.Close();
+                stats.CloseWindow();
+                help.Open();
+            }
+        );
         game.On(GameAction.Statistics, stats.Open);
         endPanel.On(GameAction.Statistics, stats.Open);
         game.On(GameAction.SavePicture, g.Picture.Save);

@@ -58,6 +58,11 @@ public sealed class AboutWindowTests
     [InlineData("S Esc S-F1", "Game+About")]
     [InlineData("S S-F1", "Game+Statistics+About")]
     [InlineData("S S-F1 Esc", "Game+Statistics")]
+    // F1 over the windows above the help shows the help, never opens it out of sight under them.
+    [InlineData("S-F1 F1", "Game+Help")]
+    [InlineData("S F1", "Game+Help")]
+    [InlineData("S S-F1 F1", "Game+Help")]
+    [InlineData("F1 about F1", "Game+Help")]
     public void TheAboutWindowOpensAboveTheOthersAndClosesAlone(string steps, string open)
     {
         var d = Start();
