@@ -107,7 +107,9 @@ internal static class BenchVerb
             {
                 swaps.Add(Stopwatch.GetTimestamp());
                 var ended = driver?.TurnsCompleted ?? 0;
-                turnEnds.Add(ended != turnsEnded);
+                // The first measured frame is the baseline the session counts its turns from: a
+                // warm-up turn that ends in it is not one of the session's.
+                turnEnds.Add(frame > WarmupFrames && ended != turnsEnded);
                 turnsEnded = ended;
             }
             else
