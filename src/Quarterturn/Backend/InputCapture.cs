@@ -50,11 +50,21 @@ internal static unsafe class InputCapture
             return false;
         try
         {
-            var symbols = GlfwSymbols.Find(log);
-            if (symbols == null)
+            if (!GlfwNative.Load())
+            {
+                log.Info("Input: " + GlfwNative.Problem + "; presses are read once a frame");
                 return false;
-            var (current, setKey, setButton) = symbols.Value;
-            var window = ((delegate* unmanaged[Cdecl]<nint>)current)();
+            }
+            var (setKey, setButton) = (
+                GlfwNative.Find("glfwSetKeyCallback"),
+                GlfwNative.Find("glfwSetMouseButtonCallback")
+            );
+            if (setKey == 0 || setButton == 0)
+            {
+                log.Info("Input: GLFW's callback functions are not in the symbol table; presses are read once a frame");
+                return false;
+            }
+            var window = GlfwNative.GetCurrentContext();
             if (window == 0)
             {
                 log.Info("Input: no GLFW window is current; presses are read once a frame");
