@@ -190,7 +190,8 @@ public sealed class SaveWriter
         change.ApplyTo(_history);
         _game = game;
         var journal = _file.Journal;
-        if (!_needSnapshot && journal != null && _journalBytes <= Math.Max(journal.CompactAfterBytes, _snapshotBytes))
+        var bound = journal == null ? 0 : Math.Max(journal.CompactAfterBytes, _snapshotBytes);
+        if (!_needSnapshot && journal != null && _journalBytes <= bound)
         {
             var line = JournalCodec.Encode(
                 new JournalRecord
@@ -201,6 +202,15 @@ public sealed class SaveWriter
                     Game = game,
                 }
             );
+            // Saves that queued while the last was written come as one change, and a long burst
+            // makes a line larger than a snapshot (which the undo bound keeps small): such a line
+            // goes into a new snapshot instead, so the journal stays within twice its bound, far
+            // from the size a start refuses to read.
+            if (line.Length > bound)
+            {
+                WriteSnapshot(journal);
+                return;
+            }
             BytesWritten += line.Length;
             if (journal.Append(line))
             {

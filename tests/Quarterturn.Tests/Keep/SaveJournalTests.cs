@@ -168,6 +168,40 @@ public sealed class SaveJournalTests : IDisposable
         Assert.Equal(Json(twin.Keeper.Snapshot()), Restored(_dirCopy()));
     }
 
+    // The writer adds up the saves that queue while it writes; a burst of thousands (a bot, a
+    // stalled disk) is one change whose line would outgrow the journal's bound: it becomes a
+    // snapshot, and the game restores whole with its undo steps.
+    [Fact]
+    public void ABurstOfSavesWrittenAsOneGoesIntoASnapshotNotAnOutsizedJournalLine()
+    {
+        using (var file = new FileGameFile(_dir, new Log()))
+        {
+            var h = new GameHarness(gameFile: file);
+            foreach (var m in Moves)
+                h.Play(m);
+            h.Keeper.Flush();
+        }
+        var folder = _dirCopy();
+        var log = new Log();
+        SavedGame saved;
+        using (var file = new FileGameFile(folder, log) { CompactAfterBytes = 64 << 10 })
+        {
+            var writer = new SaveWriter(file, log);
+            saved = writer.Restore()!;
+            var burst = new UndoChange();
+            for (var i = 0; i < 2000; i++)
+            {
+                saved.Undo.Add(saved.Current);
+                burst.Pushed(saved.Current);
+            }
+            writer.Save(burst, saved);
+            writer.Flush();
+        }
+        var journal = new FileInfo(Path.Combine(folder, FileGameFile.JournalName));
+        Assert.True(!journal.Exists || journal.Length < 64 << 10, $"a journal of {journal.Length} bytes");
+        Assert.Equal(Json(saved), Restored(CopyOf(folder, _dir)));
+    }
+
     // Each start opens a folder no earlier start in this process owned: a process that other tests
     // start meanwhile holds a copy of the closed owner's lock until it has started.
     private static int _folders;
