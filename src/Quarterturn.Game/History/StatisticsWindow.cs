@@ -24,6 +24,9 @@ public sealed class StatisticsWindow : Component
     public Text[] BarCounts = null!;
     public RectTransform LineChart = null!;
     public RectTransform[] Dots = null!;
+
+    /// <summary>The line through the dots.</summary>
+    public Quarterturn.Game.Art.PolylineArt Line = null!;
     public RectTransform BestLine = null!;
     public Text BestLabel = null!;
     public Button[] RowButtons = null!;
@@ -226,6 +229,7 @@ public sealed class StatisticsWindow : Component
         var best = Math.Max(1, f.BestScore);
         var width = Scenes.StatisticsScreen.ChartWidth;
         var height = Scenes.StatisticsScreen.LineArea - 40;
+        Span<Vector2> points = stackalloc Vector2[Dots.Length];
         for (var i = 0; i < Dots.Length; i++)
         {
             var shown = i < scores.Length;
@@ -233,8 +237,9 @@ public sealed class StatisticsWindow : Component
             if (!shown)
                 continue;
             var x = scores.Length == 1 ? width / 2 : width * i / (scores.Length - 1);
-            Dots[i].AnchoredPosition = new Vector2(x, 6 + height * scores[i] / best);
+            Dots[i].AnchoredPosition = points[i] = new Vector2(x, 6 + height * scores[i] / best);
         }
+        Line.Set(points[..Math.Min(scores.Length, Dots.Length)]);
         BestLine.Object.SetActive(f.Games > 0);
         BestLabel.Object.SetActive(f.Games > 0);
         BestLine.AnchoredPosition = new Vector2(0, 6 + height);

@@ -80,7 +80,7 @@ public static class StatisticsScreen
             );
         }
 
-        // The line chart of the last scores: a dot a game, a line at the best.
+        // The line chart of the last scores: a dot a game joined by a line, a line at the best.
         AddLabel(Part("LineTitle", new(880, 50), -780), nameof(Strings.StatsLineTitle), 34, Palette.UiMuted);
         var line = Part("Line", new(ChartWidth, LineArea), -840);
         AddImage(
@@ -88,6 +88,12 @@ public static class StatisticsScreen
             Palette.UiMuted
         );
         w.LineChart = line;
+        // The line through the dots, under them.
+        w.Line = new Art.PolylineArt(HistoryFigures.RecentScores) { Thickness = 3 };
+        AddImage(
+            Element(scene, "Polyline", line.Node, Vector2.Zero, new(ChartWidth, LineArea), Vector2.Zero, Vector2.Zero),
+            Palette.UiMuted
+        ).Art = w.Line;
         w.Dots = new RectTransform[HistoryFigures.RecentScores];
         for (var i = 0; i < w.Dots.Length; i++)
         {

@@ -90,6 +90,11 @@ public sealed class StatisticsWindowTests : IDisposable
         Assert.Equal(["2", "3", "3"], w.BarCounts[..3].Select(t => t.Value));
         Assert.True(w.Bars[1].SizeDelta.Y > w.Bars[0].SizeDelta.Y);
         Assert.Equal(0, w.Bars[3].SizeDelta.Y);
+        // The line of the scores (10, 20 … 80) runs through the shown dots, left to right and rising.
+        var dots = w.Dots.Where(d => d.Object.ActiveSelf).Select(d => d.AnchoredPosition).ToArray();
+        Assert.Equal(8, dots.Length);
+        Assert.Equal(dots, w.Line.Points.ToArray());
+        Assert.True(dots.Zip(dots.Skip(1)).All(p => p.Second.X > p.First.X && p.Second.Y > p.First.Y));
         Assert.Equal("2026-12-09 10:00   score 80 · highest 64 · turns 8", w.RowTexts[0].Value);
         Assert.EndsWith(" · watch", w.RowTexts[1].Value);
         for (var i = 0; i < 7; i++)
