@@ -89,14 +89,7 @@ public static class JournalCodec
             problem = record == null ? "an empty record" : record.Problem();
             return problem == null ? record : null;
         }
-        catch (Exception e)
-            when (e
-                    is JsonException
-                        or NotSupportedException
-                        or ArgumentException
-                        or InvalidOperationException
-                        or DecoderFallbackException
-            )
+        catch (Exception e) when (SavedGameCodec.IsDecodeError(e))
         {
             problem = e.Message;
             return null;
